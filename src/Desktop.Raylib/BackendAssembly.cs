@@ -1,0 +1,1 @@
+namespace Desktop.Raylib; internal static class BackendAssembly { }

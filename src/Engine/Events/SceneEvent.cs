@@ -1,0 +1,48 @@
+namespace Engine;
+
+/// <summary>
+/// A list of actions behind a button or an event field. Content binds actions when it builds the scene;
+/// game code adds listeners at run time. <see cref="RemoveAllListeners"/> removes only the run-time ones.
+/// Each action runs in order; one that throws is logged and the rest still run.
+/// </summary>
+public sealed class SceneEvent : ICopyRemappable
+{
+    private readonly List<Action> bound = new();
+    private readonly List<Action> listeners = new();
+
+    /// <summary>Where exceptions are reported; set by the owner when known.</summary>
+    public World? World { get; set; }
+
+    public int BoundCount => bound.Count;
+    public int ListenerCount => listeners.Count;
+
+    public void Bind(Action action) => bound.Add(action);
+    public void AddListener(Action action) => listeners.Add(action);
+    public void RemoveListener(Action action) => listeners.Remove(action);
+    public void RemoveAllListeners() => listeners.Clear();
+
+    public void Invoke()
+    {
+        if (bound.Count == 0 && listeners.Count == 0) return;
+        foreach (var a in bound.ToArray()) Run(a);
+        foreach (var a in listeners.ToArray()) Run(a);
+    }
+
+    private void Run(Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            if (World is not null) World.ReportException(e, a.Target as Component, "event " + a.Method.Name);
+            else if (a.Target is Component c && c.Object is not null) c.World.ReportException(e, c, "event " + a.Method.Name);
+        }
+    }
+
+    public object CopyRemapped(Func<object, object> remap)
+    {
+        var copy = new SceneEvent { World = World };
+        foreach (var a in bound) copy.bound.Add((Action)remap(a));
+        foreach (var a in listeners) copy.listeners.Add((Action)remap(a));
+        return copy;
+    }
+}

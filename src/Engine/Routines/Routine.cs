@@ -1,0 +1,145 @@
+namespace Engine;
+
+/// <summary>Handle of a running routine: stop it, or ask whether it has finished.</summary>
+public sealed class Routine : IWaitable
+{
+    internal IEnumerator<WaitFor>? Body;
+    internal Component? Owner;
+    internal WaitFor Current;
+    internal long ResumeTick;
+    internal long LastTick;
+
+    internal Routine() { }
+
+    public bool IsFinished { get; private set; }
+    bool IWaitable.IsDone => IsFinished;
+
+    /// <summary>Ends the routine; it never resumes. Stopping a finished routine does nothing.</summary>
+    public void Stop()
+    {
+        if (IsFinished) return;
+        Finish();
+        Owner?.Routines?.Remove(this);
+    }
+
+    internal void Finish()
+    {
+        if (IsFinished) return;
+        IsFinished = true;
+        var body = Body;
+        Body = null;
+        if (body is not null)
+        {
+            try { body.Dispose(); }
+            catch (Exception e) { Owner?.World.ReportException(e, Owner, "routine cleanup"); }
+        }
+    }
+
+    internal static Routine Finished()
+    {
+        var r = new Routine();
+        r.IsFinished = true;
+        return r;
+    }
+}
+
+/// <summary>Runs routines in the tick's routine phase, in the order they were started.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World world;
+    private readonly List<Routine> running = new();
+
+    internal RoutineScheduler(World world) => this.world = world;
+
+    public int RunningCount
+    {
+        get { int n = 0; foreach (var r in running) if (!r.IsFinished) n++; return n; }
+    }
+
+    internal Routine Start(Component owner, IEnumerator<WaitFor> body)
+    {
+        if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
+        {
+            world.Log.Warning($"Routine not started: '{owner.Object?.Name}' is inactive ({owner.GetType().Name})");
+            body.Dispose();
+            return Routine.Finished();
+        }
+        var routine = new Routine { Body = body, Owner = owner, LastTick = world.Tick };
+        (owner.Routines ??= new List<Routine>()).Add(routine);
+        if (Advance(routine)) running.Add(routine);
+        return routine;
+    }
+
+    /// <summary>Moves the routine to its next wait; false when it finished.</summary>
+    private bool Advance(Routine r)
+    {
+        bool more;
+        try { more = r.Body!.MoveNext(); }
+        catch (Exception e)
+        {
+            world.ReportException(e, r.Owner, "routine");
+            more = false;
+        }
+        if (r.IsFinished) return false; // stopped from inside its own body
+        if (!more)
+        {
+            r.Finish();
+            r.Owner?.Routines?.Remove(r);
+            return false;
+        }
+        r.Current = r.Body!.Current;
+        r.LastTick = world.Tick;
+        r.ResumeTick = r.Current.Kind == WaitKind.Seconds
+            ? world.Tick + World.TicksFor(r.Current.Duration)
+            : world.Tick + 1;
+        return true;
+    }
+
+    private bool Ready(Routine r, long tick)
+    {
+        if (tick < r.ResumeTick) return false;
+        switch (r.Current.Kind)
+        {
+            case WaitKind.NextFrame:
+            case WaitKind.Seconds:
+                return true;
+            case WaitKind.Until:
+                return r.Current.Condition is null || r.Current.Condition();
+            case WaitKind.Waitable:
+                return r.Current.Target is null || r.Current.Target.IsDone;
+            case WaitKind.Task:
+                return r.Current.Task is null || r.Current.Task.IsCompleted;
+            default:
+                return true;
+        }
+    }
+
+    internal void Run(long tick)
+    {
+        int count = running.Count;
+        int finished = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.IsFinished) { finished++; continue; }
+            bool ready;
+            try { ready = Ready(r, tick); }
+            catch (Exception e)
+            {
+                world.ReportException(e, r.Owner, "routine wait condition");
+                r.Stop();
+                finished++;
+                continue;
+            }
+            if (!ready) continue;
+            if (!Advance(r)) finished++;
+        }
+        if (finished > 0 || running.Count > count) running.RemoveAll(static r => r.IsFinished);
+    }
+
+    internal void Clear()
+    {
+        foreach (var r in running) r.Finish();
+        running.Clear();
+    }
+}

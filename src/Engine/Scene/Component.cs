@@ -1,0 +1,134 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine;
+
+/// <summary>
+/// A piece of behaviour on a scene object. Calls, in the order a component meets them:
+/// <list type="number">
+/// <item><see cref="OnCreate"/>: once, when its object is first active (at scene load: every component
+/// of the scene is created before any is switched on).</item>
+/// <item><see cref="OnSwitchOn"/>: every time the object becomes active with the component enabled.</item>
+/// <item><see cref="OnFirstFrame"/>: once, in the tick after switch-on, before the first per-frame call;
+/// ordered by <see cref="StartOrder"/> (lower first), then scene order.</item>
+/// <item><see cref="OnFrame"/> then, after routines, delayed calls, motion and physics, <see cref="OnLateFrame"/>:
+/// every tick while active and enabled.</item>
+/// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>: in the physics phase,
+/// only while enabled.</item>
+/// <item><see cref="OnSwitchOff"/>: when the object is hidden, the component disabled, or the object destroyed.</item>
+/// <item><see cref="OnDestroyed"/>: once, at the end of the tick in which the object was destroyed.</item>
+/// </list>
+/// Hiding the object ends its routines for good; disabling the component does not.
+/// An exception thrown from any call is logged with the component and object names and the game goes on.
+/// </summary>
+public abstract class Component
+{
+    private bool enabled = true;
+
+    internal bool Created;
+    internal bool SwitchedOn;
+    internal bool FirstFrameDone;
+    internal bool FirstFrameQueued;
+    internal int FrameSlot = -1;
+    internal int LateSlot = -1;
+    internal List<Routine>? Routines;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Transform Transform => Object.Transform;
+    public World World => Object.World;
+
+    /// <summary>First-frame order: lower runs first; equal values run in scene order.</summary>
+    public int StartOrder { get; set; }
+
+    public bool IsAlive => Object is not null && Object.IsAlive;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Object?.World.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Active in hierarchy and enabled.</summary>
+    public bool IsActiveAndEnabled => enabled && Object is not null && Object.ActiveInHierarchy;
+
+    public string Tag => Object.Tag;
+    public string Name => Object.Name;
+
+    // Services of the world, for brevity in game code.
+    public double Time => World.Time;
+    public static float DeltaTime => World.DeltaTime;
+    public Log Log => World.Log;
+    public GameRandom Random => World.Random;
+    public Prefs.IPreferences Prefs => World.Prefs;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnSwitchOn() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnSwitchOff() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    /// <summary>Called by the animator in the late phase so that hand goals can be set.</summary>
+    protected internal virtual void OnHandPlacement() { }
+    /// <summary>Called on a fresh copy made from a template, after its references were remapped; reset private run-time state here.</summary>
+    protected internal virtual void OnCopied() { }
+
+    // Routines --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Starts a routine: its body runs at once, inside this call, up to its first wait. On an inactive
+    /// object nothing runs and a warning is logged; the returned handle reads as finished.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<WaitFor> body) => World.Scheduler.Start(this, body);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines()
+    {
+        if (Routines is null) return;
+        foreach (var r in Routines.ToArray()) r.Stop();
+        Routines.Clear();
+    }
+
+    // Delayed calls -----------------------------------------------------------------------------
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds; keeps running while the object is hidden.</summary>
+    public void Invoke(Action action, float delay) => World.Delayed.Schedule(this, action, delay);
+
+    public void CancelInvoke() => World.Delayed.Cancel(this, null);
+    public void CancelInvoke(Action action) => World.Delayed.Cancel(this, action);
+    public bool IsInvoking(Action action) => World.Delayed.IsPending(this, action);
+
+    // Object helpers ------------------------------------------------------------------------------
+
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => World.Instantiate(template, parent);
+
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        World.Instantiate(template, position, rotation, parent);
+
+    public static void Destroy(SceneObject? obj, float delay = 0f)
+    {
+        if (obj is null) return;
+        obj.World.Destroy(obj, delay);
+    }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    internal void ResetEngineState()
+    {
+        Created = false; SwitchedOn = false; FirstFrameDone = false; FirstFrameQueued = false;
+        FrameSlot = -1; LateSlot = -1; Routines = null; Object = null!;
+    }
+
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
+    public override string ToString() => $"{GetType().Name} on '{Object?.Name}'";
+}
