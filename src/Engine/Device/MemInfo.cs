@@ -7,6 +7,8 @@ public static class MemInfo
 {
     public const string ProcPath = "/proc/meminfo";
 
+    private static readonly char[] Separators = { ' ', '\t' };
+
     /// <summary>The file's text, or null when it does not exist or cannot be read.</summary>
     public static string? ReadProcMemInfo()
     {
@@ -25,7 +27,7 @@ public static class MemInfo
         {
             var line = raw.Trim();
             if (!line.StartsWith("MemTotal:", StringComparison.Ordinal)) continue;
-            var parts = line["MemTotal:".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var parts = line["MemTotal:".Length..].Split(Separators, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0 || !long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long value)) return null;
             string unit = parts.Length > 1 ? parts[1].ToLowerInvariant() : "kb";
             long bytes = unit switch

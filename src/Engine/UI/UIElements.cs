@@ -10,6 +10,8 @@ namespace Engine.UI;
 /// point it is the size, and with anchors 0,0 and 1,1 a size of zero fills the parent). The object's local
 /// scale (x, y) scales the rectangle about its pivot, and its children with it.
 /// UI objects are shown and hidden like any object; a hidden or disabled element is neither drawn nor hit.
+/// One element per object: the first one gives the object's rectangle to its children. Subclasses that
+/// override <see cref="OnSwitchOff"/> call the base, which lets go of the pointer.
 /// See <see cref="UILayout.RectOf"/> for the rectangle it ends up with.
 /// </summary>
 public class UIElement : Component

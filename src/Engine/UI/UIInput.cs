@@ -28,8 +28,9 @@ public readonly record struct UIClickResult(UIElement? Hit, IPointerHandler? Tar
 /// The pointer's one path into the UI, used alike by the desktop's mouse (after mapping window pixels to the
 /// canvas with <see cref="UIScreen.WindowToCanvas"/>) and by tests. Every press is hit-tested
 /// (<see cref="UISystem.HitTest"/>), so a covered button or one under a shown mask never gets it; a press on a
-/// raycast target with no handler goes nowhere. The desktop calls these between ticks, which the game sees as
-/// the input step of the next tick.
+/// raycast target with no handler goes nowhere. Presses and releases are delivered at once, between ticks
+/// (the desktop pumps its mouse before stepping), so a test reads the result of a click in the same line;
+/// a routine a click starts runs to its first wait at once and resumes in the next tick.
 /// </summary>
 public sealed class UIInput
 {
