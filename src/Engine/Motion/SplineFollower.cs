@@ -149,13 +149,18 @@ public sealed class SplineFollower : Component, IMotionComponent
 
     protected internal override void OnSwitchOff() => MotionSystem.Of(World).Followers.Remove(this);
 
+    // Progress is compared with slack so that a run of exactly n ticks ends in tick n, and a marker
+    // given as a float is passed in the tick that reaches it.
+    private const double Slack = 1e-9;
+    private const double MarkerSlack = 1e-6;
+
     void IMotionComponent.Advance()
     {
         if (!IsPlaying || !spline.Exists()) return;
         float length = spline!.Length;
         if (length <= 0f) return;
-        double next = relative + Math.Max(0f, Speed) * World.DeltaTime / length;
-        if (next < 1)
+        double next = relative + Math.Max(0f, Speed) / (double)World.TicksPerSecond / length;
+        if (next < 1 - Slack)
         {
             relative = next;
             Place();
@@ -173,7 +178,8 @@ public sealed class SplineFollower : Component, IMotionComponent
             return;
         }
 
-        relative = next - Math.Floor(next);
+        double carry = Math.Max(0, next - 1);
+        relative = carry - Math.Floor(carry);
         Place();
         if (!PassMarkers(1, run)) return;
         EndReached.Invoke();
@@ -188,7 +194,7 @@ public sealed class SplineFollower : Component, IMotionComponent
         for (int i = 0; i < Markers.Count; i++)
         {
             var m = Markers[i];
-            if (m.Passed || m.Position > upTo) continue;
+            if (m.Passed || m.Position > upTo + MarkerSlack) continue;
             m.Passed = true;
             m.Reached.Invoke();
             if (version != run) return false;

@@ -12,7 +12,7 @@ namespace Engine.Motion;
 public sealed class SplinePath
 {
     /// <summary>Arc-length samples per segment; distance lookups are exact at the samples and close between.</summary>
-    public const int SamplesPerSegment = 16;
+    public const int SamplesPerSegment = 32;
 
     private Vector3[] points = Array.Empty<Vector3>();
     private int pointCount;
