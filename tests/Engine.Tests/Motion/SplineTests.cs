@@ -256,3 +256,49 @@ public class SplineFollowerTests
         Assert.All(carts, c => Assert.Equal(t.Follower.RelativePosition, c.RelativePosition, 9));
     }
 }
+
+public class SplineTemplateTests
+{
+    private sealed class PropCounter : Component
+    {
+        public int Hits;
+        public void Hit() => Hits++;
+    }
+
+    [Fact]
+    public void A_copied_road_has_its_own_curve_and_its_followers_raise_their_own_markers()
+    {
+        var host = new HeadlessHost();
+        SceneObject template = null!;
+        host.Load(w =>
+        {
+            template = w.CreateTemplate("Road");
+            var spline = w.CreateObject("Curve", template).AddComponent<Spline>();
+            spline.SetPoints(new[] { Vector3.Zero, new Vector3(5, 0, 0), new Vector3(10, 0, 0) });
+            var prop = w.CreateObject("Prop", template);
+            var counter = prop.AddComponent<PropCounter>();
+            var follower = prop.AddComponent<SplineFollower>();
+            follower.Speed = 10f;
+            follower.Spline = spline;
+            follower.PlayOnSwitchOn = true;
+            follower.AddMarker(0.5f, counter.Hit);
+        });
+        var a = host.World.Instantiate(template, new Vector3(0, 0, 0), Quaternion.Identity);
+        var b = host.World.Instantiate(template, new Vector3(0, 0, 50), Quaternion.Identity);
+        host.Step(45);
+
+        var propA = a.Find("Prop")!;
+        var propB = b.Find("Prop")!;
+        Assert.Equal(new Vector3(7.5f, 0, 0), propA.Transform.Position, new Near());
+        Assert.Equal(new Vector3(7.5f, 0, 50), propB.Transform.Position, new Near());
+        Assert.Equal(1, propA.GetComponent<PropCounter>()!.Hits);
+        Assert.Equal(1, propB.GetComponent<PropCounter>()!.Hits);
+        Assert.Equal(0, template.Find("Prop")!.GetComponent<PropCounter>()!.Hits);
+    }
+
+    private sealed class Near : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-3f;
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
