@@ -62,6 +62,15 @@ public static class Program
                 Console.WriteLine($"== {f.Name}");
                 f.Run(new FigureReport());
             }
+            // Figures classes may also be static classes with a static Run().
+            foreach (var t in Assembly.GetExecutingAssembly().GetTypes().Where(t => t.IsAbstract && t.IsSealed && t.Name.EndsWith("Figures", StringComparison.Ordinal)).OrderBy(t => t.Name))
+            {
+                if (filter is not null && !t.Name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+                var run = t.GetMethod("Run", BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
+                if (run is null) continue;
+                Console.WriteLine($"== {t.Name}");
+                run.Invoke(null, null);
+            }
             return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -23,10 +23,32 @@ public sealed class SceneEvent : ICopyRemappable
 
     public void Invoke()
     {
-        if (bound.Count == 0 && listeners.Count == 0) return;
-        foreach (var a in bound.ToArray()) Run(a);
-        foreach (var a in listeners.ToArray()) Run(a);
+        int n = bound.Count + listeners.Count;
+        if (n == 0) return;
+        // The actions are copied first so that handlers may add or remove actions; the copy is reused
+        // (no allocation when events are raised from the tick), except when an action raises this event again.
+        var actions = invoking || scratch.Length < n ? new Action[n] : scratch;
+        if (!invoking) scratch = actions;
+        bound.CopyTo(actions, 0);
+        listeners.CopyTo(actions, bound.Count);
+        bool outer = !invoking;
+        invoking = true;
+        try
+        {
+            for (int i = 0; i < n; i++) Run(actions[i]);
+        }
+        finally
+        {
+            if (outer)
+            {
+                invoking = false;
+                Array.Clear(actions, 0, n);
+            }
+        }
     }
+
+    private Action[] scratch = Array.Empty<Action>();
+    private bool invoking;
 
     private void Run(Action a)
     {

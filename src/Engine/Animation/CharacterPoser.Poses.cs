@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Engine.Animation;
+
+/// <summary>The poses themselves: limb angles as functions of time, and arms reaching for hand goals.</summary>
+public sealed partial class CharacterPoser
+{
+    // Posing ---------------------------------------------------------------------------------------
+
+    private struct Angles
+    {
+        public Vector3 Body, Head, LeftArm, RightArm, LeftLeg, RightLeg;
+        public float Lift;
+    }
+
+    internal void Pose(double worldTime)
+    {
+        if (!restCaptured) CaptureRest();
+        ReadAnimator();
+        float t = (float)((worldTime + phase) % 3600.0);
+        var a = Compute(flags, t, Speed, SitDrop);
+        Apply(BodyLimb, a.Body);
+        Apply(HeadLimb, a.Head);
+        Apply(LeftArmLimb, a.LeftArm);
+        Apply(RightArmLimb, a.RightArm);
+        Apply(LeftLegLimb, a.LeftLeg);
+        Apply(RightLegLimb, a.RightLeg);
+        if (Body is not null) Body.Transform.LocalPosition = bodyRestPosition + new Vector3(0f, a.Lift, 0f);
+        if (Animator.Exists())
+        {
+            Reach(LeftArmLimb, Animator!.GetHandGoal(AvatarHand.Left));
+            Reach(RightArmLimb, Animator.GetHandGoal(AvatarHand.Right));
+        }
+    }
+
+    /// <summary>
+    /// Limb angles in degrees (pitch, yaw, roll) on top of the rest pose. A negative pitch swings a hanging
+    /// limb forward; a positive roll swings the right arm out to the side (negative for the left).
+    /// </summary>
+    private static Angles Compute(PoseFlags f, float t, float speed, float sitDrop)
+    {
+        const float Tau = MathF.PI * 2f;
+        var a = default(Angles);
+        float breath = MathF.Sin(Tau * 0.3f * t);
+
+        // Legs and body.
+        if ((f & PoseFlags.Sit) != 0)
+        {
+            a.LeftLeg = new Vector3(-90f, 0f, 0f);
+            a.RightLeg = new Vector3(-90f, 0f, 0f);
+            a.Body = new Vector3(breath, 0f, 0f);
+            a.Lift = -sitDrop;
+        }
+        else if ((f & PoseFlags.Dance) != 0)
+        {
+            float d = Tau * 1f * t;
+            a.Body = new Vector3(0f, 20f * MathF.Sin(d), 0f);
+            a.Head = new Vector3(0f, 0f, 10f * MathF.Sin(d));
+            a.LeftLeg = new Vector3(-15f * MathF.Sin(2f * d), 0f, 0f);
+            a.RightLeg = new Vector3(15f * MathF.Sin(2f * d), 0f, 0f);
+            a.Lift = 0.06f * MathF.Abs(MathF.Sin(2f * d));
+        }
+        else if ((f & (PoseFlags.Walk | PoseFlags.Run)) != 0)
+        {
+            bool running = (f & PoseFlags.Run) != 0;
+            float k = Math.Clamp(MathF.Max(speed, 0f) / 1.5f, running ? 1.5f : 0.3f, 3f);
+            float cycle = Tau * 0.95f * k * t;
+            float amp = (running ? 45f : 28f) * Math.Clamp(0.7f + 0.3f * k, 0.7f, 1.5f);
+            float s = MathF.Sin(cycle);
+            a.LeftLeg = new Vector3(-amp * s, 0f, 0f);
+            a.RightLeg = new Vector3(amp * s, 0f, 0f);
+            a.LeftArm = new Vector3(amp * 0.8f * s, 0f, -4f);
+            a.RightArm = new Vector3(-amp * 0.8f * s, 0f, 4f);
+            a.Body = new Vector3(running ? 8f : 2f, 4f * s, 0f);
+            a.Lift = 0.025f * MathF.Abs(MathF.Cos(cycle));
+        }
+        else
+        {
+            a.Body = new Vector3(1.2f * breath, 0f, 0f);
+            a.Head = new Vector3(breath, 0f, 0f);
+            a.LeftArm = new Vector3(0f, 0f, -3f - breath);
+            a.RightArm = new Vector3(0f, 0f, 3f + breath);
+            a.Lift = 0.005f * breath;
+        }
+
+        // Arms and head, the strongest gesture first.
+        if ((f & PoseFlags.Cry) != 0)
+        {
+            float sob = MathF.Sin(Tau * 6f * t);
+            a.Head = new Vector3(25f, 0f, 3f * sob);
+            a.Body.X += 8f;
+            a.Body.Z += 2f * sob;
+            a.LeftArm = new Vector3(-120f, 0f, 20f);
+            a.RightArm = new Vector3(-120f, 0f, -20f);
+        }
+        else if ((f & PoseFlags.Wave) != 0)
+        {
+            a.RightArm = new Vector3(-10f, 0f, 150f + 20f * MathF.Sin(Tau * 2f * t));
+        }
+        else if ((f & PoseFlags.Dance) != 0)
+        {
+            float d = Tau * 2f * t;
+            a.LeftArm = new Vector3(-150f + 25f * MathF.Sin(d), 0f, -20f);
+            a.RightArm = new Vector3(-150f - 25f * MathF.Sin(d), 0f, 20f);
+        }
+        else if ((f & PoseFlags.Push) != 0)
+        {
+            a.LeftArm = new Vector3(-75f, 0f, 5f);
+            a.RightArm = new Vector3(-75f, 0f, -5f);
+            a.Body.X += 8f;
+        }
+        else if ((f & PoseFlags.Give) != 0)
+        {
+            a.RightArm = new Vector3(-70f + 5f * MathF.Sin(Tau * 1.5f * t), 0f, 0f);
+        }
+        else if ((f & PoseFlags.Carry) != 0)
+        {
+            a.RightArm = new Vector3(-110f, 0f, -10f);
+        }
+        else if ((f & PoseFlags.Talk) != 0)
+        {
+            a.RightArm = new Vector3(-35f + 12f * MathF.Sin(Tau * 1.2f * t), 0f, 0f);
+            a.Head = new Vector3(4f * MathF.Sin(Tau * 0.8f * t), 6f * MathF.Sin(Tau * 0.37f * t), 0f);
+        }
+        else if ((f & PoseFlags.Sit) != 0)
+        {
+            a.LeftArm = new Vector3(-25f, 0f, 0f);
+            a.RightArm = new Vector3(-25f, 0f, 0f);
+        }
+        return a;
+    }
+
+    private void Apply(int limb, Vector3 degrees)
+    {
+        var o = Limb(limb);
+        if (o is null) return;
+        o.Transform.LocalRotation = rest[limb] * MathUtil.FromEuler(degrees);
+    }
+
+    /// <summary>Turns an arm so that it points from its shoulder to the goal, blended by the goal's weight.</summary>
+    private void Reach(int limb, HandGoal goal)
+    {
+        var arm = Limb(limb);
+        if (arm is null || goal.Weight <= 0f) return;
+        var tf = arm.Transform;
+        var toGoal = goal.Position - tf.Position;
+        if (toGoal.LengthSquared() < 1e-8f) return;
+        var parentRotation = tf.Parent?.Rotation ?? Quaternion.Identity;
+        var direction = Vector3.Normalize(Vector3.Transform(toGoal, Quaternion.Inverse(parentRotation)));
+        var hanging = Vector3.Transform(-Vector3.UnitY, rest[limb]);
+        var aimed = FromTo(hanging, direction) * rest[limb];
+        tf.LocalRotation = goal.Weight >= 1f ? aimed : Quaternion.Slerp(tf.LocalRotation, aimed, goal.Weight);
+    }
+
+    /// <summary>The shortest rotation that turns unit vector <paramref name="from"/> onto <paramref name="to"/>.</summary>
+    internal static Quaternion FromTo(Vector3 from, Vector3 to)
+    {
+        float dot = Vector3.Dot(from, to);
+        if (dot > 0.999999f) return Quaternion.Identity;
+        if (dot < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, from);
+            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Vector3.UnitZ, from);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(c, 1f + dot));
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Engine.Motion;
+
+namespace Engine.Animation;
+
+/// <summary>What a primitive character is doing, read from its animator's state name and parameters.</summary>
+[Flags]
+public enum PoseFlags
+{
+    None = 0,
+    Walk = 1 << 0,
+    Run = 1 << 1,
+    Sit = 1 << 2,
+    Dance = 1 << 3,
+    Cry = 1 << 4,
+    Wave = 1 << 5,
+    Push = 1 << 6,
+    Give = 1 << 7,
+    Carry = 1 << 8,
+    Talk = 1 << 9,
+}
+
+/// <summary>
+/// Poses a character built from primitives: sets the local rotations of its limb objects (and the body's
+/// height) in the late phase from its <see cref="Animator"/>. Each limb object has its pivot at the joint
+/// (neck, shoulder, hip) with its shape hanging below; the pose is a rotation on top of the limb's rest
+/// rotation, read when the poser is created. Rules:
+/// <list type="bullet">
+/// <item>The pose comes from the animator's true boolean parameters and its state name, matched by words
+/// (walk, run, sit, danc, cry, wav, push or trolley, collect or give or ticket, drink or eat or carry,
+/// talk or call or shout or sing or text). A kind of pose that some parameter of the controller names is
+/// decided by the parameters alone (so a "Walking" parameter set false stops a walking default state).</item>
+/// <item>Walking swings legs and arms at a rate and reach scaled by <see cref="Speed"/>, which the owner sets
+/// (metres per second). Standing characters breathe.</item>
+/// <item>Hand goals set on the animator turn the arms towards them, blended by their weight.</item>
+/// <item>Time is the world's time plus a phase of the object, so crowds do not swing in step; the same
+/// run gives the same poses.</item>
+/// </list>
+/// </summary>
+public sealed partial class CharacterPoser : Component, IRegistered
+{
+    private const int BodyLimb = 0, HeadLimb = 1, LeftArmLimb = 2, RightArmLimb = 3, LeftLegLimb = 4, RightLegLimb = 5;
+
+    public SceneObject? Body;
+    public SceneObject? Head;
+    public SceneObject? LeftArm;
+    public SceneObject? RightArm;
+    public SceneObject? LeftLeg;
+    public SceneObject? RightLeg;
+    /// <summary>The animator read; when unset, the first one on this object or its parents.</summary>
+    public Animator? Animator;
+    /// <summary>Walking speed in metres per second, set by whoever moves the character.</summary>
+    public float Speed = 1.5f;
+    /// <summary>How far the body sinks when sitting, in metres.</summary>
+    public float SitDrop = 0.35f;
+
+    private readonly Quaternion[] rest = new Quaternion[6];
+    private Vector3 bodyRestPosition;
+    private bool restCaptured;
+    private float phase;
+
+    private AnimatorController? cachedController;
+    private int cachedVersion = int.MinValue;
+    private PoseFlags[] parameterFlags = Array.Empty<PoseFlags>();
+    private PoseFlags parameterCoverage;
+    private PoseFlags flags;
+
+    int IRegistered.RegistrySlot { get; set; } = -1;
+
+    /// <summary>The pose shown in the last late phase.</summary>
+    public PoseFlags CurrentPose => flags;
+
+    /// <summary>Reads the limbs' current local rotations as their rest pose.</summary>
+    public void CaptureRest()
+    {
+        for (int i = 0; i < 6; i++) rest[i] = Limb(i)?.Transform.LocalRotation ?? Quaternion.Identity;
+        bodyRestPosition = Body?.Transform.LocalPosition ?? Vector3.Zero;
+        restCaptured = true;
+    }
+
+    protected internal override void OnCreate()
+    {
+        CaptureRest();
+        // A fixed fraction of a 7 s cycle per object: deterministic, and different for neighbours.
+        double f = Object.Sequence * 0.6180339887498949;
+        phase = (float)((f - Math.Floor(f)) * 7.0);
+    }
+
+    protected internal override void OnSwitchOn()
+    {
+        Animator ??= Object.GetComponentInParent<Animator>();
+        AnimationSystem.Of(World).Posers.Add(this);
+    }
+
+    protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Posers.Remove(this);
+
+    protected internal override void OnCopied()
+    {
+        restCaptured = false;
+        cachedController = null;
+        cachedVersion = int.MinValue;
+        parameterFlags = Array.Empty<PoseFlags>();
+    }
+
+    private SceneObject? Limb(int i) => i switch
+    {
+        BodyLimb => Body,
+        HeadLimb => Head,
+        LeftArmLimb => LeftArm,
+        RightArmLimb => RightArm,
+        LeftLegLimb => LeftLeg,
+        _ => RightLeg,
+    };
+
+    // Reading the animator ----------------------------------------------------------------------
+
+    private void ReadAnimator()
+    {
+        var a = Animator;
+        if (!a.Exists() || a!.Controller is null)
+        {
+            flags = PoseFlags.None;
+            cachedController = null;
+            return;
+        }
+        var c = a.Controller;
+        if (ReferenceEquals(c, cachedController) && a.Version == cachedVersion) return;
+        if (!ReferenceEquals(c, cachedController) || parameterFlags.Length != c.Parameters.Count)
+        {
+            parameterFlags = new PoseFlags[c.Parameters.Count];
+            parameterCoverage = PoseFlags.None;
+            for (int i = 0; i < parameterFlags.Length; i++)
+            {
+                parameterFlags[i] = Classify(c.Parameters[i].Name);
+                parameterCoverage |= parameterFlags[i];
+            }
+            cachedController = c;
+        }
+        cachedVersion = a.Version;
+        var fromParameters = PoseFlags.None;
+        for (int i = 0; i < parameterFlags.Length; i++)
+            if (a.ValueAt(i)) fromParameters |= parameterFlags[i];
+        // Walking and running are one kind: a controller with either parameter decides both by parameters.
+        var coverage = parameterCoverage;
+        if ((coverage & (PoseFlags.Walk | PoseFlags.Run)) != 0) coverage |= PoseFlags.Walk | PoseFlags.Run;
+        flags = (Classify(a.CurrentState) & ~coverage) | fromParameters;
+    }
+
+    /// <summary>The poses a state or parameter name stands for, by the words in it.</summary>
+    public static PoseFlags Classify(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return PoseFlags.None;
+        var f = PoseFlags.None;
+        if (Has(name, "walk")) f |= PoseFlags.Walk;
+        if (Has(name, "run")) f |= PoseFlags.Run;
+        if (Has(name, "sit")) f |= PoseFlags.Sit;
+        if (Has(name, "danc")) f |= PoseFlags.Dance;
+        if (Has(name, "cry")) f |= PoseFlags.Cry;
+        if (Has(name, "wav")) f |= PoseFlags.Wave;
+        if (Has(name, "push") || Has(name, "trolley")) f |= PoseFlags.Push;
+        if (Has(name, "collect") || Has(name, "give") || Has(name, "ticket")) f |= PoseFlags.Give;
+        if (Has(name, "drink") || Has(name, "eat") || Has(name, "carry")) f |= PoseFlags.Carry;
+        if (Has(name, "talk") || Has(name, "call") || Has(name, "shout") || Has(name, "sing") || Has(name, "text")) f |= PoseFlags.Talk;
+        return f;
+    }
+
+    private static bool Has(string s, string word) => s.Contains(word, StringComparison.OrdinalIgnoreCase);
+}

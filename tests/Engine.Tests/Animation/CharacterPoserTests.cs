@@ -1,0 +1,178 @@
+using System.Numerics;
+using Engine.Animation;
+using Engine.Hosting;
+
+namespace Engine.Tests.Animation;
+
+public class CharacterPoserTests
+{
+    private sealed class Character
+    {
+        public HeadlessHost Host = null!;
+        public Animator Animator = null!;
+        public CharacterPoser Poser = null!;
+        public SceneObject Root = null!, Body = null!, Head = null!, LeftArm = null!, RightArm = null!, LeftLeg = null!, RightLeg = null!;
+    }
+
+    /// <summary>A primitive person: a body at hip height with head, shoulders and hips pivoting at their joints.</summary>
+    private static Character Build(AnimatorController controller)
+    {
+        var c = new Character { Host = new HeadlessHost() };
+        c.Host.Load(w =>
+        {
+            c.Root = w.CreateObject("Visitor");
+            c.Body = w.CreateObject("Body", c.Root);
+            c.Body.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+            c.Head = w.CreateObject("Head", c.Body);
+            c.Head.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+            c.LeftArm = w.CreateObject("LeftArm", c.Body);
+            c.LeftArm.Transform.LocalPosition = new Vector3(-0.3f, 0.6f, 0);
+            c.RightArm = w.CreateObject("RightArm", c.Body);
+            c.RightArm.Transform.LocalPosition = new Vector3(0.3f, 0.6f, 0);
+            c.LeftLeg = w.CreateObject("LeftLeg", c.Body);
+            c.LeftLeg.Transform.LocalPosition = new Vector3(-0.12f, 0f, 0);
+            c.RightLeg = w.CreateObject("RightLeg", c.Body);
+            c.RightLeg.Transform.LocalPosition = new Vector3(0.12f, 0f, 0);
+            c.Animator = c.Root.AddComponent<Animator>();
+            c.Animator.Controller = controller;
+            c.Poser = c.Root.AddComponent<CharacterPoser>();
+            c.Poser.Body = c.Body;
+            c.Poser.Head = c.Head;
+            c.Poser.LeftArm = c.LeftArm;
+            c.Poser.RightArm = c.RightArm;
+            c.Poser.LeftLeg = c.LeftLeg;
+            c.Poser.RightLeg = c.RightLeg;
+        });
+        return c;
+    }
+
+    private static AnimatorController Visitor() =>
+        new AnimatorController("Visitor", "Idle").WithStates("Walking").WithBool("IsWalking").WithBool("IsSitting");
+
+    /// <summary>Where a hanging limb points, in its parent's space.</summary>
+    private static Vector3 Hanging(SceneObject limb) => Vector3.Transform(-Vector3.UnitY, limb.Transform.LocalRotation);
+
+    [Fact]
+    public void Walking_swings_the_legs_in_opposite_directions_and_standing_keeps_them_still()
+    {
+        var c = Build(Visitor());
+        c.Host.Step(20);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, c.LeftLeg.Transform.LocalRotation) < 1e-3f);
+
+        c.Animator.SetBool("IsWalking", true);
+        var seen = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            c.Host.Step();
+            float left = Hanging(c.LeftLeg).Z, right = Hanging(c.RightLeg).Z;
+            Assert.Equal(-left, right, 4);
+            seen.Add(left);
+        }
+        Assert.True(seen.Max() > 0.3f && seen.Min() < -0.3f, "the legs swing forward and back");
+        Assert.Equal(PoseFlags.Walk, c.Poser.CurrentPose);
+    }
+
+    [Fact]
+    public void A_faster_walker_swings_faster()
+    {
+        static int Reversals(float speed)
+        {
+            var c = Build(Visitor());
+            c.Poser.Speed = speed;
+            c.Animator.SetBool("IsWalking", true);
+            int reversals = 0;
+            float last = 0f, lastStep = 0f;
+            for (int i = 0; i < 240; i++)
+            {
+                c.Host.Step();
+                float z = Hanging(c.LeftLeg).Z, step = z - last;
+                if (i > 1 && MathF.Sign(step) != MathF.Sign(lastStep)) reversals++;
+                last = z;
+                lastStep = step;
+            }
+            return reversals;
+        }
+        Assert.True(Reversals(3f) > Reversals(1.5f) * 1.5f);
+    }
+
+    [Fact]
+    public void Sitting_lifts_the_legs_forward_and_lowers_the_body()
+    {
+        var c = Build(Visitor());
+        c.Animator.SetBool("IsSitting", true);
+        c.Host.Step();
+        Assert.True(Vector3.Distance(Vector3.UnitZ, Hanging(c.LeftLeg)) < 1e-3f);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, Hanging(c.RightLeg)) < 1e-3f);
+        Assert.Equal(0.9f - c.Poser.SitDrop, c.Body.Transform.LocalPosition.Y, 3);
+
+        c.Animator.SetBool("IsSitting", false);
+        c.Host.Step();
+        Assert.InRange(c.Body.Transform.LocalPosition.Y, 0.89f, 0.91f);
+    }
+
+    [Fact]
+    public void A_parameter_decides_over_the_state_it_shares_a_word_with()
+    {
+        // The street artist's controller starts in its walking state and stops by a "Walking" parameter.
+        var controller = new AnimatorController("Artist", "Walking").WithStates("Perform").WithBool("Walking", true);
+        var c = Build(controller);
+        c.Host.Step();
+        Assert.Equal(PoseFlags.Walk, c.Poser.CurrentPose);
+        c.Animator.SetBool("Walking", false);
+        c.Host.Step();
+        Assert.Equal(PoseFlags.None, c.Poser.CurrentPose);
+    }
+
+    [Theory]
+    [InlineData("Standing_Dancing", PoseFlags.Dance)]
+    [InlineData("Sitting_Bench_Idle", PoseFlags.Sit)]
+    [InlineData("Walking_Mobile_Talking", PoseFlags.Walk | PoseFlags.Talk)]
+    [InlineData("Fox_Run", PoseFlags.Run)]
+    [InlineData("isDrinking", PoseFlags.Carry)]
+    [InlineData("isTicketCollect", PoseFlags.Give)]
+    [InlineData("IsCrying", PoseFlags.Cry)]
+    [InlineData("Bus Door Open", PoseFlags.None)]
+    public void State_and_parameter_names_map_to_poses_by_their_words(string name, PoseFlags expected) =>
+        Assert.Equal(expected, CharacterPoser.Classify(name));
+
+    private sealed class TrolleyGrip : Component
+    {
+        public Vector3 Handle;
+
+        protected internal override void OnHandPlacement()
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetHandGoal(AvatarHand.Right, Handle, 1f);
+            a.SetHandGoal(AvatarHand.Left, Handle + new Vector3(-0.6f, 0, 0), 1f);
+        }
+    }
+
+    [Fact]
+    public void Hand_goals_aim_the_arms_at_the_handles()
+    {
+        var c = Build(Visitor());
+        // Handles about straight ahead of each shoulder (shoulders at y = 1.5, x = +-0.3); walking sways the body.
+        c.Root.AddComponent(new TrolleyGrip { Handle = new Vector3(0.3f, 1.5f, 0.8f) });
+        c.Animator.SetBool("IsWalking", true);
+        c.Host.Step(10);
+        foreach (var (arm, handle) in new[] { (c.RightArm, new Vector3(0.3f, 1.5f, 0.8f)), (c.LeftArm, new Vector3(-0.3f, 1.5f, 0.8f)) })
+        {
+            var pointing = Vector3.Transform(-Vector3.UnitY, arm.Transform.Rotation);
+            var wanted = Vector3.Normalize(handle - arm.Transform.Position);
+            Assert.True(Vector3.Distance(wanted, pointing) < 1e-3f, $"{arm.Name} points {pointing}, the handle is {wanted}");
+            Assert.True(pointing.Z > 0.95f);
+        }
+    }
+
+    [Fact]
+    public void Poses_are_the_same_in_two_runs()
+    {
+        static Quaternion[] Run()
+        {
+            var c = Build(new AnimatorController("Dancer", "Standing_Dancing"));
+            c.Host.Step(77);
+            return new[] { c.Body, c.Head, c.LeftArm, c.RightArm, c.LeftLeg, c.RightLeg }.Select(o => o.Transform.LocalRotation).ToArray();
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
