@@ -22,6 +22,9 @@ public sealed partial class GameplayScript_Handler : Component
     /// <summary>The bus's road runner.</summary>
     public SceneObject? BusParentObject;
 
+    /// <summary>The character the first frame switched to (the saved choice, checked).</summary>
+    public int StartCharacter { get; private set; }
+
     /// <summary>True once the first-frame steps have all run (the park manager's first frame relies on it).</summary>
     public bool IsStarted { get; private set; }
 
@@ -75,7 +78,8 @@ public sealed partial class GameplayScript_Handler : Component
         }
 
         // 8. The saved character.
-        EnableSavedCharacterOnStart(StoredIndex(GameConstants.currentSelectedPlayer, CharacterCount));
+        StartCharacter = StoredIndex(GameConstants.currentSelectedPlayer, CharacterCount);
+        EnableSavedCharacterOnStart(StartCharacter);
 
         // 9.
         if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.Game_Start);
