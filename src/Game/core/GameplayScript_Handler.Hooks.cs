@@ -30,9 +30,6 @@ public sealed partial class GameplayScript_Handler
     /// <summary>Connection lost: close the joker, character-change, character-selection and VIP screens.</summary>
     partial void ClosePopupsOnConnectionLost();
 
-    /// <summary>No-internet panel: the pop-up model of the character cries while the panel is open.</summary>
-    partial void SetPopupModelCrying(SceneObject model, bool crying);
-
     /// <summary>Review wait over: ask the review manager for the store's prompt.</summary>
     partial void RequestReview();
 }

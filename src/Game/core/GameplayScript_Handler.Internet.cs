@@ -1,4 +1,6 @@
 using Engine;
+using Engine.Animation;
+using Engine.Device;
 
 namespace Game;
 
@@ -15,7 +17,7 @@ public sealed partial class GameplayScript_Handler
     /// <summary>One pop-up model per character; the index is the character index.</summary>
     public SceneObject?[] PlayerModelsForPopup = [];
     /// <summary>The animator of each character model; the index is the character index.</summary>
-    public Component?[] playerAnimatorController = [];
+    public Animator?[] playerAnimatorController = [];
     /// <summary>The VIP hire point.</summary>
     public SceneObject? VipHireTrigger;
 
@@ -38,7 +40,7 @@ public sealed partial class GameplayScript_Handler
     public void checkInternet()
     {
         StopRoutine(internetWatch);
-        previousInternetState = !InternetReachability.IsReachable(World);
+        previousInternetState = !DeviceInfo.Of(World).InternetReachable;
         internetWatch = StartRoutine(InternetWatch());
     }
 
@@ -55,7 +57,7 @@ public sealed partial class GameplayScript_Handler
         while (true)
         {
             internetWatchPasses++;
-            bool reachable = InternetReachability.IsReachable(World);
+            bool reachable = DeviceInfo.Of(World).InternetReachable;
             if (previousInternetState && !reachable)
             {
                 ClosePopupsOnConnectionLost();
@@ -85,7 +87,7 @@ public sealed partial class GameplayScript_Handler
         }
         var model = PlayerModelsForPopup[index];
         SetShown(model, true, nameof(PlayerModelsForPopup));
-        if (model.Exists()) SetPopupModelCrying(model!, true);
+        SetCrying(model, true);
         if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.Player_Model_Rewarded + index);
     }
 
@@ -109,7 +111,13 @@ public sealed partial class GameplayScript_Handler
         }
         var model = PlayerModelsForPopup[index];
         SetShown(model, false, nameof(PlayerModelsForPopup));
-        if (model.Exists()) SetPopupModelCrying(model!, false);
+        SetCrying(model, false);
+    }
+
+    private static void SetCrying(SceneObject? model, bool crying)
+    {
+        var animator = model.Exists() ? model!.GetComponentInChildren<Animator>(includeInactive: true) : null;
+        animator?.SetBool("IsCrying", crying);
     }
 
     /// <summary>The index of the first character whose animator exists and whose object is shown; 0 when none is.</summary>
@@ -125,17 +133,4 @@ public sealed partial class GameplayScript_Handler
 
     /// <summary>The number of characters the player can choose from.</summary>
     public int CharacterCount => Math.Max(playerAnimatorController.Length, PlayerModelsForPopup.Length);
-}
-
-/// <summary>
-/// Whether the device reaches the internet (reachable unless a setting says otherwise). The desktop and
-/// the tests set it; the hub's internet watch reads it once a second.
-/// </summary>
-public sealed class InternetReachability
-{
-    public bool Reachable = true;
-
-    public static InternetReachability Of(World world) => world.GetOrAddService(_ => new InternetReachability());
-
-    public static bool IsReachable(World world) => Of(world).Reachable;
 }

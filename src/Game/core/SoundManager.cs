@@ -51,6 +51,7 @@ public sealed class SoundManager : Component
         _SoundManager = this;
         FillMissingClips();
         Configure(musicSource, loop: true);
+        if (musicSource is not null) musicSource.Channel = AudioChannel.Music;
         Configure(buttonClickSource, loop: false);
         Configure(notificationSource, loop: false);
         Configure(busArrivalScreenSource, loop: false);

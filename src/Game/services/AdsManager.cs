@@ -33,7 +33,7 @@ public sealed partial class AdsManager : Component
     /// </summary>
     public void CustomAnalytics(string Event)
     {
-        try { LocalAnalyticsSink.Of(World).Send(World.Time, Event); }
+        try { LocalAnalyticsSink.Of(World).Send(Event); }
         catch { /* analytics failures are dropped without a trace */ }
     }
 

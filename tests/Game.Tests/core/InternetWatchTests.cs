@@ -36,7 +36,7 @@ public class InternetWatchTests : GameTest
         return scene.Hub;
     }
 
-    private bool Online { set => InternetReachability.Of(World).Reachable = value; }
+    private bool Online { set => Engine.Device.DeviceInfo.Of(World).InternetReachable = value; }
 
     [Fact]
     public void Offline_at_the_first_pass_opens_the_panel_at_once()
@@ -113,8 +113,8 @@ public class InternetWatchTests : GameTest
     {
         scene.Configure += hub =>
         {
-            var a0 = hub.World.CreateObject("Character 0").AddComponent<TicketingLineStorage>();
-            var a1 = hub.World.CreateObject("Character 1").AddComponent<TicketingLineStorage>();
+            var a0 = hub.World.CreateObject("Character 0").AddComponent<Engine.Animation.Animator>();
+            var a1 = hub.World.CreateObject("Character 1").AddComponent<Engine.Animation.Animator>();
             a0.Object.SetActive(false);
             hub.playerAnimatorController = [a0, a1]; // character 1 is shown, only model 0 exists
         };

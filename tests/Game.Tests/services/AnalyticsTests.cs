@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Engine;
+using Engine.Services;
 
 namespace Game.Tests.Services;
 
@@ -16,7 +17,7 @@ public class AnalyticsTests : GameTest
     private sealed class ThrowingSink : IAnalyticsSink
     {
         public int Calls;
-        public void Send(double time, string name)
+        public void Send(string name, IReadOnlyDictionary<string, string>? parameters = null)
         {
             Calls++;
             throw new IOException("disk full");
