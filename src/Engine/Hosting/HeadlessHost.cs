@@ -1,4 +1,8 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Input;
 using Engine.Prefs;
+using Engine.UI;
 
 namespace Engine.Hosting;
 
@@ -60,6 +64,54 @@ public sealed class HeadlessHost : IDisposable
         }
         return true;
     }
+
+    // Input, through the same paths the desktop's devices use ---------------------------------------
+
+    public InputState Input => InputState.Of(World);
+    public UIInput Pointer => UIInput.Of(World);
+
+    /// <summary>Holds the stick at a deflection (x right, y forward) until changed; zero releases it. Read by the game from the next input step.</summary>
+    public void SetJoystick(float x, float y)
+    {
+        Input.StickHold = new Vector2(x, y);
+        Input.UpdateAxes();
+    }
+
+    public void ReleaseJoystick() => SetJoystick(0f, 0f);
+
+    /// <summary>A key goes down and stays down.</summary>
+    public void PressKey(Key key) => Input.SetKey(key, true);
+
+    public void ReleaseKey(Key key) => Input.SetKey(key, false);
+
+    /// <summary>A key goes down and up before the next tick: pressed (and held) for that one tick.</summary>
+    public void TapKey(Key key)
+    {
+        Input.SetKey(key, true);
+        Input.SetKey(key, false);
+    }
+
+    /// <summary>
+    /// Clicks at the centre of the button, as the mouse would: whatever is on top there gets the click.
+    /// True when this button took it and ran its actions.
+    /// </summary>
+    public bool Click(UIButton button)
+    {
+        if (!button.Exists()) return false;
+        var result = Pointer.Click(UILayout.RectOf(button).Center);
+        return result.Acted && ReferenceEquals(result.Target, button);
+    }
+
+    /// <summary>Clicks at a point of the reference canvas.</summary>
+    public UIClickResult ClickAt(Vector2 canvasPoint) => Pointer.Click(canvasPoint);
+
+    public UIClickResult ClickAt(float x, float y) => Pointer.Click(new Vector2(x, y));
+
+    /// <summary>Sets the window size the UI is mapped to.</summary>
+    public void SetWindow(int width, int height) => UISystem.Of(World).SetWindow(width, height);
+
+    /// <summary>What the silent audio backend has heard so far.</summary>
+    public SilentAudioBackend? Audio => AudioSystem.Of(World).Silent;
 
     public IReadOnlyList<LogEntry> LogEntries => LogSink.Entries;
 

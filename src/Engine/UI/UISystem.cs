@@ -1,0 +1,130 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The world's UI: the active canvases in drawing order, the window mapping the backend sets, hit testing,
+/// and the live camera-to-image links. Get it with <see cref="Of"/>.
+/// </summary>
+public sealed class UISystem
+{
+    private readonly List<UICanvas> canvases = new();
+    private readonly List<UIRenderTexture> renderTextures = new();
+    private long shownSequence;
+
+    private UISystem(World world) => World = world;
+
+    public static UISystem Of(World world) => world.GetOrAddService(w => new UISystem(w));
+
+    public World World { get; }
+
+    /// <summary>The current window mapping; the backend sets it when the window opens or changes size.</summary>
+    public UIScreen Screen { get; private set; } = UIScreen.Reference;
+
+    /// <summary>Active canvases, bottom first.</summary>
+    public IReadOnlyList<UICanvas> Canvases => canvases;
+
+    /// <summary>Camera-to-image links whose camera and image are both shown, for the backend to render.</summary>
+    public IReadOnlyList<UIRenderTexture> RenderTextures => renderTextures;
+
+    public void SetWindow(int width, int height) => Screen = new UIScreen(width, height, Screen.Mode, Screen.Match);
+
+    public void SetWindow(int width, int height, CanvasScaleMode mode, float match = 0.5f) => Screen = new UIScreen(width, height, mode, match);
+
+    internal void Add(UICanvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvas.ShownSequence = shownSequence++;
+        canvases.Add(canvas);
+        Resort();
+    }
+
+    internal void Remove(UICanvas canvas) => canvases.Remove(canvas);
+
+    internal void Resort()
+    {
+        // Insertion sort: a handful of canvases, nearly always in order already.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && Compare(canvases[j], c) > 0)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+    }
+
+    private static int Compare(UICanvas a, UICanvas b)
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.ShownSequence.CompareTo(b.ShownSequence);
+    }
+
+    internal void Add(UIRenderTexture link)
+    {
+        if (!renderTextures.Contains(link)) renderTextures.Add(link);
+    }
+
+    internal void Remove(UIRenderTexture link) => renderTextures.Remove(link);
+
+    // Hit testing -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The topmost shown, enabled raycast target under a canvas point: higher canvases first, and within a
+    /// canvas the last drawn first (later siblings, then children over their parent). Null when nothing is hit.
+    /// </summary>
+    public UIElement? HitTest(Vector2 canvasPoint)
+    {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled) continue;
+            var hit = HitNode(c.Object, canvasPoint, true);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static UIElement? HitNode(SceneObject obj, Vector2 p, bool root)
+    {
+        if (!obj.ActiveInHierarchy || !obj.IsAlive) return null;
+        if (!root && obj.GetComponent<UICanvas>() is not null) return null; // a canvas of its own, tested in its own order
+        var children = obj.ChildList;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(children[i], p, false);
+            if (hit is not null) return hit;
+        }
+        var components = obj.ComponentList;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is UIElement { Enabled: true, RaycastTarget: true } e && UILayout.RectOf(e).Contains(p)) return e;
+        }
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="into"/> with every shown, enabled element in drawing order (bottom first).</summary>
+    public void CollectDrawList(List<UIElement> into)
+    {
+        into.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled) CollectNode(c.Object, into, true);
+        }
+    }
+
+    private static void CollectNode(SceneObject obj, List<UIElement> into, bool root)
+    {
+        if (!obj.ActiveInHierarchy || !obj.IsAlive) return;
+        if (!root && obj.GetComponent<UICanvas>() is not null) return;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIElement { Enabled: true } e) into.Add(e);
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectNode(children[i], into, false);
+    }
+}
