@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -52,7 +53,7 @@ public static class DemoScene
 
     private static void Ground(World world)
     {
-        Shape(world, "Ground", PrimitiveKind.Box, new(0, -0.25f, 0), new(80, 0.5f, 80), Color.Hex("#6DBE45"));
+        Shape(world, "Ground", PrimitiveKind.Box, new(0, -0.25f, 0), new(80, 0.5f, 80), Color.Hex("#78B84E"));
         Shape(world, "Path NS", PrimitiveKind.Box, new(0, 0.01f, 0), new(3, 0.04f, 70), Color.Hex("#D9C9A3"));
         Shape(world, "Path EW", PrimitiveKind.Box, new(0, 0.012f, 6), new(60, 0.04f, 3), Color.Hex("#D9C9A3"));
         Shape(world, "Pond", PrimitiveKind.Cylinder, new(-12, 0.0f, -8), new(9, 0.06f, 6), Color.Hex("#3FA7D6").WithAlpha(0.85f));
@@ -146,6 +147,24 @@ public static class DemoScene
     private static void Ui(World world, DemoWalker walker)
     {
         var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UICanvas>();
+
+        // The stick takes presses anywhere in the lower left; its ring and knob follow the press.
+        var stick = world.CreateObject("Joystick", canvas).AddComponent<OnScreenJoystick>();
+        Place(stick, new(0, 1), Vector2.Zero, new(640, 560), new(0, 1));
+        stick.Floating = true;
+        stick.Radius = 110;
+        var ring = world.CreateObject("Ring", stick.Object).AddComponent<UIImage>();
+        Place(ring, new(0.5f, 0.5f), Vector2.Zero, new(260, 260), new(0.5f, 0.5f));
+        ring.Picture = "ring";
+        ring.Color = new Color(1, 1, 1, 0.45f);
+        var knob = world.CreateObject("Knob", stick.Object).AddComponent<UIImage>();
+        Place(knob, new(0.5f, 0.5f), Vector2.Zero, new(120, 120), new(0.5f, 0.5f));
+        knob.Picture = "circle";
+        knob.Color = new Color(1, 1, 1, 0.8f);
+        stick.Background = ring;
+        stick.Knob = knob;
+
         var title = world.CreateObject("Title", canvas).AddComponent<UIText>();
         Place(title, new(0, 0), new(40, 30), new(900, 80), new(0, 0));
         title.Text = "Park Town - demo";

@@ -56,7 +56,7 @@ public sealed class DemoWalker : Component
 public sealed class DemoFollowCamera : Component
 {
     public SceneObject? Target;
-    public Vector3 Offset = new(0, 7.5f, -11f);
+    public Vector3 Offset = new(0, 6f, -11f);
     public float Smoothing = 0.08f;
 
     protected override void OnLateFrame()

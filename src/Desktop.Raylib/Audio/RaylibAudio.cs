@@ -5,83 +5,75 @@ using Raylib_cs;
 namespace Desktop.Raylib.Audio;
 
 /// <summary>
-/// The sound device. When none opens (a server, a container) it stays silent and says so once in the log;
-/// every call is then a no-op, so the game never depends on hearing.
+/// The engine's voices played on the sound device. Each clip is uploaded once; each voice plays an alias of
+/// it, so the same clip can sound several times at once. Loops restart when they run out. When no device
+/// opens (a server, a container) the game keeps the engine's silent backend and this says so once in the log.
 /// </summary>
-public sealed unsafe class RaylibAudio : IDisposable
+public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Voice> voices = new();
+    private readonly List<AudioVoice> playing = new();
 
-    private readonly record struct Voice(object Owner, AudioClip Clip, Sound Sound, bool Loop);
+    private RaylibAudio() { }
 
-    public RaylibAudio(Log log, bool enabled = true)
+    /// <summary>Opens the sound device; null (after one log line) when there is none or sound is off.</summary>
+    public static RaylibAudio? TryOpen(Log log, bool enabled = true)
     {
-        if (!enabled) { log.Info("Sound off"); return; }
+        if (!enabled) { log.Info("Sound off (--no-sound)"); return null; }
         Raylib_cs.Raylib.InitAudioDevice();
-        IsReady = Raylib_cs.Raylib.IsAudioDeviceReady();
-        if (!IsReady) log.Info("No sound device; the game plays silently");
-    }
-
-    public bool IsReady { get; }
-
-    /// <summary>Starts a clip for an owner (a source); a second play of the same owner replaces the first.</summary>
-    public void Play(object owner, AudioClip clip, float volume, bool loop)
-    {
-        if (!IsReady) return;
-        Stop(owner);
-        var sound = SoundOf(clip);
-        Raylib_cs.Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib_cs.Raylib.PlaySound(sound);
-        voices.Add(new Voice(owner, clip, sound, loop));
-    }
-
-    /// <summary>A sound that nobody stops (a click, a coin): plays to its end.</summary>
-    public void PlayOnce(AudioClip clip, float volume)
-    {
-        if (!IsReady) return;
-        var sound = SoundOf(clip);
-        Raylib_cs.Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib_cs.Raylib.PlaySound(sound);
-    }
-
-    public void Stop(object owner)
-    {
-        for (int i = voices.Count - 1; i >= 0; i--)
+        if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {
-            if (!ReferenceEquals(voices[i].Owner, owner)) continue;
-            Raylib_cs.Raylib.StopSound(voices[i].Sound);
-            voices.RemoveAt(i);
+            log.Info("No sound device; the game plays silently");
+            return null;
         }
+        return new RaylibAudio();
     }
 
-    public bool IsPlaying(object owner)
+    public int PlayingCount => playing.Count;
+
+    public void Play(AudioVoice voice)
     {
-        for (int i = 0; i < voices.Count; i++)
-            if (ReferenceEquals(voices[i].Owner, owner)) return true;
-        return false;
+        var alias = Raylib_cs.Raylib.LoadSoundAlias(SoundOf(voice.Clip));
+        voice.BackendState = alias;
+        Raylib_cs.Raylib.SetSoundVolume(alias, voice.Volume);
+        Raylib_cs.Raylib.PlaySound(alias);
+        playing.Add(voice);
     }
 
-    /// <summary>Once per frame: restarts loops and forgets finished voices.</summary>
-    public void Update()
+    public void Update(AudioVoice voice)
     {
-        for (int i = voices.Count - 1; i >= 0; i--)
+        if (voice.BackendState is Sound s) Raylib_cs.Raylib.SetSoundVolume(s, voice.Volume);
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        if (voice.BackendState is Sound s)
         {
-            var v = voices[i];
-            if (Raylib_cs.Raylib.IsSoundPlaying(v.Sound)) continue;
-            if (v.Loop) Raylib_cs.Raylib.PlaySound(v.Sound);
-            else voices.RemoveAt(i);
+            Raylib_cs.Raylib.StopSound(s);
+            Raylib_cs.Raylib.UnloadSoundAlias(s);
+        }
+        voice.BackendState = null;
+        playing.Remove(voice);
+    }
+
+    /// <summary>Once per drawn frame: loops that ran out start again (the engine ends the others itself).</summary>
+    public void Pump()
+    {
+        for (int i = 0; i < playing.Count; i++)
+        {
+            var v = playing[i];
+            if (v.Loop && v.BackendState is Sound s && !Raylib_cs.Raylib.IsSoundPlaying(s)) Raylib_cs.Raylib.PlaySound(s);
         }
     }
 
     private Sound SoundOf(AudioClip clip)
     {
         if (sounds.TryGetValue(clip, out var s)) return s;
-        var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+        var pcm = new short[Math.Max(1, clip.Samples.Length)];
+        for (int i = 0; i < clip.Samples.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
         fixed (short* p = pcm)
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            var wave = new Raylib_cs.Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)Math.Max(1000, clip.SampleRate), SampleSize = 16, Channels = 1, Data = p };
             s = Raylib_cs.Raylib.LoadSoundFromWave(wave);
         }
         sounds[clip] = s;
@@ -90,7 +82,7 @@ public sealed unsafe class RaylibAudio : IDisposable
 
     public void Dispose()
     {
-        if (!IsReady) return;
+        for (int i = playing.Count - 1; i >= 0; i--) Stop(playing[i]);
         foreach (var s in sounds.Values) Raylib_cs.Raylib.UnloadSound(s);
         sounds.Clear();
         Raylib_cs.Raylib.CloseAudioDevice();

@@ -1,13 +1,7 @@
-using Desktop.Raylib.UI;
 using Engine;
-using Engine.Audio;
 using Engine.Rendering;
-using Engine.UI;
 
 namespace Desktop.Raylib.Rendering;
-
-/// <summary>A UI element as placed this frame, in drawing order (later items lie on top).</summary>
-public readonly record struct UiItem(UIElement Element, UiRect Rect);
 
 /// <summary>
 /// A renderer feature that finds its components while the scene is walked and draws them in 3D for
@@ -26,8 +20,9 @@ public interface IRenderPass
 }
 
 /// <summary>
-/// One walk over the world's active objects per frame, sorting what is drawn, heard and clicked into
-/// lists that are cleared and refilled (no allocation once they have grown).
+/// One walk over the world's active objects per frame, sorting what is drawn into lists that are cleared
+/// and refilled (no allocation once they have grown). The UI is not walked here: the engine's UI system
+/// keeps its canvases and gives their drawing order.
 /// </summary>
 public sealed class FrameScene
 {
@@ -35,33 +30,27 @@ public sealed class FrameScene
 
     public ShapeBatches Shapes { get; } = new();
     public List<Camera> Cameras { get; } = new();
-    public List<UiItem> Ui { get; } = new();
-    public List<AudioSource> AudioSources { get; } = new();
     public IReadOnlyList<IRenderPass> Passes => passes;
     public int ObjectCount { get; private set; }
 
     public void AddPass(IRenderPass pass) => passes.Add(pass);
 
-    public void Collect(World world, UiRect canvas)
+    public void Collect(World world)
     {
         Shapes.Clear();
         Cameras.Clear();
-        Ui.Clear();
-        AudioSources.Clear();
         ObjectCount = 0;
         for (int i = 0; i < passes.Count; i++) passes[i].BeginFrame();
         var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i], canvas);
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
         for (int i = 0; i < passes.Count; i++) passes[i].Prepare(this);
     }
 
-    private void Walk(SceneObject o, UiRect uiParent)
+    private void Walk(SceneObject o)
     {
         if (!o.ActiveInHierarchy || !o.IsAlive) return;
         ObjectCount++;
         var components = o.Components;
-        bool placed = false;
-        UiRect own = default;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -70,21 +59,12 @@ public sealed class FrameScene
             {
                 case ShapeRenderer s: Shapes.Add(s); continue;
                 case Camera cam: Cameras.Add(cam); continue;
-                case AudioSource a: AudioSources.Add(a); continue;
-                case UIElement e:
-                    {
-                        var rect = UiLayout.Place(e, uiParent);
-                        Ui.Add(new UiItem(e, rect));
-                        if (!placed) { placed = true; own = rect; }
-                        continue;
-                    }
             }
             for (int p = 0; p < passes.Count; p++)
                 if (passes[p].Offer(c)) break;
         }
-        var childRect = placed ? own : uiParent;
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], childRect);
+        for (int i = 0; i < children.Count; i++) Walk(children[i]);
     }
 
     /// <summary>The camera that draws the window: highest depth among those without a target picture.</summary>

@@ -65,7 +65,7 @@ public sealed unsafe class LitShader : IDisposable
                 vec3 n = normalize(fragNormal);
                 float sun = max(dot(n, -sunDir), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
-                lit = base * (ambient * (0.7 + 0.45 * sky) + sunColor * sun * 0.85);
+                lit = base * (ambient * (0.5 + 0.3 * sky) + sunColor * sun * 0.7);
             }
             lit += fragEmission;
             float dist = length(fragWorldPos - viewPos);

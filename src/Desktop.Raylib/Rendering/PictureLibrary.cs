@@ -45,8 +45,9 @@ public sealed unsafe class PictureLibrary : IDisposable
         }
         tex = Raylib_cs.Raylib.LoadTextureFromImage(image);
         Raylib_cs.Raylib.UnloadImage(image);
-        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
-        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: the same sampler as the font atlases, so a software GL driver does not
+        // compile another shader variant (over 100 ms) on the first frame.
+        Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         textures[name] = tex;
         return tex;
     }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Desktop.Raylib.UI;
+using Engine.UI;
 using Engine;
 using Engine.Rendering;
 using Raylib_cs;
@@ -34,21 +34,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The game camera as last drawn (for projecting world points to the screen).</summary>
     public ViewCamera? LastView { get; private set; }
 
-    public void Collect(World world, CanvasScaler canvas)
+    public void Collect(World world)
     {
         Context.Settings = RenderSettings.Of(world);
-        Scene.Collect(world, canvas.Canvas);
+        Scene.Collect(world);
     }
 
-    /// <summary>Cameras that draw into pictures (pop-up models); call before the window's own pass.</summary>
-    public void DrawTargets()
+    /// <summary>Cameras that draw into pictures (the pop-up models' links that are shown); call before the window's own pass.</summary>
+    public void DrawTargets(World world)
     {
-        var cams = Scene.Cameras;
-        for (int i = 0; i < cams.Count; i++)
+        var links = UISystem.Of(world).RenderTextures;
+        for (int i = 0; i < links.Count; i++)
         {
-            var cam = cams[i];
-            if (cam.TargetImage is null) continue;
-            var rt = Pictures.Target(cam.TargetImage);
+            var link = links[i];
+            if (!link.IsLive || link.PictureName is null) continue;
+            var cam = link.Camera!;
+            var rt = Pictures.Target(link.PictureName, Math.Clamp(link.Width, 16, 4096), Math.Clamp(link.Height, 16, 4096));
             Raylib_cs.Raylib.BeginTextureMode(rt);
             Raylib_cs.Raylib.ClearBackground(ToRl(cam.Background));
             var view = ViewCamera.Of(cam, rt.Texture.Width / (float)rt.Texture.Height);
