@@ -53,7 +53,7 @@ public sealed class MeshData
         PrimitiveKind.Cone => Cylinder(20, 0.5f, 0f),
         PrimitiveKind.Capsule => Capsule(16, 5),
         PrimitiveKind.Plane => Plane(),
-        PrimitiveKind.Torus => Torus(24, 10, 0.375f, 0.125f),
+        PrimitiveKind.Torus => Torus(24, 12, 0.375f, 0.125f),
         _ => Box(),
     };
 
