@@ -48,12 +48,12 @@ public sealed class MeshData
     public static MeshData For(PrimitiveKind kind) => kind switch
     {
         PrimitiveKind.Box => Box(),
-        PrimitiveKind.Sphere => Sphere(16, 12),
-        PrimitiveKind.Cylinder => Cylinder(20, 0.5f, 0.5f),
-        PrimitiveKind.Cone => Cylinder(20, 0.5f, 0f),
-        PrimitiveKind.Capsule => Capsule(16, 5),
+        PrimitiveKind.Sphere => Sphere(12, 8),
+        PrimitiveKind.Cylinder => Cylinder(12, 0.5f, 0.5f),
+        PrimitiveKind.Cone => Cylinder(12, 0.5f, 0f),
+        PrimitiveKind.Capsule => Capsule(12, 3),
         PrimitiveKind.Plane => Plane(),
-        PrimitiveKind.Torus => Torus(24, 12, 0.375f, 0.125f),
+        PrimitiveKind.Torus => Torus(16, 8, 0.375f, 0.125f),
         _ => Box(),
     };
 
