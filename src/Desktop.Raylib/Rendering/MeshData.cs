@@ -45,16 +45,29 @@ public sealed class MeshData
         Triangle(a, c, d);
     }
 
-    public static MeshData For(PrimitiveKind kind) => kind switch
+    /// <summary>Levels of detail: 0 for shapes that are large on screen, 1 (about half the vertices) for small and distant ones.</summary>
+    public const int LevelCount = 2;
+
+    public static MeshData For(PrimitiveKind kind, int level = 0) => level > 0 ? Coarse(kind) : kind switch
     {
         PrimitiveKind.Box => Box(),
-        PrimitiveKind.Sphere => Sphere(12, 8),
-        PrimitiveKind.Cylinder => Cylinder(12, 0.5f, 0.5f),
-        PrimitiveKind.Cone => Cylinder(12, 0.5f, 0f),
-        PrimitiveKind.Capsule => Capsule(12, 3),
+        PrimitiveKind.Sphere => Sphere(16, 10),
+        PrimitiveKind.Cylinder => Cylinder(16, 0.5f, 0.5f),
+        PrimitiveKind.Cone => Cylinder(16, 0.5f, 0f),
+        PrimitiveKind.Capsule => Capsule(12, 4),
         PrimitiveKind.Plane => Plane(),
-        PrimitiveKind.Torus => Torus(16, 8, 0.375f, 0.125f),
+        PrimitiveKind.Torus => Torus(20, 12, 0.375f, 0.125f),
         _ => Box(),
+    };
+
+    private static MeshData Coarse(PrimitiveKind kind) => kind switch
+    {
+        PrimitiveKind.Sphere => Sphere(8, 4),
+        PrimitiveKind.Cylinder => Cylinder(8, 0.5f, 0.5f),
+        PrimitiveKind.Cone => Cylinder(8, 0.5f, 0f),
+        PrimitiveKind.Capsule => Capsule(8, 2),
+        PrimitiveKind.Torus => Torus(8, 4, 0.375f, 0.125f),
+        _ => For(kind, 0),
     };
 
     public static MeshData Box()
@@ -129,24 +142,26 @@ public sealed class MeshData
     {
         var m = new MeshData();
         float slope = bottomRadius - topRadius; // normal tilt of the side for height 1
+        static Vector3 Dir(float p) => new(MathF.Sin(p), 0, MathF.Cos(p));
+        Vector3 Side(float p) => Dir(p) + new Vector3(0, slope, 0);
+        // Smooth sides share their vertices between neighbouring segments (fewer vertices to shade).
+        int bottom = m.VertexCount;
+        for (int j = 0; j <= segments; j++)
+        {
+            float p = MathF.Tau * j / segments;
+            m.Vertex(Dir(p) * bottomRadius + new Vector3(0, -0.5f, 0), Side(p), new((float)j / segments, 1));
+        }
+        int top = m.VertexCount;
+        for (int j = 0; j < (topRadius > 0 ? segments + 1 : segments); j++)
+        {
+            // A cone's tip gets one vertex per segment, each with the normal of its segment's middle.
+            float p = MathF.Tau * (j + (topRadius > 0 ? 0f : 0.5f)) / segments;
+            m.Vertex(Dir(p) * topRadius + new Vector3(0, 0.5f, 0), Side(p), new((float)j / segments, 0));
+        }
         for (int j = 0; j < segments; j++)
         {
-            float p0 = MathF.Tau * j / segments, p1 = MathF.Tau * (j + 1) / segments, pm = (p0 + p1) / 2;
-            Vector3 Dir(float p) => new(MathF.Sin(p), 0, MathF.Cos(p));
-            Vector3 Side(float p) => Dir(p) + new Vector3(0, slope, 0);
-            int a = m.Vertex(Dir(p0) * bottomRadius + new Vector3(0, -0.5f, 0), Side(p0), new((float)j / segments, 1));
-            int b = m.Vertex(Dir(p1) * bottomRadius + new Vector3(0, -0.5f, 0), Side(p1), new((float)(j + 1) / segments, 1));
-            if (topRadius > 0)
-            {
-                int c = m.Vertex(Dir(p1) * topRadius + new Vector3(0, 0.5f, 0), Side(p1), new((float)(j + 1) / segments, 0));
-                int d = m.Vertex(Dir(p0) * topRadius + new Vector3(0, 0.5f, 0), Side(p0), new((float)j / segments, 0));
-                m.Quad(a, b, c, d);
-            }
-            else
-            {
-                int tip = m.Vertex(new Vector3(0, 0.5f, 0), Side(pm), new((j + 0.5f) / segments, 0));
-                m.Triangle(a, b, tip);
-            }
+            if (topRadius > 0) m.Quad(bottom + j, bottom + j + 1, top + j + 1, top + j);
+            else m.Triangle(bottom + j, bottom + j + 1, top + j);
         }
         Cap(m, segments, -0.5f, bottomRadius, -Vector3.UnitY);
         if (topRadius > 0) Cap(m, segments, 0.5f, topRadius, Vector3.UnitY);

@@ -7,15 +7,22 @@ namespace Desktop.Raylib.Rendering;
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
     public static readonly int KindCount = Enum.GetValues<PrimitiveKind>().Length;
-    private readonly Mesh[] meshes = new Mesh[KindCount];
+    /// <summary>Batches: every kind at every level of detail, indexed kind * levels + level.</summary>
+    public static readonly int SlotCount = KindCount * MeshData.LevelCount;
+    private readonly Mesh[] meshes = new Mesh[SlotCount];
 
     public PrimitiveMeshes()
     {
-        for (int k = 0; k < KindCount; k++) meshes[k] = Upload(MeshData.For((PrimitiveKind)k));
+        for (int k = 0; k < KindCount; k++)
+            for (int l = 0; l < MeshData.LevelCount; l++)
+                meshes[Slot(k, l)] = Upload(MeshData.For((PrimitiveKind)k, l));
     }
 
-    public Mesh this[PrimitiveKind kind] => meshes[(int)kind];
-    public Mesh this[int kind] => meshes[kind];
+    public static int Slot(int kind, int level) => kind * MeshData.LevelCount + level;
+
+    public Mesh this[PrimitiveKind kind] => meshes[Slot((int)kind, 0)];
+    /// <summary>The mesh of a batch slot (<see cref="Slot"/>).</summary>
+    public Mesh this[int slot] => meshes[slot];
 
     private static Mesh Upload(MeshData data)
     {
@@ -40,7 +47,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int k = 0; k < KindCount; k++)
+        for (int k = 0; k < SlotCount; k++)
         {
             if (meshes[k].VaoId == 0) continue;
             Raylib_cs.Raylib.UnloadMesh(meshes[k]);

@@ -37,6 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Collect(World world)
     {
         Context.Settings = RenderSettings.Of(world);
+        Scene.Shapes.Eye = LastView is { } v ? (v.Position, v.PixelsPerMetre) : null;
         Scene.Collect(world);
     }
 
@@ -70,7 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Raylib_cs.Raylib.ClearBackground(ToRl(cam.Background));
-        var view = ViewCamera.Of(cam, width / (float)Math.Max(1, height));
+        var view = ViewCamera.Of(cam, width / (float)Math.Max(1, height), height);
         LastView = view;
         DrawView(view);
     }

@@ -5,14 +5,16 @@ using Raylib_cs;
 namespace Desktop.Raylib.Rendering;
 
 /// <summary>
-/// This frame's shapes grouped by primitive kind (opaque and see-through apart), as packed instance
-/// matrices ready for one instanced draw per kind. Arrays grow and are reused: nothing is allocated per
-/// frame once the scene has reached its size.
+/// This frame's shapes grouped by primitive kind and level of detail (opaque and see-through apart), as
+/// packed instance matrices ready for one instanced draw per group. A shape that covers fewer than
+/// <see cref="DetailPixels"/> pixels from <see cref="Eye"/> (the last drawn game view) uses the coarse mesh: a
+/// software GL driver shades vertices on one thread, so vertex count is what a crowded park costs.
+/// Arrays grow and are reused: nothing is allocated per frame once the scene has reached its size.
 /// </summary>
 public sealed class ShapeBatches
 {
-    private readonly Batch[] opaque = new Batch[PrimitiveMeshes.KindCount];
-    private readonly Batch[] clear = new Batch[PrimitiveMeshes.KindCount];
+    private readonly Batch[] opaque = new Batch[PrimitiveMeshes.SlotCount];
+    private readonly Batch[] clear = new Batch[PrimitiveMeshes.SlotCount];
     private Matrix4x4[] scratch = new Matrix4x4[64];
 
     public ShapeBatches()
@@ -21,6 +23,22 @@ public sealed class ShapeBatches
     }
 
     public int Count { get; private set; }
+
+    /// <summary>Where detail is judged from: the game camera's position, and its pixels per metre at one metre away.</summary>
+    public (Vector3 Position, float PixelsPerMetre)? Eye { get; set; }
+
+    /// <summary>On-screen size (pixels) below which a shape is drawn with its coarse mesh.</summary>
+    public float DetailPixels { get; set; } = 40f;
+
+    /// <summary>The level of detail for a shape's world matrix.</summary>
+    public int LevelOf(in Matrix4x4 world)
+    {
+        if (Eye is not { } eye) return 0;
+        float size = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
+            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
+        float distance = Vector3.Distance(world.Translation, eye.Position);
+        return size * eye.PixelsPerMetre < DetailPixels * MathF.Max(distance, 0.01f) ? 1 : 0;
+    }
 
     public void Clear()
     {
@@ -33,15 +51,17 @@ public sealed class ShapeBatches
         int kind = (int)shape.Kind;
         if ((uint)kind >= (uint)opaque.Length) kind = 0;
         var world = shape.ShapeToWorld;
-        var batch = shape.Color.A < 0.999f ? clear[kind] : opaque[kind];
+        int slot = PrimitiveMeshes.Slot(kind, LevelOf(world));
+        var batch = shape.Color.A < 0.999f ? clear[slot] : opaque[slot];
         batch.Add(InstancePacking.Pack(world, shape.Color, shape.Emission, shape.Unlit), shape.Object.Layer);
         Count++;
     }
 
     /// <summary>Adds an instance already packed (the benchmark's reference scene, the character poser).</summary>
-    public void AddPacked(PrimitiveKind kind, in Matrix4x4 packed, int layer, bool seeThrough)
+    public void AddPacked(PrimitiveKind kind, int level, in Matrix4x4 packed, int layer, bool seeThrough)
     {
-        var batch = seeThrough ? clear[(int)kind] : opaque[(int)kind];
+        int slot = PrimitiveMeshes.Slot((int)kind, Math.Clamp(level, 0, MeshData.LevelCount - 1));
+        var batch = seeThrough ? clear[slot] : opaque[slot];
         batch.Add(packed, layer);
         Count++;
     }

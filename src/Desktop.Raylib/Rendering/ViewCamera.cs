@@ -10,7 +10,7 @@ namespace Desktop.Raylib.Rendering;
 /// </summary>
 public readonly struct ViewCamera
 {
-    public ViewCamera(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, float aspect, uint cullingMask, Engine.Color background)
+    public ViewCamera(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, float aspect, uint cullingMask, Engine.Color background, float pixelHeight = 720f)
     {
         Position = position;
         Forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -19,15 +19,17 @@ public readonly struct ViewCamera
         near = MathF.Max(near, 0.001f);
         far = MathF.Max(far, near + 0.01f);
         View = Matrix4x4.CreateLookAt(position, position + Forward, Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
-        Projection = Perspective(Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 180f, aspect <= 0 ? 1f : aspect, near, far);
+        float fov = Math.Clamp(fieldOfView, 1f, 179f) * MathF.PI / 180f;
+        Projection = Perspective(fov, aspect <= 0 ? 1f : aspect, near, far);
+        PixelsPerMetre = pixelHeight / (2f * MathF.Tan(fov / 2f));
         CullingMask = cullingMask;
         Background = background;
         Near = near;
         Far = far;
     }
 
-    public static ViewCamera Of(Camera camera, float aspect) =>
-        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far, aspect, camera.CullingMask, camera.Background);
+    public static ViewCamera Of(Camera camera, float aspect, float pixelHeight = 720f) =>
+        new(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.Near, camera.Far, aspect, camera.CullingMask, camera.Background, pixelHeight);
 
     public Vector3 Position { get; }
     public Vector3 Forward { get; }
@@ -35,6 +37,8 @@ public readonly struct ViewCamera
     public Vector3 Right { get; }
     public Matrix4x4 View { get; }
     public Matrix4x4 Projection { get; }
+    /// <summary>How many pixels tall a one metre object one metre away appears.</summary>
+    public float PixelsPerMetre { get; }
     public uint CullingMask { get; }
     public Engine.Color Background { get; }
     public float Near { get; }

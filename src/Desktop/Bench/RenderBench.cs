@@ -38,11 +38,18 @@ public static class RenderBench
         world.Step();
         using var frame = new FrameRenderer(log);
 
-        // The reference: the same transforms, grouped by kind once.
-        int kinds = PrimitiveMeshes.KindCount;
-        var lists = new List<Matrix4x4>[kinds];
-        for (int k = 0; k < kinds; k++) lists[k] = new();
-        foreach (var s in world.FindComponents<ShapeRenderer>()) lists[(int)s.Kind].Add(s.ShapeToWorld);
+        // The reference: the same transforms with the same meshes (level of detail as the game's renderer picks it), grouped once.
+        for (int i = 0; i < 2; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            frame.Draw(world, window.Width, window.Height);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        var lists = new List<Matrix4x4>[PrimitiveMeshes.SlotCount];
+        for (int k = 0; k < lists.Length; k++) lists[k] = new();
+        var shapes = frame.Scene.Scene.Shapes;
+        foreach (var s in world.FindComponents<ShapeRenderer>())
+            lists[PrimitiveMeshes.Slot((int)s.Kind, shapes.LevelOf(s.ShapeToWorld))].Add(s.ShapeToWorld);
         var texts = world.FindComponents<UIText>();
         var cam = world.FindComponent<Engine.Rendering.Camera>()!;
         var screen = UISystem.Of(world).Screen;
