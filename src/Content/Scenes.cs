@@ -14,8 +14,9 @@ public static class Scenes
 {
     public const int DemoBuildIndex = 900;
 
-    /// <summary>The game's scenes; the game's content adds its start-up and park scenes here.</summary>
-    public static readonly IReadOnlyList<SceneEntry> Game = [];
+    /// <summary>The game's scenes: the start-up scene (index 0) and the park scene (index 1).</summary>
+    public static readonly IReadOnlyList<SceneEntry> Game =
+        GameScenes.All.Select(e => new SceneEntry(e.Name, e.BuildIndex, e.Builder)).ToList();
 
     public static readonly SceneEntry Demo = new("demo", DemoBuildIndex, Content.Demo.DemoScene.Build);
 

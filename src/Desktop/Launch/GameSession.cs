@@ -36,6 +36,8 @@ public sealed class GameSession : IDisposable
         device.UrlOpener = UrlOpener.Open;
         if (options.Offline) World.Log.Info("Offline: the game is told there is no internet");
 
+        global::Game.GameData.Of(World).Directory = options.DataDirectory;
+
         Content.Scenes.RegisterAll(World);
         var scene = Content.Scenes.Find(options.Scene) ?? Content.Scenes.Demo;
         World.LoadScene(scene.BuildIndex);
