@@ -85,6 +85,22 @@ public class CollisionTests
     }
 
     [Fact]
+    public void With_their_layers_switched_apart_a_crate_falls_through_the_ground()
+    {
+        var w = new World();
+        PhysicsWorld.Of(w).SetLayerCollision(3, 4, false);
+        var ground = PhysicsFixture.Box(w, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        ground.Layer = 3;
+        var crate = PhysicsFixture.Box(w, "Crate", new Vector3(0f, 1f, 0f), Vector3.One);
+        crate.Layer = 4;
+        crate.AddComponent<Rigidbody>();
+        var log = crate.AddComponent<ContactLog>();
+        w.Step(60);
+        Assert.True(crate.Transform.Position.Y < -2f, $"crate at {crate.Transform.Position}");
+        Assert.Empty(log.Calls);
+    }
+
+    [Fact]
     public void Bodies_without_gravity_keep_still_and_impulses_act_at_once_on_dynamic_bodies_only()
     {
         var w = new World();
