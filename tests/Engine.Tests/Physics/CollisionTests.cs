@@ -168,6 +168,31 @@ public class CollisionTests
         Assert.Equal(1.85f, crate.Transform.Position.Y, 0.04f);
     }
 
+    [Fact]
+    public void The_same_pile_of_crates_lands_the_same_way_every_time()
+    {
+        static List<Vector3> Run()
+        {
+            var w = new World();
+            PhysicsFixture.Box(w, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+            var crates = new List<SceneObject>();
+            for (int i = 0; i < 12; i++)
+            {
+                var crate = PhysicsFixture.Box(w, $"Crate{i}", new Vector3(i % 3 * 0.7f, 1f + i * 1.1f, i % 2 * 0.4f), Vector3.One);
+                crate.Transform.EulerAngles = new Vector3(0f, i * 17f, i * 5f);
+                crate.AddComponent<Rigidbody>();
+                crates.Add(crate);
+            }
+            w.Step(240);
+            return crates.ConvertAll(c => c.Transform.Position);
+        }
+
+        var first = Run();
+        // They knocked each other about on the way down (the drop alone moves none of them sideways).
+        Assert.True(first.Count(p => MathF.Abs(p.Z) > 0.6f || p.X < -0.2f || p.X > 1.6f) >= 3, string.Join(" ", first));
+        Assert.Equal(first, Run());
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
