@@ -70,13 +70,18 @@ internal sealed class NavGrid
         return new Vector3(MinX + (x + 0.5f) * CellSize, GroundY[cell], MinZ + (z + 0.5f) * CellSize);
     }
 
-    /// <summary>The point of a cell nearest to (wx, wz), kept a hair inside the cell, at ground height.</summary>
+    /// <summary>The point of a cell nearest to (wx, wz) at ground height: the point itself when it lies in the cell, else a hair inside the cell.</summary>
     public Vector3 ClampIntoCell(int cell, float wx, float wz)
     {
         int x = cell % Width, z = cell / Width;
-        float inset = CellSize * 0.01f;
-        float x0 = MinX + x * CellSize, z0 = MinZ + z * CellSize;
-        return new Vector3(Math.Clamp(wx, x0 + inset, x0 + CellSize - inset), GroundY[cell], Math.Clamp(wz, z0 + inset, z0 + CellSize - inset));
+        if (CellX(wx) != x || CellZ(wz) != z)
+        {
+            float inset = CellSize * 0.01f;
+            float x0 = MinX + x * CellSize, z0 = MinZ + z * CellSize;
+            wx = Math.Clamp(wx, x0 + inset, x0 + CellSize - inset);
+            wz = Math.Clamp(wz, z0 + inset, z0 + CellSize - inset);
+        }
+        return new Vector3(wx, GroundY[cell], wz);
     }
 
     // Building ------------------------------------------------------------------------------------
