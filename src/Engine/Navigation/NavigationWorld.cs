@@ -23,6 +23,9 @@ public sealed class NavigationWorld : ITickSystem
     private readonly List<int> cellPath = new();
     private readonly List<Vector3> rawPoints = new();
     private readonly List<NavAgent> agents = new();
+
+    /// <summary>Where agents receive their paths before copying them into their own arrays.</summary>
+    internal readonly List<Vector3> AgentScratch = new(64);
     private float cellSize = 0.5f;
     private float agentRadius = 0.3f;
     private bool dirty = true;
