@@ -22,11 +22,13 @@ public class CharacterMoverTests
             mover.Speed = 6f;
             mover.TurnSpeed = 0f;
             mover.ViewYawFrom = cam.Transform;
+            // The axes reach the game only while an on-screen joystick is shown.
+            w.CreateObject("joystick").AddComponent<Engine.Input.OnScreenJoystick>();
         });
         return (host, mover!);
     }
 
-    private static void Stick(HeadlessHost host, float x, float y) => InputState.Of(host.World).JoystickAxes = new Vector2(x, y);
+    private static void Stick(HeadlessHost host, float x, float y) => host.SetJoystick(x, y);
 
     [Theory]
     [InlineData(0f, 0f, 1f, 0f, 1f)]     // up: away from the camera
