@@ -80,22 +80,5 @@ public sealed class HubFixture
         if (WithParkManager && !ParkManagerFirst) world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
     }
 
-    public static SoundManager BuildSound(World world)
-    {
-        var o = world.CreateObject("Sound");
-        Engine.Audio.AudioSource Source(string name) => world.CreateObject(name, o).AddComponent<Engine.Audio.AudioSource>();
-        var sm = new SoundManager
-        {
-            musicSource = Source("Music"),
-            buttonClickSource = Source("Click"),
-            notificationSource = Source("Notification"),
-            busArrivalScreenSource = Source("Arrival"),
-            ticketCollectingSource = Source("Ticket"),
-            cashCollectingSource = Source("Cash"),
-            BusEnviormentSFXSource = Source("Bus environment"),
-            BusSfxAudioSource = Source("Bus"),
-        };
-        o.AddComponent(sm);
-        return sm;
-    }
+    public static SoundManager BuildSound(World world) => global::Content.Park.ParkScene.SoundManagerRig(world);
 }

@@ -24,7 +24,7 @@ public static class ParkScene
         world.CreateObject("Ads").AddComponent<AdsManager>();
 
         var hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
-        Sound(world);
+        SoundManagerRig(world);
         world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
 
         ParkGround.Build(world);
@@ -62,11 +62,12 @@ public static class ParkScene
         Marker(world, "Player start", new Vector3(0, 0, 4));
     }
 
-    private static void Sound(World world)
+    /// <summary>The sound manager with one audio source per channel of sound it plays.</summary>
+    public static SoundManager SoundManagerRig(World world)
     {
         var o = world.CreateObject("Sound manager");
         AudioSource Source(string name) => world.CreateObject(name, o).AddComponent<AudioSource>();
-        o.AddComponent(new SoundManager
+        var manager = new SoundManager
         {
             musicSource = Source("Music"),
             buttonClickSource = Source("Button click"),
@@ -76,7 +77,9 @@ public static class ParkScene
             cashCollectingSource = Source("Cash collecting"),
             BusEnviormentSFXSource = Source("Bus environment"),
             BusSfxAudioSource = Source("Bus effects"),
-        });
+        };
+        o.AddComponent(manager);
+        return manager;
     }
 
     /// <summary>The tutorial's targets, arrows and camera points, and what opens once it is over.</summary>
