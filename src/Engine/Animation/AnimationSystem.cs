@@ -1,0 +1,43 @@
+using Engine.Motion;
+
+namespace Engine.Animation;
+
+/// <summary>
+/// The late-phase work of animation (tick step 8, after the late per-frame calls): every switched-on
+/// animator asks its object's components for hand goals, then every switched-on character poser poses
+/// its limbs, both in switch-on order. A tick of it allocates nothing.
+/// </summary>
+public sealed class AnimationSystem : ITickSystem
+{
+    internal readonly Registry<Animator> Animators = new();
+    internal readonly Registry<CharacterPoser> Posers = new();
+
+    private AnimationSystem() { }
+
+    public static AnimationSystem Of(World world) => world.GetOrAddService(static w =>
+    {
+        var s = new AnimationSystem();
+        w.AddSystem(TickPhase.Late, s);
+        return s;
+    });
+
+    public void Tick(World world)
+    {
+        for (int i = 0; i < Animators.Count; i++)
+        {
+            var a = Animators[i];
+            if (a is null || !a.IsAlive) continue;
+            a.PlaceHands();
+        }
+        Animators.Compact();
+        double time = world.Time;
+        for (int i = 0; i < Posers.Count; i++)
+        {
+            var p = Posers[i];
+            if (p is null || !p.IsAlive) continue;
+            try { p.Pose(time); }
+            catch (Exception e) { world.ReportException(e, p, "pose"); }
+        }
+        Posers.Compact();
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+
+namespace Engine.Animation;
+
+public enum AvatarHand { Left, Right }
+
+/// <summary>Where a hand should reach this frame, and how much (0 keeps the animated pose, 1 reaches fully).</summary>
+public readonly record struct HandGoal(Vector3 Position, float Weight, Quaternion Rotation);
+
+/// <summary>
+/// The animation state of a character or a moving part: the current state of its
+/// <see cref="Controller"/> and the values of the controller's boolean parameters. Rules:
+/// <list type="bullet">
+/// <item><see cref="Play"/> with an unknown or empty state name does nothing.</item>
+/// <item><see cref="SetBool"/> of a name the controller does not have does nothing (logged once per name);
+/// <see cref="GetBool"/> of it reads false.</item>
+/// <item>Setting <see cref="Controller"/> swaps it and starts from its default state and default values.</item>
+/// <item>Each switch-on (showing the object again, enabling the animator) returns it to the default state with
+/// default values.</item>
+/// <item>In the late phase, after the late per-frame calls, the animator clears its hand goals and calls
+/// <see cref="Component.OnHandPlacement"/> on the switched-on components of its object, where
+/// <see cref="SetHandGoal"/> is called; then the <see cref="CharacterPoser"/>s that use it pose their limbs.</item>
+/// </list>
+/// </summary>
+public sealed class Animator : Component, Motion.IRegistered
+{
+    private AnimatorController? controller;
+    private int controllerVersion;
+    private bool[] values = Array.Empty<bool>();
+    private HandGoal left, right;
+    private List<string>? warned;
+
+    int Motion.IRegistered.RegistrySlot { get; set; } = -1;
+
+    /// <summary>The controller; setting it starts from its default state and values.</summary>
+    public AnimatorController? Controller
+    {
+        get => controller;
+        set
+        {
+            controller = value;
+            ResetToDefaults();
+        }
+    }
+
+    /// <summary>The current state's name ("" without a controller).</summary>
+    public string CurrentState { get; private set; } = "";
+
+    /// <summary>World time at which the current state began.</summary>
+    public double StateStartTime { get; private set; }
+
+    /// <summary>Changes whenever the state, a parameter or the controller changes; posers re-read only then.</summary>
+    public int Version { get; private set; }
+
+    internal int ParameterCount => controller?.Parameters.Count ?? 0;
+    internal bool ValueAt(int index) => index < values.Length && values[index];
+
+    public bool IsInState(string name) => string.Equals(CurrentState, name, StringComparison.Ordinal);
+
+    /// <summary>Enters the named state at once; an unknown or empty name does nothing.</summary>
+    public void Play(string? stateName)
+    {
+        var c = controller;
+        if (c is null || string.IsNullOrEmpty(stateName) || !c.HasState(stateName)) return;
+        if (IsInState(stateName)) return;
+        CurrentState = c.States[c.IndexOfState(stateName)];
+        StateStartTime = Object is null ? 0 : World.Time;
+        Version++;
+    }
+
+    public void SetBool(string name, bool value)
+    {
+        Sync();
+        int i = controller?.IndexOfParameter(name) ?? -1;
+        if (i < 0)
+        {
+            WarnUnknown(name);
+            return;
+        }
+        if (values[i] == value) return;
+        values[i] = value;
+        Version++;
+    }
+
+    public bool GetBool(string name)
+    {
+        Sync();
+        int i = controller?.IndexOfParameter(name) ?? -1;
+        return i >= 0 && values[i];
+    }
+
+    public bool HasParameter(string name) => controller is not null && controller.IndexOfParameter(name) >= 0;
+
+    /// <summary>Returns to the controller's default state and default values.</summary>
+    public void ResetToDefaults()
+    {
+        var c = controller;
+        controllerVersion = c?.Version ?? 0;
+        int n = c?.Parameters.Count ?? 0;
+        if (values.Length != n) values = new bool[n];
+        for (int i = 0; i < n; i++) values[i] = c!.Parameters[i].Default;
+        CurrentState = c?.DefaultState ?? "";
+        StateStartTime = Object is null || !IsAlive ? 0 : World.Time;
+        Version++;
+    }
+
+    // Hand goals ---------------------------------------------------------------------------------
+
+    /// <summary>Sets where a hand reaches this frame; call it from <see cref="Component.OnHandPlacement"/>.</summary>
+    public void SetHandGoal(AvatarHand hand, Vector3 position, float weight, Quaternion? rotation = null)
+    {
+        var goal = new HandGoal(position, Math.Clamp(weight, 0f, 1f), rotation ?? Quaternion.Identity);
+        if (hand == AvatarHand.Left) left = goal; else right = goal;
+    }
+
+    public HandGoal GetHandGoal(AvatarHand hand) => hand == AvatarHand.Left ? left : right;
+
+    internal void PlaceHands()
+    {
+        left = default;
+        right = default;
+        var list = Object.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.SwitchedOn || !c.IsAlive) continue;
+            try { c.OnHandPlacement(); }
+            catch (Exception e) { World.ReportException(e, c, "hand placement"); }
+        }
+    }
+
+    // Life cycle ---------------------------------------------------------------------------------
+
+    protected internal override void OnSwitchOn()
+    {
+        ResetToDefaults();
+        AnimationSystem.Of(World).Animators.Add(this);
+    }
+
+    protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Animators.Remove(this);
+
+    protected internal override void OnCopied()
+    {
+        values = (bool[])values.Clone();
+        warned = null;
+        left = right = default;
+    }
+
+    /// <summary>Re-reads a controller that gained states or parameters since it was set (the values start from defaults).</summary>
+    private void Sync()
+    {
+        var c = controller;
+        if (c is null || c.Version == controllerVersion) return;
+        var old = values;
+        int n = c.Parameters.Count;
+        values = new bool[n];
+        for (int i = 0; i < n; i++) values[i] = i < old.Length ? old[i] : c.Parameters[i].Default;
+        controllerVersion = c.Version;
+        Version++;
+    }
+
+    private void WarnUnknown(string name)
+    {
+        warned ??= new List<string>();
+        if (warned.Contains(name)) return;
+        warned.Add(name);
+        if (Object is not null) Log.Warning($"Animator on '{Object.Name}' has no parameter '{name}' ({controller?.Name ?? "no controller"})");
+    }
+}

@@ -1,0 +1,163 @@
+using Engine.Rendering;
+
+namespace Engine.Motion;
+
+/// <summary>
+/// The world's motion phase (tick step 6): tweens first, in the order they were made, then spline
+/// followers, waypoint followers and particle effects, each in switch-on order. Components join while
+/// switched on; tweens join when made and leave when done. A tick of it allocates nothing.
+/// </summary>
+public sealed class MotionSystem : ITickSystem
+{
+    /// <summary>Order within the motion phase; navigation agents run after (order 10 or more).</summary>
+    public const int PhaseOrder = 0;
+
+    private readonly List<Tween> tweens = new();
+    internal readonly Registry<SplineFollower> Followers = new();
+    internal readonly Registry<WaypointFollower> Walkers = new();
+    internal readonly Registry<ParticleEffect> Particles = new();
+
+    private MotionSystem(World world) => World = world;
+
+    public World World { get; }
+
+    /// <summary>The world's motion system, made and added to the motion phase on first use.</summary>
+    public static MotionSystem Of(World world) => world.GetOrAddService(static w =>
+    {
+        var s = new MotionSystem(w);
+        w.AddSystem(TickPhase.Motion, s, PhaseOrder);
+        return s;
+    });
+
+    /// <summary>Tweens still to run (waiting out a delay or moving).</summary>
+    public int ActiveTweenCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < tweens.Count; i++) if (tweens[i].IsActive) n++;
+            return n;
+        }
+    }
+
+    internal void Add(Tween tween) => tweens.Add(tween);
+
+    internal int KillAll(Transform target, bool complete)
+    {
+        int n = 0;
+        // Completion actions may start new tweens of the same target; those survive.
+        int count = tweens.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = tweens[i];
+            if (t.Target != target || !t.IsActive) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    internal bool IsTweening(Transform target)
+    {
+        for (int i = 0; i < tweens.Count; i++)
+            if (tweens[i].Target == target && tweens[i].IsActive) return true;
+        return false;
+    }
+
+    public void Tick(World world)
+    {
+        long tick = world.Tick;
+        // Tweens made by completion actions join the walk at the end of the list and begin this tick.
+        int keep = 0;
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            var t = tweens[i];
+            bool running;
+            try { running = t.Advance(tick); }
+            catch (Exception e)
+            {
+                world.ReportException(e, null, "tween " + t);
+                t.Kill();
+                running = false;
+            }
+            if (running) tweens[keep++] = t;
+        }
+        if (keep < tweens.Count) tweens.RemoveRange(keep, tweens.Count - keep);
+
+        for (int i = 0; i < Followers.Count; i++) Run(Followers[i]);
+        Followers.Compact();
+        for (int i = 0; i < Walkers.Count; i++) Run(Walkers[i]);
+        Walkers.Compact();
+        for (int i = 0; i < Particles.Count; i++) Run(Particles[i]);
+        Particles.Compact();
+    }
+
+    private void Run(IMotionComponent? c)
+    {
+        if (c is null) return;
+        try { c.Advance(); }
+        catch (Exception e) { World.ReportException(e, c as Component, "motion"); }
+    }
+}
+
+/// <summary>A component kept in a <see cref="Registry{T}"/>; the slot is the registry's business.</summary>
+internal interface IRegistered
+{
+    int RegistrySlot { get; set; }
+}
+
+internal interface IMotionComponent : IRegistered
+{
+    void Advance();
+}
+
+/// <summary>Components of one kind that a system walks each tick; removal leaves a hole compacted after the walk.</summary>
+internal sealed class Registry<T> where T : class, IRegistered
+{
+    private T?[] items = new T?[16];
+    private int count;
+    private int holes;
+
+    public int Count => count;
+    public T? this[int index] => items[index];
+
+    public void Add(T item)
+    {
+        if (Contains(item)) return;
+        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        items[count] = item;
+        item.RegistrySlot = count;
+        count++;
+    }
+
+    public bool Contains(T item)
+    {
+        int s = item.RegistrySlot;
+        return s >= 0 && s < count && ReferenceEquals(items[s], item);
+    }
+
+    public void Remove(T item)
+    {
+        if (!Contains(item)) return;
+        items[item.RegistrySlot] = null;
+        item.RegistrySlot = -1;
+        holes++;
+    }
+
+    public void Compact()
+    {
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < count; r++)
+        {
+            var c = items[r];
+            if (c is null) continue;
+            items[w] = c;
+            c.RegistrySlot = w;
+            w++;
+        }
+        Array.Clear(items, w, count - w);
+        count = w;
+        holes = 0;
+    }
+}

@@ -1,0 +1,318 @@
+using System.Numerics;
+
+namespace Engine.Motion;
+
+/// <summary>How a rotation tween turns.</summary>
+public enum RotateMode
+{
+    /// <summary>The shortest arc between the two rotations.</summary>
+    Shortest,
+    /// <summary>Each Euler angle runs from its current value (0..360) to the given one, so 0 to 360 turns a full circle.</summary>
+    Euler,
+}
+
+internal enum TweenKind : byte { Move, LocalMove, Rotate, LocalRotate, RotateEuler, LocalRotateEuler, Scale, Jump, Float }
+
+/// <summary>
+/// A value that runs from where it is to a target over a duration, advanced in the tick's motion phase.
+/// Rules:
+/// <list type="bullet">
+/// <item>The value at a tick is a pure function of the time since the tween began: after k ticks of a
+/// tween of d seconds it is exactly the eased value at k / 60 / d. The start value is read when the tween
+/// begins (when it is made, or when its delay is over); the end value is set exactly.</item>
+/// <item>The completion action runs once, in the motion phase of the tick that reaches the end.</item>
+/// <item>A tween does not belong to the component that started it: hiding that object changes nothing.</item>
+/// <item>A tween whose target object is destroyed ends silently: no completion action.</item>
+/// <item>A routine can wait for it (<c>yield return WaitFor.Done(tween)</c>); it is done once it completed,
+/// was killed or lost its target.</item>
+/// <item>Tweens of one tick are applied in the order they were made, so the newer of two tweens on the
+/// same value wins.</item>
+/// </list>
+/// Made by the extension methods of <see cref="TweenExtensions"/> and by <see cref="Tween.To"/>.
+/// </summary>
+public sealed class Tween : IWaitable
+{
+    private enum Phase : byte { Waiting, Running, Completed, Killed }
+
+    internal readonly TweenKind Kind;
+    internal readonly MotionSystem System;
+    private Phase phase;
+    private readonly long madeTick;
+    private long startTick;
+    private float duration;
+    private Ease ease = Ease.OutQuad;
+    private Action? onComplete;
+
+    private Vector3 fromVector, toVector;
+    private Quaternion fromRotation, toRotation;
+    private float fromValue, toValue;
+    private float jumpPower;
+    private int jumpCount;
+    private Func<float>? getter;
+    private Action<float>? setter;
+
+    private Tween(MotionSystem system, TweenKind kind, Transform? target, SceneObject? owner, float duration)
+    {
+        System = system;
+        Kind = kind;
+        Target = target;
+        Owner = owner ?? target?.Object;
+        this.duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
+        madeTick = system.World.Tick;
+        startTick = madeTick;
+    }
+
+    /// <summary>The transform this tween moves; null for a value tween.</summary>
+    public Transform? Target { get; }
+
+    /// <summary>The object whose destruction ends the tween silently (the target's object, or a value tween's owner).</summary>
+    public SceneObject? Owner { get; }
+
+    public float Duration => duration;
+    public Ease Ease => ease;
+
+    /// <summary>Completed, killed, or ended because its target was destroyed.</summary>
+    public bool IsDone => phase >= Phase.Completed;
+
+    /// <summary>Reached its end value (and ran its completion action).</summary>
+    public bool IsComplete => phase == Phase.Completed;
+
+    /// <summary>Still to run: waiting out its delay or moving.</summary>
+    public bool IsActive => phase < Phase.Completed;
+
+    /// <summary>Seconds since the tween began (0 while it waits out its delay), capped at the duration.</summary>
+    public float Elapsed
+    {
+        get
+        {
+            long ticks = System.World.Tick - startTick;
+            if (ticks <= 0) return 0f;
+            return MathF.Min((float)(ticks / (double)World.TicksPerSecond), duration);
+        }
+    }
+
+    // Set-up ------------------------------------------------------------------------------------
+
+    public Tween SetEase(Ease value)
+    {
+        ease = value;
+        return this;
+    }
+
+    /// <summary>Waits this long before it begins: it reads its start value then, not now.</summary>
+    public Tween SetDelay(float seconds)
+    {
+        if (phase != Phase.Waiting) return this;
+        startTick = seconds > 0f ? madeTick + World.TicksFor(seconds) : madeTick;
+        return this;
+    }
+
+    /// <summary>Runs once when the tween reaches its end (not when it is killed or its target is destroyed).</summary>
+    public Tween OnComplete(Action? action)
+    {
+        onComplete = action;
+        return this;
+    }
+
+    /// <summary>Ends the tween where it is; with <paramref name="complete"/> it jumps to the end and runs its completion action.</summary>
+    public void Kill(bool complete = false)
+    {
+        if (IsDone) return;
+        if (complete && TargetAlive)
+        {
+            if (phase == Phase.Waiting) Begin();
+            Apply(1f, true);
+            Finish();
+            return;
+        }
+        phase = Phase.Killed;
+        onComplete = null;
+    }
+
+    // Factories ---------------------------------------------------------------------------------
+
+    internal static Tween ForTransform(TweenKind kind, Transform target, float duration)
+    {
+        var system = MotionSystem.Of(target.Object.World);
+        var t = new Tween(system, kind, target, null, duration);
+        system.Add(t);
+        return t;
+    }
+
+    internal Tween WithVector(Vector3 to)
+    {
+        toVector = to;
+        return this;
+    }
+
+    internal Tween WithRotation(Quaternion to)
+    {
+        toRotation = to;
+        return this;
+    }
+
+    internal Tween WithJump(Vector3 to, float power, int count)
+    {
+        toVector = to;
+        jumpPower = power;
+        jumpCount = Math.Max(1, count);
+        return this;
+    }
+
+    /// <summary>
+    /// A tween of any float (a UI fill, a volume): from <paramref name="getter"/>'s value when it begins to
+    /// <paramref name="end"/>. With an <paramref name="owner"/> it ends silently when that object is destroyed.
+    /// </summary>
+    public static Tween To(World world, Func<float> getter, Action<float> setter, float end, float duration, SceneObject? owner = null)
+    {
+        var system = MotionSystem.Of(world);
+        var t = new Tween(system, TweenKind.Float, null, owner, duration) { getter = getter, setter = setter, toValue = end };
+        system.Add(t);
+        return t;
+    }
+
+    /// <summary>Kills every active tween of the transform; returns how many.</summary>
+    public static int KillAll(Transform target, bool complete = false) => MotionSystem.Of(target.Object.World).KillAll(target, complete);
+
+    // Running -----------------------------------------------------------------------------------
+
+    private bool TargetAlive => Owner is null || Owner.IsAlive;
+
+    /// <summary>Advances to the tick; false once the tween is over and can leave the running list.</summary>
+    internal bool Advance(long tick)
+    {
+        if (IsDone) return false;
+        if (!TargetAlive)
+        {
+            phase = Phase.Killed;
+            onComplete = null;
+            return false;
+        }
+        if (tick < startTick) return true;
+        if (phase == Phase.Waiting) Begin();
+        long ticks = tick - startTick;
+        float p = duration <= 0f ? 1f : (float)(ticks / (double)World.TicksPerSecond / duration);
+        if (p < 1f)
+        {
+            Apply(p, false);
+            return true;
+        }
+        Apply(1f, true);
+        Finish();
+        return false;
+    }
+
+    private void Begin()
+    {
+        phase = Phase.Running;
+        var t = Target;
+        switch (Kind)
+        {
+            case TweenKind.Move:
+            case TweenKind.Jump:
+                fromVector = t!.Position;
+                break;
+            case TweenKind.LocalMove:
+                fromVector = t!.LocalPosition;
+                break;
+            case TweenKind.Scale:
+                fromVector = t!.LocalScale;
+                break;
+            case TweenKind.Rotate:
+                fromRotation = t!.Rotation;
+                break;
+            case TweenKind.LocalRotate:
+                fromRotation = t!.LocalRotation;
+                break;
+            case TweenKind.RotateEuler:
+                fromVector = t!.EulerAngles;
+                break;
+            case TweenKind.LocalRotateEuler:
+                fromVector = t!.LocalEulerAngles;
+                break;
+            case TweenKind.Float:
+                fromValue = Call(getter);
+                break;
+        }
+    }
+
+    private void Finish()
+    {
+        phase = Phase.Completed;
+        var action = onComplete;
+        onComplete = null;
+        if (action is null) return;
+        try { action(); }
+        catch (Exception e) { System.World.ReportException(e, action.Target as Component, "tween completion"); }
+    }
+
+    /// <summary>Sets the value for progress <paramref name="p"/>; at the end the exact target value.</summary>
+    private void Apply(float p, bool end)
+    {
+        var t = Target;
+        float e = end ? 1f : Easing.Evaluate(ease, p);
+        switch (Kind)
+        {
+            case TweenKind.Move:
+                t!.Position = end ? toVector : Vector3.Lerp(fromVector, toVector, e);
+                break;
+            case TweenKind.LocalMove:
+                t!.LocalPosition = end ? toVector : Vector3.Lerp(fromVector, toVector, e);
+                break;
+            case TweenKind.Scale:
+                t!.LocalScale = end ? toVector : Vector3.Lerp(fromVector, toVector, e);
+                break;
+            case TweenKind.Rotate:
+                t!.Rotation = end ? toRotation : Quaternion.Slerp(fromRotation, toRotation, e);
+                break;
+            case TweenKind.LocalRotate:
+                t!.LocalRotation = end ? toRotation : Quaternion.Slerp(fromRotation, toRotation, e);
+                break;
+            case TweenKind.RotateEuler:
+                t!.Rotation = MathUtil.FromEuler(end ? toVector : Vector3.Lerp(fromVector, toVector, e));
+                break;
+            case TweenKind.LocalRotateEuler:
+                t!.LocalRotation = MathUtil.FromEuler(end ? toVector : Vector3.Lerp(fromVector, toVector, e));
+                break;
+            case TweenKind.Jump:
+                t!.Position = end ? toVector : JumpPoint(p, e);
+                break;
+            case TweenKind.Float:
+                Call(setter, end ? toValue : fromValue + (toValue - fromValue) * e);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The eased straight line from start to target, lifted by one parabola per hop: each hop takes an
+    /// equal share of the time and peaks <see cref="jumpPower"/> above the line at its middle.
+    /// </summary>
+    private Vector3 JumpPoint(float p, float e)
+    {
+        var line = Vector3.Lerp(fromVector, toVector, e);
+        float hop = p * jumpCount;
+        float q = hop - MathF.Floor(hop);
+        line.Y += jumpPower * 4f * q * (1f - q);
+        return line;
+    }
+
+    private float Call(Func<float>? f)
+    {
+        if (f is null) return 0f;
+        try { return f(); }
+        catch (Exception ex)
+        {
+            System.World.ReportException(ex, f.Target as Component, "tween getter");
+            return 0f;
+        }
+    }
+
+    private void Call(Action<float>? f, float value)
+    {
+        if (f is null) return;
+        try { f(value); }
+        catch (Exception ex) { System.World.ReportException(ex, f.Target as Component, "tween setter"); }
+    }
+
+    public override string ToString() => $"{Kind} tween of '{Owner?.Name}' ({phase}, {duration} s)";
+}
