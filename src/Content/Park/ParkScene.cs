@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Game;
+using static Content.Build;
+using static Content.Park.ParkLayout;
+
+namespace Content.Park;
+
+/// <summary>
+/// The park scene: the ground plan (ground, paths, fence and gate, the empty plots with their records and
+/// queues, the places outside, the road and the town), the lighting and the game camera, and the managers
+/// with the hub's screen. Later features place their objects on this plan (see docs/layout.md).
+/// </summary>
+public static class ParkScene
+{
+    public static void Build(World world)
+    {
+        Lighting(world);
+
+        // The survivors, for a park started on its own; when the start-up scene ran, these copies destroy themselves.
+        world.CreateObject("Wallet").AddComponent<StoreScriptHandler>();
+        world.CreateObject("Ads").AddComponent<AdsManager>();
+
+        var hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
+        Sound(world);
+        world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
+
+        ParkGround.Build(world);
+        var gate = ParkFence.Build(world);
+        var rides = RidePlots.BuildRides(world);
+        RidePlots.BuildStalls(world);
+        var places = ParkPlaces.Build(world);
+        TownRoad.Build(world);
+        Camera(world);
+        HubUi.Build(world, hub);
+        Tutorial(world, hub, gate, rides[0], places);
+    }
+
+    private static void Lighting(World world)
+    {
+        var s = RenderSettings.Of(world);
+        s.SunDirection = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)); // afternoon sun from behind the camera's left
+        s.SunColor = new Color(1f, 0.95f, 0.85f);
+        s.Ambient = new Color(0.46f, 0.5f, 0.56f);
+        s.Sky = Color.Hex("#9ED0F0");
+        s.FogStart = 160f;
+        s.FogEnd = 480f;
+    }
+
+    /// <summary>The game camera above and behind a player standing just inside the gate, looking into the park.</summary>
+    private static void Camera(World world)
+    {
+        var cam = world.CreateObject("Main Camera");
+        cam.Transform.Position = new Vector3(0, 24, -26);
+        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -24, 42), Vector3.UnitY);
+        var c = cam.AddComponent<Engine.Rendering.Camera>();
+        c.FieldOfView = 55f;
+        c.Far = 700f;
+        c.Background = Color.Hex("#9ED0F0");
+        Marker(world, "Player start", new Vector3(0, 0, 4));
+    }
+
+    private static void Sound(World world)
+    {
+        var o = world.CreateObject("Sound manager");
+        AudioSource Source(string name) => world.CreateObject(name, o).AddComponent<AudioSource>();
+        o.AddComponent(new SoundManager
+        {
+            musicSource = Source("Music"),
+            buttonClickSource = Source("Button click"),
+            notificationSource = Source("Notification"),
+            busArrivalScreenSource = Source("Bus arrival screen"),
+            ticketCollectingSource = Source("Ticket collecting"),
+            cashCollectingSource = Source("Cash collecting"),
+            BusEnviormentSFXSource = Source("Bus environment"),
+            BusSfxAudioSource = Source("Bus effects"),
+        });
+    }
+
+    /// <summary>The tutorial's targets, arrows and camera points, and what opens once it is over.</summary>
+    private static void Tutorial(World world, GameplayScript_Handler hub, ParkFence.GateParts gate, RidePlots.PlotParts ride1, ParkPlaces.Places places)
+    {
+        hub.playerToVehiclePoint = places.BusPoint;
+        hub.busCashTriggerPoint = places.ParkStopCashPile;
+        hub.ride1_UnlockTriggerPoint = ride1.UnlockPad;
+        hub.parkOutSide_UnlockEntryPointTriggerPoint = gate.EntryPads[0];
+        hub.Ride1TicketCollectPoint = ride1.TicketStands[0];
+        hub.Ride1TicketCollectPoint2 = ride1.TicketStands[1];
+
+        var arrows = world.CreateObject("Tutorial arrows");
+        hub.BusCashArrowTutorial = Arrow(world, arrows, "Bus cash arrow", places.ParkStopCashPile.Transform.Position);
+        hub.RideOpenArrowTutorial = Arrow(world, arrows, "Ride open arrow", ride1.UnlockPad.Transform.Position);
+        hub.OpenEntryPointArrowTutorial = Arrow(world, arrows, "Entry point arrow", gate.EntryPads[0].Transform.Position);
+        hub.CollectTicketArrowTutorial = Arrow(world, arrows, "Collect ticket arrow", ride1.TicketStands[0].Transform.Position);
+        hub.BusPointArrowTutorial = Arrow(world, arrows, "Bus point arrow", places.BusPoint.Transform.Position);
+
+        var cams = world.CreateObject("Tutorial camera points");
+        hub.BusCashCamPostionForTutorial = Marker(world, "Bus cash view", places.ParkStopCashPile.Transform.Position + new Vector3(0, 14, -14), 0f, cams);
+        hub.RideOpenCamPostionForTutorial = Marker(world, "Ride open view", ride1.UnlockPad.Transform.Position + new Vector3(0, 14, -14), 0f, cams);
+        hub.EntryPointOpenCamPostionForTutorial = Marker(world, "Entry point view", gate.EntryPads[0].Transform.Position + new Vector3(0, 14, -14), 0f, cams);
+        hub.BusPointCamPostionForTutorial = Marker(world, "Bus point view", places.BusPoint.Transform.Position + new Vector3(0, 14, -14), 0f, cams);
+
+        // The first ride's queue and the first two gate lanes open after the tutorial; their rails show then.
+        hub.Ride1PeopleStandingPoints = [ride1.Queues[0].Object];
+        hub.ParkOutSidePeopleStandingPoints = [gate.Queues[0].Object, gate.Queues[1].Object];
+        var ride1Rails = ride1.Queues[0].Object.Find("Lane rails")!;
+        ride1Rails.SetActive(false);
+        hub.Ride1ObjectsToBeOpenAfterTutorial = [ride1Rails];
+        gate.LaneRails[0].SetActive(false);
+        gate.LaneRails[1].SetActive(false);
+        hub.ParkOutSideObjectsToBeOpenAfterTutorial = [gate.LaneRails[0], gate.LaneRails[1]];
+    }
+
+    private static SceneObject Arrow(World world, SceneObject parent, string name, Vector3 at)
+    {
+        var arrow = world.CreateObject(name, parent);
+        arrow.Transform.Position = at + new Vector3(0, 3.2f, 0);
+        var head = Shape(world, "Head", PrimitiveKind.Cone, Vector3.Zero, new Vector3(1.2f, 1.4f, 1.2f), Palette.Arrow, arrow);
+        head.Rotation = MathUtil.FromEuler(180, 0, 0); // pointing down
+        head.Emission = Palette.Arrow.Scale(0.35f);
+        Shape(world, "Shaft", PrimitiveKind.Cylinder, new Vector3(0, 1.2f, 0), new Vector3(0.45f, 1.2f, 0.45f), Palette.Arrow, arrow);
+        arrow.SetActive(false);
+        return arrow;
+    }
+}
