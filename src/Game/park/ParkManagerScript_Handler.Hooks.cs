@@ -16,7 +16,10 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>First frame: the cash treasure's saved value.</summary>
     partial void RestoreCashTreasure();
 
-    /// <summary>First frame, a new player: launch the vehicle and hide the player's park models.</summary>
+    /// <summary>
+    /// First frame, a new player: launch the vehicle, hide the player's park models, and send
+    /// "New_Tutorial_Started" when the ad service exists.
+    /// </summary>
     partial void StartNewPlayerAtTheWheel();
 
     /// <summary>First frame: the alternating power-up offers.</summary>

@@ -31,6 +31,7 @@ public sealed partial class ParkManagerScript_Handler : Component
 
     // The whole class, in its declared order. Fields used by no step yet are set by the scene for the
     // features that read them.
+#pragma warning disable CS0169, CS0414, CS0649 // private fields of features built later
     public SceneObject? playerSpawnPoint;
     public SceneObject? TicketCollectorUnloackScreen;
     public SceneObject? MoreTouristPanel;
@@ -115,6 +116,7 @@ public sealed partial class ParkManagerScript_Handler : Component
     public bool IsAeroPlaneMode;
     private int EnvToOn;
     private Routine? Timer;
+#pragma warning restore CS0169, CS0414, CS0649
 
     /// <summary>The hub this manager uses: the one set in the scene, else the live one.</summary>
     internal GameplayScript_Handler? Hub => gameplayScript_Handler.Exists() ? gameplayScript_Handler : GameplayScript_Handler.gsh;
@@ -164,11 +166,7 @@ public sealed partial class ParkManagerScript_Handler : Component
         if (ParkOpenRides is not null) ParkOpenRides.Text = $"{Prefs.GetInt(GameConstants.UnlockedRides)}/{Totalrides}";
 
         // 8. A new player starts at the wheel.
-        if (!Prefs.HasKey(GameConstants.isTutorialCompleted))
-        {
-            StartNewPlayerAtTheWheel();
-            if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.New_Tutorial_Started);
-        }
+        if (!Prefs.HasKey(GameConstants.isTutorialCompleted)) StartNewPlayerAtTheWheel();
 
         // 9-10. The alternating power-up offers, and the treasure's cash area.
         StartPowerUpOffers();
