@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Physics;
 using Engine.Rendering;
 using static Content.Build;
 using static Content.Park.ParkLayout;
@@ -52,10 +53,22 @@ internal static class ParkPlaces
     {
         var area = world.CreateObject(name, parent);
         area.Transform.Position = centre;
+        // The volume in which the park manager picks a visitor's waiting spot.
         if (round)
+        {
             Shape(world, "Lawn", PrimitiveKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(size.X, 0.06f, size.Y), Palette.WaitingArea, area);
+            var sphere = area.AddComponent<SphereCollider>();
+            sphere.IsTrigger = true;
+            sphere.Radius = size.X / 2;
+        }
         else
+        {
             Slab(world, "Lawn", 0, 0, size.X, size.Y, 0.08f, Palette.WaitingArea, area);
+            var box = area.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(size.X, 2f, size.Y);
+            box.Center = new Vector3(0, 1f, 0);
+        }
         // Benches on the sunny side.
         Shape(world, "Bench", PrimitiveKind.Box, new Vector3(0, 0.45f, size.Y / 2 + 0.4f), new Vector3(size.X * 0.5f, 0.15f, 0.6f), Palette.Sleeper, area);
         return area;

@@ -54,8 +54,8 @@ public static class ParkScene
     private static void Camera(World world)
     {
         var cam = world.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, 24, -26);
-        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -24, 42), Vector3.UnitY);
+        cam.Transform.Position = new Vector3(0, 24, -4);
+        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -24, 34), Vector3.UnitY);
         var c = cam.AddComponent<Engine.Rendering.Camera>();
         c.FieldOfView = 55f;
         c.Far = 700f;

@@ -159,4 +159,14 @@ public class SceneTests : GameTest
             Assert.True(((SceneObject?)f.GetValue(hub)).Exists(), f.Name);
         }
     }
+
+    [Fact]
+    public void The_three_waiting_areas_have_volumes_and_area_0_is_a_sphere()
+    {
+        LoadPark<Rides_Handler>();
+        var area0 = World.Find("Waiting area 0")!;
+        Assert.Equal(ParkLayout.WaitingArea0Radius, area0.GetComponent<Engine.Physics.SphereCollider>()!.Radius);
+        Assert.NotNull(World.Find("Waiting area 1")!.GetComponent<Engine.Physics.BoxCollider>());
+        Assert.NotNull(World.Find("Waiting area 2")!.GetComponent<Engine.Physics.BoxCollider>());
+    }
 }
