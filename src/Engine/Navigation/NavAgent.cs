@@ -29,11 +29,10 @@ public sealed class NavAgent : Component
     private NavigationWorld? nav;
     private bool onMesh, snapPending, hasDestination, walking, repath;
     private int pathGridVersion;
-    private Vector3[] corners = new Vector3[8];
-    private float[] tail = new float[8];
+    private Vector3[] corners = Array.Empty<Vector3>();
+    private float[] tail = Array.Empty<float>();
     private int cornerCount, next;
     private float shortfall;
-    private List<Vector3>? scratch;
 
     /// <summary>The last destination set (or where a warp put the agent).</summary>
     public Vector3 Destination { get; private set; }
@@ -153,7 +152,8 @@ public sealed class NavAgent : Component
         SystemSlot = -1;
         nav = null;
         onMesh = snapPending = false;
-        scratch = null;
+        corners = Array.Empty<Vector3>();
+        tail = Array.Empty<float>();
         ResetPath();
     }
 
@@ -183,21 +183,23 @@ public sealed class NavAgent : Component
 
     private bool ComputePath()
     {
-        scratch ??= new List<Vector3>(16);
-        pathGridVersion = nav!.GridVersion;
+        var scratch = nav!.AgentScratch;
+        bool found = nav.FindPath(Transform.Position, Destination, scratch, out shortfall);
+        // The search may have rebuilt the grid first; this path is on the new one.
+        pathGridVersion = nav.GridVersion;
         repath = false;
-        if (!nav.FindPath(Transform.Position, Destination, scratch, out shortfall))
+        if (!found)
         {
             walking = false;
             cornerCount = next = 0;
             onMesh = false;
             return false;
         }
-        pathGridVersion = nav.GridVersion; // the search may have rebuilt the grid first
         int n = scratch.Count;
         if (corners.Length < n)
         {
-            int size = Math.Max(n, corners.Length * 2);
+            // Room for the longest straightened paths up front, so walking agents stop allocating at once.
+            int size = Math.Max(Math.Max(n, 32), corners.Length * 2);
             corners = new Vector3[size];
             tail = new float[size];
         }

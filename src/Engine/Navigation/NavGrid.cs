@@ -168,9 +168,12 @@ internal sealed class NavGrid
         }
     }
 
+    // Walkable cells never touch the grid's border (one empty cell all round), so their eight neighbours
+    // are always inside the arrays and the loops below index them directly.
+
     private void LabelRegions()
     {
-        int n = Count;
+        int n = Count, w = Width;
         Array.Fill(Region, -1, 0, n);
         int region = 0;
         for (int start = 0; start < n; start++)
@@ -183,25 +186,25 @@ internal sealed class NavGrid
             {
                 int c = queue[head++];
                 WalkableCount++;
-                int x = c % Width;
-                Visit(c + 1, x + 1 < Width, region, ref tail);
-                Visit(c - 1, x > 0, region, ref tail);
-                Visit(c + Width, c + Width < n, region, ref tail);
-                Visit(c - Width, c >= Width, region, ref tail);
+                Visit(c + 1, region, ref tail);
+                Visit(c - 1, region, ref tail);
+                Visit(c + w, region, ref tail);
+                Visit(c - w, region, ref tail);
             }
             region++;
         }
     }
 
-    private void Visit(int c, bool inside, int region, ref int tail)
+    private void Visit(int c, int region, ref int tail)
     {
-        if (!inside || Walk[c] == 0 || Region[c] >= 0) return;
+        if (Walk[c] == 0 || Region[c] >= 0) return;
         Region[c] = region;
         queue[tail++] = c;
     }
 
     private void ComputeJumps()
     {
+        Array.Clear(Jump, 0, Count * 8);
         for (int d = 0; d < 8; d += 2) Sweep(d, cardinal: true);
         for (int d = 1; d < 8; d += 2) Sweep(d, cardinal: false);
     }
@@ -209,44 +212,36 @@ internal sealed class NavGrid
     /// <summary>Fills one direction's distances, visiting cells from the far end of that direction backwards.</summary>
     private void Sweep(int d, bool cardinal)
     {
-        int dx = Dx[d], dz = Dz[d];
+        int w = Width, dx = Dx[d], dz = Dz[d];
+        int step = dx + dz * w, stepX = dx, stepZ = dz * w;
+        int side = dz != 0 ? 1 : w; // the perpendicular of a straight run
         int alongX = dx > 0 ? 2 : 6, alongZ = dz > 0 ? 0 : 4;
-        for (int zi = 0; zi < Height; zi++)
+        var walk = Walk;
+        var jump = Jump;
+        for (int zi = 1; zi < Height - 1; zi++)
         {
             int z = dz > 0 ? Height - 1 - zi : zi;
-            for (int xi = 0; xi < Width; xi++)
+            for (int xi = 1; xi < w - 1; xi++)
             {
-                int x = dx > 0 ? Width - 1 - xi : xi;
-                int c = z * Width + x;
+                int x = dx > 0 ? w - 1 - xi : xi;
+                int c = z * w + x;
+                if (walk[c] == 0) continue;
+                int nc = c + step;
+                if (walk[nc] == 0) continue;
                 int v;
-                int nx = x + dx, nz = z + dz;
-                if (Walk[c] == 0 || !IsWalkable(nx, nz)) v = 0;
-                else if (cardinal)
+                if (cardinal)
                 {
-                    if (IsTurningPoint(x, z, dx, dz)) v = 1;
-                    else { int dn = Jump[(nz * Width + nx) * 8 + d]; v = dn > 0 ? dn + 1 : dn - 1; }
+                    // The next cell has a side neighbour this cell cannot reach diagonally: the run must branch there.
+                    bool turn = (walk[nc + side] != 0 && walk[c + side] == 0) || (walk[nc - side] != 0 && walk[c - side] == 0);
+                    if (turn) v = 1;
+                    else { int dn = jump[nc * 8 + d]; v = dn > 0 ? dn + 1 : dn - 1; }
                 }
-                else if (!IsWalkable(nx, z) || !IsWalkable(x, nz)) v = 0;
-                else
-                {
-                    int nc = (nz * Width + nx) * 8;
-                    if (Jump[nc + alongX] > 0 || Jump[nc + alongZ] > 0) v = 1;
-                    else { int dn = Jump[nc + d]; v = dn > 0 ? dn + 1 : dn - 1; }
-                }
-                Jump[c * 8 + d] = (short)v;
+                else if (walk[c + stepX] == 0 || walk[c + stepZ] == 0) continue;
+                else if (jump[nc * 8 + alongX] > 0 || jump[nc * 8 + alongZ] > 0) v = 1;
+                else { int dn = jump[nc * 8 + d]; v = dn > 0 ? dn + 1 : dn - 1; }
+                jump[c * 8 + d] = (short)v;
             }
         }
-    }
-
-    /// <summary>
-    /// Stepping from (x, z) by (dx, dz) reaches a cell with a side neighbour that the previous cell could not
-    /// reach diagonally (its own side is blocked): the run must branch there.
-    /// </summary>
-    private bool IsTurningPoint(int x, int z, int dx, int dz)
-    {
-        int nx = x + dx, nz = z + dz, px = dz != 0 ? 1 : 0, pz = dx != 0 ? 1 : 0;
-        return (IsWalkable(nx + px, nz + pz) && !IsWalkable(x + px, z + pz)) ||
-               (IsWalkable(nx - px, nz - pz) && !IsWalkable(x - px, z - pz));
     }
 
     // Queries -------------------------------------------------------------------------------------

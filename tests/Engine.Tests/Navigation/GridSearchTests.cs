@@ -81,7 +81,8 @@ public class GridSearchTests
     public void JumpSearch_FindsTheCheapestRoute_OrNoneAcrossRegions(int seed, int obstacles)
     {
         var grid = RandomGrid(seed, obstacles);
-        var search = new NavSearch();
+        var exact = new NavSearch { HeuristicWeight = 1f };
+        var quick = new NavSearch(); // the world's default, allowed a bounded detour
         var route = new List<int>();
         var rng = new GameRandom(seed * 31);
         var open = new List<int>();
@@ -90,13 +91,15 @@ public class GridSearchTests
         {
             int a = open[rng.Range(0, open.Count)], b = open[rng.Range(0, open.Count)];
             float expected = ReferenceCost(grid, a, b);
-            bool found = search.Find(grid, a, b, route);
+            bool found = exact.Find(grid, a, b, route);
             Assert.Equal(!float.IsPositiveInfinity(expected), found);
             Assert.Equal(grid.Region[a] == grid.Region[b], found);
             if (!found) continue;
             Assert.Equal(a, route[0]);
             Assert.Equal(b, route[^1]);
             Assert.Equal(expected, RouteCost(grid, route), 0.002f);
+            Assert.True(quick.Find(grid, a, b, route));
+            Assert.InRange(RouteCost(grid, route), expected - 0.002f, expected * quick.HeuristicWeight + 0.002f);
         }
     }
 
