@@ -1,0 +1,101 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Prefs;
+using Engine.UI;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.Tests;
+
+/// <summary>
+/// Base of the game's tests: the game's managers are static fields, so every test starts and ends with
+/// them cleared, and runs on its own headless host with an in-memory store.
+/// </summary>
+public abstract class GameTest : IDisposable
+{
+    protected GameTest()
+    {
+        ResetSingletons();
+        Host = new HeadlessHost(seed: 7, prefs: Store);
+    }
+
+    protected MemoryPreferences Store { get; } = new();
+    protected HeadlessHost Host { get; }
+    protected World World => Host.World;
+
+    public virtual void Dispose()
+    {
+        ResetSingletons();
+        Host.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    public static void ResetSingletons()
+    {
+        GameplayScript_Handler.gsh = null;
+        StoreScriptHandler.storeScript = null;
+        SoundManager._SoundManager = null;
+        AdsManager.Instance = null;
+        ParkManagerScript_Handler.pmsh = null;
+    }
+
+    /// <summary>The in-memory analytics sink of this world (created on first use).</summary>
+    protected LocalAnalyticsSink Analytics => (LocalAnalyticsSink)LocalAnalyticsSink.Of(World);
+
+    protected static IEnumerable<string> EventNames(LocalAnalyticsSink sink) => sink.Events.Select(e => e.Name);
+}
+
+/// <summary>A small park-scene fixture: the wallet, the hub with one cash text and its bars, and optionally the other managers.</summary>
+public sealed class HubFixture
+{
+    public bool WithSound = true;
+    public bool WithAds = true;
+    public bool WithParkManager = true;
+    /// <summary>Put the park manager before the hub in scene order (the start order must still run the hub first).</summary>
+    public bool ParkManagerFirst = true;
+    public Action<GameplayScript_Handler>? Configure;
+
+    public GameplayScript_Handler Hub { get; private set; } = null!;
+    public UIText CashText { get; private set; } = null!;
+    public SceneObject NotificationBar { get; private set; } = null!;
+
+    public void Build(World world)
+    {
+        if (WithParkManager && ParkManagerFirst) world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
+        world.CreateObject("Wallet").AddComponent<StoreScriptHandler>();
+        if (WithAds) world.CreateObject("Ads").AddComponent<AdsManager>();
+        if (WithSound) BuildSound(world);
+
+        var ui = world.CreateObject("UI");
+        CashText = world.CreateObject("Cash", ui).AddComponent<UIText>();
+        NotificationBar = world.CreateObject("Notification bar", ui);
+        var notificationText = world.CreateObject("Text", NotificationBar).AddComponent<UIText>();
+        NotificationBar.SetActive(false);
+
+        Hub = world.CreateObject("Hub").AddComponent<GameplayScript_Handler>();
+        Hub.userCash_Txt = [CashText];
+        Hub.notificationBar = NotificationBar;
+        Hub.notification_Txt = notificationText;
+        Configure?.Invoke(Hub);
+        if (WithParkManager && !ParkManagerFirst) world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
+    }
+
+    public static SoundManager BuildSound(World world)
+    {
+        var o = world.CreateObject("Sound");
+        Engine.Audio.AudioSource Source(string name) => world.CreateObject(name, o).AddComponent<Engine.Audio.AudioSource>();
+        var sm = new SoundManager
+        {
+            musicSource = Source("Music"),
+            buttonClickSource = Source("Click"),
+            notificationSource = Source("Notification"),
+            busArrivalScreenSource = Source("Arrival"),
+            ticketCollectingSource = Source("Ticket"),
+            cashCollectingSource = Source("Cash"),
+            BusEnviormentSFXSource = Source("Bus environment"),
+            BusSfxAudioSource = Source("Bus"),
+        };
+        o.AddComponent(sm);
+        return sm;
+    }
+}
