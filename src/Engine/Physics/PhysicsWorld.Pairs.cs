@@ -1,0 +1,314 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private enum EventKind : byte { TriggerExit, TriggerEnter, CollisionEnter }
+
+    /// <summary>Two colliders whose boxes overlap, and whether their shapes do. A is the earlier registered.</summary>
+    private struct Pair
+    {
+        public Collider A, B;
+        public int GenA, GenB;
+        public long Seen;
+        public bool Overlapping;
+        public bool Trigger;
+    }
+
+    private struct PhysicsEvent
+    {
+        public EventKind Kind;
+        public Collider A, B;
+        public int GenA, GenB;
+        public Vector3 Point, VelocityA, VelocityB;
+    }
+
+    private readonly struct EventOrder : IComparer<PhysicsEvent>
+    {
+        public int Compare(PhysicsEvent x, PhysicsEvent y)
+        {
+            int c = ((int)x.Kind).CompareTo((int)y.Kind);
+            if (c != 0) return c;
+            c = x.A.Id.CompareTo(y.A.Id);
+            return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
+
+    private readonly Dictionary<ulong, int> pairIndex = new();
+    private Pair[] pairs = new Pair[64];
+    private int pairCount;
+    private PhysicsEvent[] events = new PhysicsEvent[32];
+    private int eventCount;
+
+    /// <summary>Pairs currently tracked (boxes overlapping), for tests and figures.</summary>
+    internal int PairCount => pairCount;
+
+    private static bool Valid(Collider c, int gen) => c.Registered && c.Gen == gen && c.Object.IsAlive;
+
+    private static BodyType MotionOf(Collider c) => c.Owner?.Type ?? BodyType.Static;
+
+    private ref Pair FindOrAdd(Collider a, Collider b, bool trigger, out bool fresh)
+    {
+        ulong key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
+        if (!pairIndex.TryGetValue(key, out int index))
+        {
+            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+            index = pairCount++;
+            pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, Trigger = trigger };
+            pairIndex.Add(key, index);
+            fresh = true;
+            return ref pairs[index];
+        }
+        ref var p = ref pairs[index];
+        fresh = false;
+        if (p.GenA != a.Gen || p.GenB != b.Gen || p.Trigger != trigger)
+        {
+            // One side was switched off and on again since: the old overlap ended silently.
+            p.GenA = a.Gen; p.GenB = b.Gen; p.Trigger = trigger; p.Overlapping = false;
+            fresh = true;
+        }
+        return ref p;
+    }
+
+    private void RemovePairAt(int index)
+    {
+        ref var p = ref pairs[index];
+        pairIndex.Remove(((ulong)(uint)p.A.Id << 32) | (uint)p.B.Id);
+        int last = --pairCount;
+        if (index != last)
+        {
+            pairs[index] = pairs[last];
+            ref var moved = ref pairs[index];
+            pairIndex[((ulong)(uint)moved.A.Id << 32) | (uint)moved.B.Id] = index;
+        }
+        pairs[last] = default;
+    }
+
+    private void AddEvent(EventKind kind, Collider a, Collider b, Vector3 point = default)
+    {
+        if (eventCount == events.Length) Array.Resize(ref events, events.Length * 2);
+        ref var e = ref events[eventCount++];
+        e.Kind = kind; e.A = a; e.B = b; e.GenA = a.Gen; e.GenB = b.Gen; e.Point = point;
+        if (kind == EventKind.CollisionEnter)
+        {
+            e.VelocityA = VelocityOf(a);
+            e.VelocityB = VelocityOf(b);
+        }
+        else
+        {
+            e.VelocityA = default;
+            e.VelocityB = default;
+        }
+    }
+
+    // Sweep and prune over the boxes sorted by low X -----------------------------------------------------
+
+    private void Sweep()
+    {
+        var p = proxies;
+        int n = proxyCount;
+        for (int i = 0; i < n; i++)
+        {
+            ref var pi = ref p[i];
+            float maxX = pi.MaxX;
+            for (int j = i + 1; j < n; j++)
+            {
+                ref var pj = ref p[j];
+                if (pj.MinX > maxX) break;
+                if (pj.MinY > pi.MaxY || pj.MaxY < pi.MinY || pj.MinZ > pi.MaxZ || pj.MaxZ < pi.MinZ) continue;
+                Candidate(pi.C, pj.C);
+            }
+        }
+    }
+
+    private void Candidate(Collider a, Collider b)
+    {
+        if (a.Object == b.Object) return;
+        var oa = a.Owner;
+        var ob = b.Owner;
+        if (oa is not null && oa == ob) return;
+        if (!LayersCollide(a.Object.Layer, b.Object.Layer)) return;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        if (!trigger)
+        {
+            var ma = oa?.Type ?? BodyType.Static;
+            var mb = ob?.Type ?? BodyType.Static;
+            // Contacts of dynamic bodies come from the simulation; two static shapes never report.
+            if (ma == BodyType.Dynamic || mb == BodyType.Dynamic) return;
+            if (ma != BodyType.Kinematic && mb != BodyType.Kinematic) return;
+        }
+        if (a.Id > b.Id) (a, b) = (b, a);
+        ref var pair = ref FindOrAdd(a, b, trigger, out bool fresh);
+        pair.Seen = tick;
+        if (!fresh && a.MovedTick != tick && b.MovedTick != tick) return;
+        bool now = Overlap.Test(a.Geo, b.Geo);
+        if (now == pair.Overlapping) return;
+        pair.Overlapping = now;
+        if (trigger) AddEvent(now ? EventKind.TriggerEnter : EventKind.TriggerExit, a, b);
+        else if (now)
+        {
+            var point = ContactFinder.FirstContact(a.Geo, MotionNow(a), b.Geo, MotionNow(b));
+            AddEvent(EventKind.CollisionEnter, a, b, point);
+        }
+    }
+
+    private Vector3 MotionNow(Collider c) => c.MovedTick == tick ? c.Motion : Vector3.Zero;
+
+    /// <summary>A contact the simulation holds between two solid shapes this tick.</summary>
+    internal void SolidContact(Collider a, Collider b, Vector3 point)
+    {
+        if (!a.Registered || !b.Registered) return;
+        if (a.Id > b.Id) (a, b) = (b, a);
+        ref var pair = ref FindOrAdd(a, b, false, out _);
+        pair.Seen = tick;
+        if (pair.Overlapping) return;
+        pair.Overlapping = true;
+        AddEvent(EventKind.CollisionEnter, a, b, point);
+    }
+
+    private void EndUnseenPairs()
+    {
+        for (int i = pairCount - 1; i >= 0; i--)
+        {
+            ref var p = ref pairs[i];
+            if (p.Seen == tick) continue;
+            if (p.Overlapping && p.Trigger && Valid(p.A, p.GenA) && Valid(p.B, p.GenB))
+                AddEvent(EventKind.TriggerExit, p.A, p.B);
+            RemovePairAt(i);
+        }
+    }
+
+    // Delivery -----------------------------------------------------------------------------------------
+
+    private void Dispatch()
+    {
+        if (eventCount == 0) return;
+        var span = events.AsSpan(0, eventCount);
+        span.Sort(new EventOrder());
+        for (int i = 0; i < eventCount; i++)
+        {
+            ref var e = ref events[i];
+            // An earlier handler may have hidden or destroyed one side: its remaining calls are dropped.
+            if (!Valid(e.A, e.GenA) || !Valid(e.B, e.GenB)) continue;
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                case EventKind.TriggerExit:
+                    Deliver(e.Kind, e.A, e.B, null);
+                    if (Valid(e.B, e.GenB) && Valid(e.A, e.GenA)) Deliver(e.Kind, e.B, e.A, null);
+                    break;
+                default:
+                    Deliver(e.Kind, e.A, e.B, new Collision { Collider = e.B, Rigidbody = e.B.Owner, ContactPoint = e.Point, RelativeVelocity = e.VelocityA - e.VelocityB });
+                    if (Valid(e.B, e.GenB) && Valid(e.A, e.GenA))
+                        Deliver(e.Kind, e.B, e.A, new Collision { Collider = e.A, Rigidbody = e.A.Owner, ContactPoint = e.Point, RelativeVelocity = e.VelocityB - e.VelocityA });
+                    break;
+            }
+        }
+        Array.Clear(events, 0, eventCount);
+        eventCount = 0;
+    }
+
+    private void Deliver(EventKind kind, Collider self, Collider other, Collision? collision)
+    {
+        var obj = self.Object;
+        var body = self.Owner;
+        CallAll(obj, kind, other, collision);
+        if (body is not null && body.Object != obj) CallAll(body.Object, kind, other, collision);
+    }
+
+    private void CallAll(SceneObject obj, EventKind kind, Collider other, Collision? collision)
+    {
+        var list = obj.ComponentList;
+        int n = list.Count;
+        for (int i = 0; i < n && i < list.Count; i++)
+        {
+            if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
+            var comp = list[i];
+            if (!comp.SwitchedOn || !comp.Enabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case EventKind.TriggerEnter: comp.OnTriggerEnter(other); break;
+                    case EventKind.TriggerExit: comp.OnTriggerExit(other); break;
+                    default: comp.OnCollisionEnter(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex, comp, kind switch
+                {
+                    EventKind.TriggerEnter => "trigger enter",
+                    EventKind.TriggerExit => "trigger exit",
+                    _ => "collision enter",
+                });
+            }
+        }
+    }
+
+    // Queries ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Colliders on the layers of <paramref name="layerMask"/> whose shapes touch the sphere, written to
+    /// <paramref name="results"/>; returns how many were written. Sees colliders where the last physics step left
+    /// them, and colliders switched on since where they were then.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, Collider[] results, bool includeTriggers = true)
+    {
+        if (results is null || results.Length == 0) return 0;
+        return Query(center, radius, layerMask, includeTriggers, results, null);
+    }
+
+    /// <summary>As <see cref="OverlapSphere(Vector3, float, int, Collider[], bool)"/>, into a new list.</summary>
+    public List<Collider> OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var list = new List<Collider>();
+        Query(center, radius, layerMask, includeTriggers, null, list);
+        return list;
+    }
+
+    private int Query(Vector3 center, float radius, int layerMask, bool includeTriggers, Collider[]? array, List<Collider>? list)
+    {
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(center.X + center.Y + center.Z)) return 0;
+        var q = Geometry.Sphere(center, radius);
+        int count = 0;
+        float lowX = q.Min.X - maxWidthX;
+        int lo = 0, hi = sortedCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (proxies[mid].MinX < lowX) lo = mid + 1; else hi = mid;
+        }
+        for (int i = lo; i < sortedCount; i++)
+        {
+            if (proxies[i].MinX > q.Max.X) break;
+            if (Hit(i, q, layerMask, includeTriggers) && !Store(proxies[i].C, array, list, ref count)) return count;
+        }
+        for (int i = sortedCount; i < proxyCount; i++)
+            if (Hit(i, q, layerMask, includeTriggers) && !Store(proxies[i].C, array, list, ref count)) return count;
+        return count;
+    }
+
+    private bool Hit(int i, in Geometry q, int layerMask, bool includeTriggers)
+    {
+        ref var p = ref proxies[i];
+        if (p.MinX > q.Max.X || p.MaxX < q.Min.X || p.MinY > q.Max.Y || p.MaxY < q.Min.Y || p.MinZ > q.Max.Z || p.MaxZ < q.Min.Z) return false;
+        var c = p.C;
+        if (!c.Object.IsAlive || (layerMask & (1 << c.Object.Layer)) == 0) return false;
+        if (!includeTriggers && c.IsTrigger) return false;
+        return Overlap.Test(q, c.Geo);
+    }
+
+    private static bool Store(Collider c, Collider[]? array, List<Collider>? list, ref int count)
+    {
+        if (array is not null)
+        {
+            array[count++] = c;
+            return count < array.Length;
+        }
+        list!.Add(c);
+        count++;
+        return true;
+    }
+}

@@ -1,0 +1,290 @@
+using System.Numerics;
+
+namespace Engine.Physics;
+
+/// <summary>
+/// The physics of one world, run in the tick's physics phase. Each tick:
+/// <list type="number">
+/// <item>colliders and bodies take their poses from their transforms (a kinematic body's velocity is its motion
+/// since the last tick);</item>
+/// <item>while a dynamic body exists, the rigid-body simulation steps and dynamic bodies write their transforms;</item>
+/// <item>overlaps are found and the trigger exits, trigger enters and collision enters of this tick are delivered,
+/// in that order, each group ordered by the colliders' registration.</item>
+/// </list>
+/// Trigger rules: enter fires in the tick an overlap between a trigger and another collider begins, including when
+/// either side was just created, shown, enabled or moved there; exit fires when the overlap ends while both sides
+/// stay active and enabled. Hiding, destroying or disabling either side ends its overlaps silently, and showing it
+/// again inside fires enter again. Colliders on one object, or on one body, never pair.
+/// Collision enter fires when two solid colliders first touch and at least one of them has a body that is not
+/// static: dynamic contacts come from the simulation, contacts between bodies moved by code from the same overlap
+/// tests the triggers use.
+/// </summary>
+public sealed partial class PhysicsWorld : ITickSystem
+{
+    /// <summary>Layer mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    private readonly World world;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly uint[] layerMasks = new uint[32];
+    private Proxy[] proxies = new Proxy[64];
+    private int proxyCount;
+    private int sortedCount;
+    private float maxWidthX;
+    private int dynamicCount;
+    private int nextId;
+    private long tick;
+    private Vector3 gravity = new(0f, -9.81f, 0f);
+    private JitterMirror? jitter;
+
+    private PhysicsWorld(World world)
+    {
+        this.world = world;
+        Array.Fill(layerMasks, uint.MaxValue);
+    }
+
+    /// <summary>The physics of <paramref name="world"/>, made and registered as its physics-phase system on first use.</summary>
+    public static PhysicsWorld Of(World world) => world.GetOrAddService(w =>
+    {
+        var p = new PhysicsWorld(w);
+        w.AddSystem(TickPhase.Physics, p);
+        return p;
+    });
+
+    public World World => world;
+
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set { gravity = value; if (jitter is not null) jitter.Gravity = value; }
+    }
+
+    /// <summary>Active, enabled colliders taking part.</summary>
+    public int ColliderCount => proxyCount;
+
+    /// <summary>Active, enabled rigid bodies taking part.</summary>
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Whether the rigid-body simulation stepped in the last physics tick.</summary>
+    public bool SimulationStepped { get; private set; }
+
+    // Layers ---------------------------------------------------------------------------------------
+
+    /// <summary>Lets colliders on layers <paramref name="a"/> and <paramref name="b"/> meet (triggers and contacts alike), or not.</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        if ((uint)a > 31 || (uint)b > 31)
+        {
+            world.Log.Error($"SetLayerCollision: layers {a} and {b} must be 0..31");
+            return;
+        }
+        if (collide) { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
+        else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
+    }
+
+    public bool GetLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && LayersCollide(a, b);
+
+    internal bool LayersCollide(int a, int b) => (layerMasks[a] & (1u << b)) != 0;
+
+    // Registration -----------------------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.Registered) return;
+        if (c.Id == 0) c.Id = ++nextId;
+        c.Physics = this;
+        c.Registered = true;
+        c.Gen++;
+        c.OwnerDirty = true;
+        c.ShapeDirty = true;
+        if (proxyCount == proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
+        c.ProxyIndex = proxyCount;
+        proxies[proxyCount++].C = c;
+        Refresh(c, world.Tick);
+        c.Motion = Vector3.Zero;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        c.Gen++;
+        int i = c.ProxyIndex;
+        if (i >= 0 && i < proxyCount && proxies[i].C == c)
+        {
+            Array.Copy(proxies, i + 1, proxies, i, proxyCount - i - 1);
+            proxyCount--;
+            proxies[proxyCount] = default;
+            for (int k = i; k < proxyCount; k++) proxies[k].C.ProxyIndex = k;
+            if (i < sortedCount) sortedCount--;
+        }
+        c.ProxyIndex = -1;
+        jitter?.RemoveCollider(c);
+        c.Owner = null;
+        c.OwnerDirty = true;
+    }
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.Registered) return;
+        rb.Physics = this;
+        rb.Registered = true;
+        rb.ListIndex = bodies.Count;
+        bodies.Add(rb);
+        rb.PrevPosition = rb.Transform.Position;
+        rb.HasPose = true;
+        if (rb.Type == BodyType.Dynamic) dynamicCount++;
+        jitter?.AddBody(rb);
+        MarkOwnersDirty(rb.Object);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (!rb.Registered) return;
+        rb.Registered = false;
+        int i = rb.ListIndex;
+        int last = bodies.Count - 1;
+        if (i != last) { bodies[i] = bodies[last]; bodies[i].ListIndex = i; }
+        bodies.RemoveAt(last);
+        rb.ListIndex = -1;
+        if (rb.Type == BodyType.Dynamic) dynamicCount--;
+        jitter?.RemoveBody(rb);
+        MarkOwnersDirty(rb.Object);
+    }
+
+    internal void BodyTypeChanged(Rigidbody rb, BodyType old)
+    {
+        if (old == BodyType.Dynamic) dynamicCount--;
+        if (rb.Type == BodyType.Dynamic) dynamicCount++;
+        rb.Jitter?.ApplySettings(rb);
+    }
+
+    private static void MarkOwnersDirty(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c) c.OwnerDirty = true;
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) MarkOwnersDirty(children[i]);
+    }
+
+    /// <summary>Recomputes a collider's world shape when its transform, shape or body changed.</summary>
+    private void Refresh(Collider c, long now)
+    {
+        var t = c.Transform;
+        int version = t.Version;
+        bool moved = version != c.PoseVersion || c.ShapeDirty;
+        if (!moved && !c.OwnerDirty) return;
+        // A changed transform may also mean a new parent, hence a different body.
+        c.Owner = c.FindOwner(requireRegistered: true);
+        c.OwnerDirty = false;
+        if (!moved) return;
+
+        var old = c.Geo.Center;
+        c.ComputeGeometry(out c.Geo);
+        c.PoseVersion = version;
+        c.ShapeDirty = false;
+        var delta = c.Geo.Center - old;
+        if (c.Owner is { TeleportPending: true }) delta = Vector3.Zero;
+        c.Motion = c.MovedTick == now ? c.Motion + delta : delta;
+        c.MovedTick = now;
+
+        ref var p = ref proxies[c.ProxyIndex];
+        p.MinX = c.Geo.Min.X; p.MinY = c.Geo.Min.Y; p.MinZ = c.Geo.Min.Z;
+        p.MaxX = c.Geo.Max.X; p.MaxY = c.Geo.Max.Y; p.MaxZ = c.Geo.Max.Z;
+    }
+
+    // The tick ---------------------------------------------------------------------------------------
+
+    void ITickSystem.Tick(World w) => Step();
+
+    private void Step()
+    {
+        tick = world.Tick;
+
+        // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
+        for (int i = 0; i < proxyCount;)
+        {
+            var c = proxies[i].C;
+            if (!c.Object.IsAlive) { Unregister(c); continue; }
+            Refresh(c, tick);
+            i++;
+        }
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            var rb = bodies[i];
+            if (!rb.Object.IsAlive) { Unregister(rb); continue; }
+            TrackMotion(rb);
+        }
+
+        SimulationStepped = dynamicCount > 0;
+        if (SimulationStepped)
+        {
+            // The simulation is made when the first dynamic body takes part, and mirrors everything from then on.
+            if (jitter is null)
+            {
+                jitter = new JitterMirror(this);
+                for (int i = 0; i < bodies.Count; i++) jitter.AddBody(bodies[i]);
+            }
+            var j = jitter;
+            j.Reconcile(tick, bodies, proxies, proxyCount);
+            j.Step(tick);
+            j.WriteBack(bodies);
+            for (int i = 0; i < proxyCount; i++) Refresh(proxies[i].C, tick);
+            j.GatherContacts();
+        }
+        for (int i = 0; i < bodies.Count; i++) bodies[i].TeleportPending = false;
+
+        SortProxies();
+        Sweep();
+        EndUnseenPairs();
+        Dispatch();
+    }
+
+    private void TrackMotion(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var pos = t.Position;
+        rb.MotionVelocity = rb.HasPose && !rb.TeleportPending ? (pos - rb.PrevPosition) / World.DeltaTime : Vector3.Zero;
+        rb.PrevPosition = pos;
+        rb.PrevRotation = t.Rotation;
+        rb.HasPose = true;
+    }
+
+    /// <summary>Velocity of a collider's side at contact: a dynamic body's velocity before the step, else its motion this tick.</summary>
+    private Vector3 VelocityOf(Collider c)
+    {
+        if (c.Owner is { Type: BodyType.Dynamic } rb) return rb.Jitter?.PreStepVelocity ?? rb.Velocity;
+        return c.MovedTick == tick ? c.Motion / World.DeltaTime : Vector3.Zero;
+    }
+
+    private void SortProxies()
+    {
+        var p = proxies;
+        int n = proxyCount;
+        for (int i = 1; i < n; i++)
+        {
+            if (p[i - 1].MinX <= p[i].MinX) continue;
+            var item = p[i];
+            int j = i - 1;
+            while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
+            p[j + 1] = item;
+        }
+        float width = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            p[i].C.ProxyIndex = i;
+            float w = p[i].MaxX - p[i].MinX;
+            if (w > width) width = w;
+        }
+        maxWidthX = width;
+        sortedCount = n;
+    }
+}
+
+/// <summary>A collider's place in the sweep: its world box, kept sorted by the box's low X.</summary>
+internal struct Proxy
+{
+    public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+    public Collider C;
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine.Physics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>Writes every trigger and collision call it gets, with the other side's tag as it reads at the call.</summary>
+public sealed class ContactLog : Component
+{
+    public readonly List<string> Calls = new();
+    public readonly List<Collision> Collisions = new();
+    public readonly List<Collider> Others = new();
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        Calls.Add($"enter {other.Tag} @{World.Tick}");
+        Others.Add(other);
+    }
+
+    protected internal override void OnTriggerExit(Collider other) => Calls.Add($"exit {other.Tag} @{World.Tick}");
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        Calls.Add($"hit {collision.Collider.Tag} @{World.Tick}");
+        Collisions.Add(collision);
+    }
+}
+
+/// <summary>Throws from every trigger call (an error in game code must not stop the others).</summary>
+public sealed class ThrowingHandler : Component
+{
+    protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+}
+
+/// <summary>Moves its object by a fixed step every frame, as a walking visitor or a driven car would.</summary>
+public sealed class Stepper : Component
+{
+    public Vector3 PerTick;
+
+    protected internal override void OnFrame() => Transform.Position += PerTick;
+}
+
+internal static class PhysicsFixture
+{
+    public static SceneObject Box(World w, string name, Vector3 position, Vector3 size, bool trigger = false, string tag = "Untagged", SceneObject? parent = null)
+    {
+        var o = w.CreateObject(name, parent);
+        o.Tag = tag;
+        o.Transform.Position = position;
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return o;
+    }
+
+    public static SceneObject Sphere(World w, string name, Vector3 position, float radius, bool trigger = false, string tag = "Untagged")
+    {
+        var o = w.CreateObject(name);
+        o.Tag = tag;
+        o.Transform.Position = position;
+        var c = o.AddComponent<SphereCollider>();
+        c.Radius = radius;
+        c.IsTrigger = trigger;
+        return o;
+    }
+
+    /// <summary>A walking person: a solid capsule 1.8 m tall on a kinematic body, tagged "Player".</summary>
+    public static SceneObject Walker(World w, Vector3 position, bool active = true)
+    {
+        var o = w.CreateObject("Walker");
+        o.Tag = "Player";
+        if (!active) o.SetActive(false);
+        o.Transform.Position = position;
+        var c = o.AddComponent<CapsuleCollider>();
+        c.Radius = 0.3f;
+        c.Height = 1.8f;
+        o.AddComponent<Rigidbody>().Type = BodyType.Kinematic;
+        o.AddComponent<ContactLog>();
+        return o;
+    }
+
+    public static ContactLog Log(this SceneObject o) => o.GetComponent<ContactLog>()!;
+}
+
+internal static class WorldSteps
+{
+    public static void Step(this World w, int ticks)
+    {
+        for (int i = 0; i < ticks; i++) w.Step();
+    }
+}
