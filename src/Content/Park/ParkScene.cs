@@ -33,8 +33,9 @@ public static class ParkScene
         RidePlots.BuildStalls(world);
         var places = ParkPlaces.Build(world);
         TownRoad.Build(world);
-        Camera(world);
+        Marker(world, "Player start", MoneyContent.PlayerSpawn);
         HubUi.Build(world, hub);
+        MoneyContent.Build(world, hub);
         Tutorial(world, hub, gate, rides[0], places);
         Visitors.Build(world, hub, gate, places);
     }
@@ -48,19 +49,6 @@ public static class ParkScene
         s.Sky = Color.Hex("#9ED0F0");
         s.FogStart = 160f;
         s.FogEnd = 480f;
-    }
-
-    /// <summary>The game camera above and behind a player standing just inside the gate, looking into the park.</summary>
-    private static void Camera(World world)
-    {
-        var cam = world.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, 24, -4);
-        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -24, 34), Vector3.UnitY);
-        var c = cam.AddComponent<Engine.Rendering.Camera>();
-        c.FieldOfView = 55f;
-        c.Far = 700f;
-        c.Background = Color.Hex("#9ED0F0");
-        Marker(world, "Player start", new Vector3(0, 0, 4));
     }
 
     /// <summary>The sound manager with one audio source per channel of sound it plays.</summary>

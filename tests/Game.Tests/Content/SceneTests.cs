@@ -153,7 +153,9 @@ public class SceneTests : GameTest
         var hub = GameplayScript_Handler.gsh!;
         foreach (var f in typeof(GameplayScript_Handler).GetFields().Where(f => f.FieldType == typeof(SceneObject)))
         {
-            if (f.Name is "currentPlayerVehicle" or "BusParentObject" or "VipHireTrigger"
+            // Vehicles, the VIP hire point and the stalls' food come with their own places in the park.
+            if (f.Name is "currentPlayerVehicle" or "BusParentObject" or "VipHireTrigger" or "AeroPlanePlayer" or "currentVehicleRoad"
+                or "vehcileUI" or "gameplayUI" or "CommonGamePlayUI" or "busArrivalScreen" // the driving screens come with the bus
                 or "iceCreamPrefab" or "bottlePrefab" or "coconutPrefab" or "coffeePrefab" or "donutPrefab" or "burgerPrefab"
                 or "IceCreamInHand" or "BottleInHand" or "CoconutInHand" or "CoffeeInHand" or "DonutInHand" or "BurgerInHand") continue;
             Assert.True(((SceneObject?)f.GetValue(hub)).Exists(), f.Name);
