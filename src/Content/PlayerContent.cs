@@ -20,7 +20,7 @@ namespace Content;
 public static class PlayerContent
 {
     /// <summary>The follow place of the camera relative to the player: above and behind, looking down at about 50°.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 14f, -11f);
+    public static readonly Vector3 CameraOffset = new(0f, 21f, -15f);
     public static readonly Color Shirt = new(0.2f, 0.45f, 0.9f);
     public static readonly Color Skin = new(0.96f, 0.8f, 0.65f);
     public static readonly Color Trousers = new(0.2f, 0.22f, 0.3f);
@@ -71,7 +71,7 @@ public static class PlayerContent
         follow.offset = CameraOffset;
         follow.smoothTime = 0.15f;
         var camObject = world.CreateObject("Player camera", p.CameraParent);
-        camObject.Transform.LocalRotation = MathUtil.FromEuler(52f, 0f, 0f);
+        camObject.Transform.LocalRotation = MathUtil.FromEuler(54f, 0f, 0f);
         p.Camera = camObject.AddComponent<Camera>();
         p.Camera.FieldOfView = 50f;
         p.Camera.Depth = 1;
@@ -137,7 +137,7 @@ public static class PlayerContent
         rig.CashParent = cashParent;
         rig.originalSpawnPosition = bottom;
         rig.CashSpawnPosition = top;
-        rig.CashOffsetValue = new Vector3(0f, 0.13f, 0f);
+        rig.CashOffsetValue = new Vector3(0f, 0.055f, 0f); // a full stack of 100 stands about 5.5 m tall
         rig.CashStackPrefab = CashTemplates.StackBundle(world);
         rig.cashorginalSize = Vector3.One;
 
@@ -195,9 +195,11 @@ public static class PlayerContent
         var bg = world.CreateObject("Stick base", stick.Object).AddComponent<UIImage>();
         bg.Place(UIAnchor.Center, Vector2.Zero, new Vector2(300, 300));
         bg.Color = new Color(1f, 1f, 1f, 0.25f);
+        bg.CornerRadius = 150; // a round base
         var knob = world.CreateObject("Knob", stick.Object).AddComponent<UIImage>();
         knob.Place(UIAnchor.Center, Vector2.Zero, new Vector2(120, 120));
         knob.Color = new Color(1f, 1f, 1f, 0.7f);
+        knob.CornerRadius = 60;
         stick.Background = bg;
         stick.Knob = knob;
         p.Joystick = stick.Object;

@@ -14,7 +14,7 @@ public static class CashTemplates
     public static SceneObject PileNote(World world) => Bundle(world, "Cash note", new Vector3(1.2f, 0.3f, 0.6f));
 
     /// <summary>One bundle of the carried stack, small enough to stack neatly on the back.</summary>
-    public static SceneObject StackBundle(World world) => Bundle(world, "Cash bundle", new Vector3(0.6f, 0.12f, 0.35f));
+    public static SceneObject StackBundle(World world) => Bundle(world, "Cash bundle", new Vector3(0.6f, 0.05f, 0.35f));
 
     private static SceneObject Bundle(World world, string name, Vector3 size)
     {
