@@ -46,7 +46,7 @@ public abstract class Collider : Component
     }
 
     /// <summary>The body this collider belongs to: the nearest rigid body on its object or an ancestor.</summary>
-    public Rigidbody? AttachedRigidbody => Registered && !OwnerDirty ? Owner : FindOwner(requireRegistered: false);
+    public Rigidbody? AttachedRigidbody => FindOwner(requireRegistered: Registered);
 
     public int Layer => Object.Layer;
 
@@ -70,7 +70,7 @@ public abstract class Collider : Component
     internal JitterColliderState? Jitter;
 
     /// <summary>Shape parameters changed: the world picks the new shape up at its next step.</summary>
-    protected void ShapeChanged()
+    private protected void ShapeChanged()
     {
         ShapeDirty = true;
         ShapeVersion++;
@@ -119,20 +119,27 @@ public abstract class Collider : Component
     internal static float Positive(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;
 }
 
-/// <summary>What a collision enter call carries, seen from the receiving side.</summary>
-public sealed class Collision
+/// <summary>What a collision enter call carries, seen from the receiving side. A value: keeping it is safe.</summary>
+public readonly struct Collision
 {
+    internal Collision(Collider other, Vector3 point, Vector3 relativeVelocity)
+    {
+        Collider = other;
+        ContactPoint = point;
+        RelativeVelocity = relativeVelocity;
+    }
+
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; init; } = null!;
+    public Collider Collider { get; }
     public SceneObject Object => Collider.Object;
     public Transform Transform => Collider.Transform;
 
     /// <summary>The other collider's body, if it has one.</summary>
-    public Rigidbody? Rigidbody { get; init; }
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
     /// <summary>The first point where the two shapes touched, in world space.</summary>
-    public Vector3 ContactPoint { get; init; }
+    public Vector3 ContactPoint { get; }
 
     /// <summary>The receiving side's velocity minus the other side's, at the moment of contact.</summary>
-    public Vector3 RelativeVelocity { get; init; }
+    public Vector3 RelativeVelocity { get; }
 }

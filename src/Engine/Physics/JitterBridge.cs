@@ -115,28 +115,18 @@ internal sealed class JitterColliderState
 /// there can move, so scenes of triggers and code-moved bodies never pay for the solver. Each stepping tick it
 /// reconciles the simulation with the engine's current state.
 /// </summary>
-internal sealed class JitterMirror : IBroadPhaseFilter, IDisposable
+internal sealed class JitterMirror : IBroadPhaseFilter
 {
     private readonly PhysicsWorld physics;
     private readonly JWorld world;
     private readonly Dictionary<ulong, Collider> byShape = new();
     private long lastStepTick = long.MinValue;
-    private bool disposed;
 
+    // Jitter2's unmanaged buffers free themselves when collected, so a world that is dropped takes its simulation along.
     public JitterMirror(PhysicsWorld physics)
     {
         this.physics = physics;
         world = new JWorld { BroadPhaseFilter = this, Gravity = JConvert.J(physics.Gravity) };
-    }
-
-    ~JitterMirror() => Dispose();
-
-    public void Dispose()
-    {
-        if (disposed) return;
-        disposed = true;
-        world.Dispose();
-        GC.SuppressFinalize(this);
     }
 
     public Vector3 Gravity { set => world.Gravity = JConvert.J(value); }

@@ -24,14 +24,35 @@ public sealed partial class PhysicsWorld
         public Vector3 Point, VelocityA, VelocityB;
     }
 
-    private readonly struct EventOrder : IComparer<PhysicsEvent>
+    private sealed class EventOrder : IComparer<PhysicsEvent>
     {
+        public static readonly EventOrder Instance = new();
+
         public int Compare(PhysicsEvent x, PhysicsEvent y)
         {
             int c = ((int)x.Kind).CompareTo((int)y.Kind);
             if (c != 0) return c;
             c = x.A.Id.CompareTo(y.A.Id);
             return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
+
+    /// <summary>Orders this tick's events; the usual handful by insertion, which allocates nothing.</summary>
+    private void SortEvents()
+    {
+        var order = EventOrder.Instance;
+        if (eventCount > 48)
+        {
+            Array.Sort(events, 0, eventCount, order);
+            return;
+        }
+        for (int i = 1; i < eventCount; i++)
+        {
+            if (order.Compare(events[i - 1], events[i]) <= 0) continue;
+            var item = events[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(events[j], item) > 0) { events[j + 1] = events[j]; j--; }
+            events[j + 1] = item;
         }
     }
 
@@ -184,8 +205,7 @@ public sealed partial class PhysicsWorld
     private void Dispatch()
     {
         if (eventCount == 0) return;
-        var span = events.AsSpan(0, eventCount);
-        span.Sort(new EventOrder());
+        SortEvents();
         for (int i = 0; i < eventCount; i++)
         {
             ref var e = ref events[i];
@@ -195,13 +215,13 @@ public sealed partial class PhysicsWorld
             {
                 case EventKind.TriggerEnter:
                 case EventKind.TriggerExit:
-                    Deliver(e.Kind, e.A, e.B, null);
-                    if (Valid(e.B, e.GenB) && Valid(e.A, e.GenA)) Deliver(e.Kind, e.B, e.A, null);
+                    Deliver(e.Kind, e.A, e.B, default);
+                    if (Valid(e.B, e.GenB) && Valid(e.A, e.GenA)) Deliver(e.Kind, e.B, e.A, default);
                     break;
                 default:
-                    Deliver(e.Kind, e.A, e.B, new Collision { Collider = e.B, Rigidbody = e.B.Owner, ContactPoint = e.Point, RelativeVelocity = e.VelocityA - e.VelocityB });
+                    Deliver(e.Kind, e.A, e.B, new Collision(e.B, e.Point, e.VelocityA - e.VelocityB));
                     if (Valid(e.B, e.GenB) && Valid(e.A, e.GenA))
-                        Deliver(e.Kind, e.B, e.A, new Collision { Collider = e.A, Rigidbody = e.A.Owner, ContactPoint = e.Point, RelativeVelocity = e.VelocityB - e.VelocityA });
+                        Deliver(e.Kind, e.B, e.A, new Collision(e.A, e.Point, e.VelocityB - e.VelocityA));
                     break;
             }
         }
@@ -209,7 +229,7 @@ public sealed partial class PhysicsWorld
         eventCount = 0;
     }
 
-    private void Deliver(EventKind kind, Collider self, Collider other, Collision? collision)
+    private void Deliver(EventKind kind, Collider self, Collider other, in Collision collision)
     {
         var obj = self.Object;
         var body = self.Owner;
@@ -217,7 +237,7 @@ public sealed partial class PhysicsWorld
         if (body is not null && body.Object != obj) CallAll(body.Object, kind, other, collision);
     }
 
-    private void CallAll(SceneObject obj, EventKind kind, Collider other, Collision? collision)
+    private void CallAll(SceneObject obj, EventKind kind, Collider other, in Collision collision)
     {
         var list = obj.ComponentList;
         int n = list.Count;
@@ -232,7 +252,7 @@ public sealed partial class PhysicsWorld
                 {
                     case EventKind.TriggerEnter: comp.OnTriggerEnter(other); break;
                     case EventKind.TriggerExit: comp.OnTriggerExit(other); break;
-                    default: comp.OnCollisionEnter(collision!); break;
+                    default: comp.OnCollisionEnter(collision); break;
                 }
             }
             catch (Exception ex)

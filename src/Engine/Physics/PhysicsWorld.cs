@@ -258,10 +258,19 @@ public sealed partial class PhysicsWorld : ITickSystem
         return c.MovedTick == tick ? c.Motion / World.DeltaTime : Vector3.Zero;
     }
 
+    private sealed class ProxyOrder : IComparer<Proxy>
+    {
+        public static readonly ProxyOrder Instance = new();
+        public int Compare(Proxy a, Proxy b) => a.MinX.CompareTo(b.MinX);
+    }
+
     private void SortProxies()
     {
         var p = proxies;
         int n = proxyCount;
+        // Boxes move little between ticks, so insertion keeps the order cheaply; a scene's worth of new colliders
+        // (a load) is sorted in one go.
+        if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
         for (int i = 1; i < n; i++)
         {
             if (p[i - 1].MinX <= p[i].MinX) continue;

@@ -85,6 +85,22 @@ public class CollisionTests
     }
 
     [Fact]
+    public void With_their_layers_switched_apart_a_crate_falls_through_the_ground()
+    {
+        var w = new World();
+        PhysicsWorld.Of(w).SetLayerCollision(3, 4, false);
+        var ground = PhysicsFixture.Box(w, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+        ground.Layer = 3;
+        var crate = PhysicsFixture.Box(w, "Crate", new Vector3(0f, 1f, 0f), Vector3.One);
+        crate.Layer = 4;
+        crate.AddComponent<Rigidbody>();
+        var log = crate.AddComponent<ContactLog>();
+        w.Step(60);
+        Assert.True(crate.Transform.Position.Y < -2f, $"crate at {crate.Transform.Position}");
+        Assert.Empty(log.Calls);
+    }
+
+    [Fact]
     public void Bodies_without_gravity_keep_still_and_impulses_act_at_once_on_dynamic_bodies_only()
     {
         var w = new World();
@@ -150,6 +166,31 @@ public class CollisionTests
         crate.AddComponent<Rigidbody>();
         w.Step(180);
         Assert.Equal(1.85f, crate.Transform.Position.Y, 0.04f);
+    }
+
+    [Fact]
+    public void The_same_pile_of_crates_lands_the_same_way_every_time()
+    {
+        static List<Vector3> Run()
+        {
+            var w = new World();
+            PhysicsFixture.Box(w, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f));
+            var crates = new List<SceneObject>();
+            for (int i = 0; i < 12; i++)
+            {
+                var crate = PhysicsFixture.Box(w, $"Crate{i}", new Vector3(i % 3 * 0.7f, 1f + i * 1.1f, i % 2 * 0.4f), Vector3.One);
+                crate.Transform.EulerAngles = new Vector3(0f, i * 17f, i * 5f);
+                crate.AddComponent<Rigidbody>();
+                crates.Add(crate);
+            }
+            w.Step(240);
+            return crates.ConvertAll(c => c.Transform.Position);
+        }
+
+        var first = Run();
+        // They knocked each other about on the way down (the drop alone moves none of them sideways).
+        Assert.True(first.Count(p => MathF.Abs(p.Z) > 0.6f || p.X < -0.2f || p.X > 1.6f) >= 3, string.Join(" ", first));
+        Assert.Equal(first, Run());
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>

@@ -206,6 +206,46 @@ public class TriggerTests
         Assert.True(Vector3.Distance(new Vector3(0f, 0f, -5f) * World.TicksPerSecond, body.Velocity) < 1e-3f, $"velocity {body.Velocity}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_passenger_taken_off_the_bus_reports_to_itself_not_to_the_bus(bool withOwnBody)
+    {
+        var w = new World();
+        PhysicsFixture.Sphere(w, "Animal", new Vector3(0f, 0f, 20f), 1f, trigger: true, tag: "Animal");
+        var bus = w.CreateObject("Bus");
+        bus.AddComponent<Rigidbody>().Type = BodyType.Kinematic;
+        var busLog = bus.AddComponent<ContactLog>();
+        var passenger = PhysicsFixture.Sphere(w, "Passenger", Vector3.Zero, 0.3f, tag: "AIPerson");
+        passenger.SetParent(bus);
+        var passengerLog = passenger.AddComponent<ContactLog>();
+        var collider = passenger.GetComponent<Collider>()!;
+        w.Step();
+        Assert.Same(bus.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
+
+        passenger.SetParent(null);
+        Assert.Null(collider.AttachedRigidbody);
+        if (withOwnBody)
+        {
+            // As a thrown passenger: a new body of mass 3 sent flying at the animal.
+            var own = passenger.AddComponent<Rigidbody>();
+            own.UseGravity = false;
+            own.Mass = 3f;
+            own.AddImpulse(new Vector3(0f, 0f, 90f));
+            w.Step(60);
+            Assert.Same(own, collider.AttachedRigidbody);
+        }
+        else
+        {
+            w.Step();
+            passenger.Transform.Position = new Vector3(0f, 0f, 20f);
+            w.Step();
+        }
+
+        Assert.Single(passengerLog.Calls, c => c.StartsWith("enter Animal"));
+        Assert.Empty(busLog.Calls);
+    }
+
     [Fact]
     public void Same_moves_give_the_same_calls_in_the_same_order()
     {
