@@ -1,0 +1,275 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// Walks its object over the walkable ground. <see cref="SetDestination"/> finds the path in the same call,
+/// so <see cref="RemainingDistance"/> is right at once; the walk itself happens in the tick's motion phase,
+/// at <see cref="Speed"/>, turning at <see cref="AngularSpeed"/> to face the way it goes. The agent has
+/// arrived when the remaining distance is at or below <see cref="StoppingDistance"/>, and stops there.
+/// Switching it on (or <see cref="Warp"/>) snaps it to the nearest walkable point within the navigation
+/// world's snap distance; farther away it is off the mesh and ignores destinations. Agents never push
+/// each other. A disabled agent is off the mesh.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    /// <summary>Walking speed in metres per second (read every tick).</summary>
+    public float Speed = 3.5f;
+
+    /// <summary>Turning speed in degrees per second; zero or less never turns the object.</summary>
+    public float AngularSpeed = 360f;
+
+    /// <summary>Arrival distance: the agent stops once its remaining distance is at or below it.</summary>
+    public float StoppingDistance;
+
+    /// <summary>The agent's body radius, for content and drawing; obstacles are widened by their own margin.</summary>
+    public float Radius = 0.3f;
+
+    internal int SystemSlot = -1;
+    private NavigationWorld? nav;
+    private bool onMesh, snapPending, hasDestination, walking, repath;
+    private int pathGridVersion;
+    private Vector3[] corners = Array.Empty<Vector3>();
+    private float[] tail = Array.Empty<float>();
+    private int cornerCount, next;
+    private float shortfall;
+
+    /// <summary>The last destination set (or where a warp put the agent).</summary>
+    public Vector3 Destination { get; private set; }
+
+    /// <summary>True while the agent stands still on request; the next <see cref="SetDestination"/> lets it walk again.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>Planar velocity of the last tick (metres per second); zero while standing.</summary>
+    public Vector3 Velocity { get; set; }
+
+    /// <summary>Switched on and standing on walkable ground.</summary>
+    public bool IsOnNavMesh
+    {
+        get
+        {
+            if (!SwitchedOn) return false;
+            Settle();
+            return onMesh;
+        }
+    }
+
+    /// <summary>True while a path is being walked (not yet arrived, not at its end).</summary>
+    public bool HasPath { get { Settle(); return walking; } }
+
+    /// <summary>
+    /// Length of the path still to walk, in the XZ plane; for a target that cannot be reached, the path to the
+    /// nearest reachable point plus what remains from there to the target. Zero without a destination.
+    /// </summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasDestination || cornerCount == 0) return 0f;
+            return RemainingFrom(Transform.Position);
+        }
+    }
+
+    /// <summary>Corner points of the current path (the first is where the walk started).</summary>
+    public int CornerCount => cornerCount;
+    public Vector3 Corner(int index) => corners[index];
+
+    /// <summary>
+    /// Sends the agent to <paramref name="target"/>: the path is found now and the agent walks from the next
+    /// motion phase. The same destination again (within a millimetre) changes nothing and searches nothing.
+    /// False when the agent is off the mesh.
+    /// </summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!SwitchedOn) return false;
+        Settle();
+        if (!onMesh) return false;
+        IsStopped = false;
+        if (hasDestination && !repath && Vector3.DistanceSquared(target, Destination) <= 1e-6f &&
+            pathGridVersion == nav!.GridVersion) return true;
+        Destination = target;
+        hasDestination = true;
+        return ComputePath();
+    }
+
+    /// <summary>Stops walking where the agent is; <see cref="SetDestination"/> or clearing <see cref="IsStopped"/> resumes.</summary>
+    public void Stop()
+    {
+        IsStopped = true;
+        Velocity = Vector3.Zero;
+    }
+
+    /// <summary>Forgets the destination and the path.</summary>
+    public void ResetPath()
+    {
+        hasDestination = walking = repath = false;
+        cornerCount = next = 0;
+        shortfall = 0f;
+        Velocity = Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Teleports the agent: to the nearest walkable point of <paramref name="position"/> within the snap distance,
+    /// or, with none, to the position itself and off the mesh. The path is forgotten.
+    /// </summary>
+    public bool Warp(Vector3 position)
+    {
+        ResetPath();
+        Destination = position;
+        nav ??= NavigationWorld.Of(World);
+        if (nav.SamplePosition(position, nav.MaxSnapDistance, out var hit) && MathF.Abs(hit.Y - position.Y) <= nav.MaxSnapDistance)
+        {
+            Transform.Position = hit;
+            onMesh = true;
+        }
+        else
+        {
+            Transform.Position = position;
+            onMesh = false;
+        }
+        snapPending = false;
+        return onMesh;
+    }
+
+    protected internal override void OnSwitchOn()
+    {
+        nav ??= NavigationWorld.Of(World);
+        ResetPath();
+        snapPending = true;
+        nav.AddAgent(this);
+    }
+
+    protected internal override void OnSwitchOff()
+    {
+        nav?.RemoveAgent(this);
+        ResetPath();
+        onMesh = false;
+        snapPending = false;
+    }
+
+    protected internal override void OnCopied()
+    {
+        SystemSlot = -1;
+        nav = null;
+        onMesh = snapPending = false;
+        corners = Array.Empty<Vector3>();
+        tail = Array.Empty<float>();
+        ResetPath();
+    }
+
+    // Internals --------------------------------------------------------------------------------------
+
+    /// <summary>The grid was rebuilt: check the footing again and look for the path again.</summary>
+    internal void GridChanged()
+    {
+        snapPending = true;
+        if (walking) repath = true;
+    }
+
+    /// <summary>Snaps the agent to the ground when a switch-on or a rebuild asked for it (before anything reads its state).</summary>
+    private void Settle()
+    {
+        if (!snapPending || nav is null) return;
+        var grid = nav.Grid; // may rebuild, which asks for a snap again: done below
+        snapPending = false;
+        var pos = Transform.Position;
+        int c = grid.Nearest(pos.X, pos.Z, -1, nav.MaxSnapDistance);
+        if (c < 0) { onMesh = false; walking = false; return; }
+        var hit = grid.ClampIntoCell(c, pos.X, pos.Z);
+        if (MathF.Abs(hit.Y - pos.Y) > nav.MaxSnapDistance) { onMesh = false; walking = false; return; }
+        onMesh = true;
+        if (hit != pos) Transform.Position = hit;
+    }
+
+    private bool ComputePath()
+    {
+        var scratch = nav!.AgentScratch;
+        pathGridVersion = nav.GridVersion;
+        repath = false;
+        if (!nav.FindPath(Transform.Position, Destination, scratch, out shortfall))
+        {
+            walking = false;
+            cornerCount = next = 0;
+            onMesh = false;
+            return false;
+        }
+        pathGridVersion = nav.GridVersion; // the search may have rebuilt the grid first
+        int n = scratch.Count;
+        if (corners.Length < n)
+        {
+            // Room for the longest straightened paths up front, so walking agents stop allocating at once.
+            int size = Math.Max(Math.Max(n, 32), corners.Length * 2);
+            corners = new Vector3[size];
+            tail = new float[size];
+        }
+        for (int i = 0; i < n; i++) corners[i] = scratch[i];
+        tail[n - 1] = 0f;
+        for (int i = n - 2; i >= 0; i--) tail[i] = tail[i + 1] + NavigationWorld.Planar(corners[i], corners[i + 1]);
+        cornerCount = n;
+        next = n > 1 ? 1 : n;
+        walking = next < n && RemainingFrom(Transform.Position) > StoppingDistance;
+        return true;
+    }
+
+    private float RemainingFrom(Vector3 pos)
+    {
+        if (next >= cornerCount) return shortfall;
+        return NavigationWorld.Planar(pos, corners[next]) + tail[next] + shortfall;
+    }
+
+    /// <summary>One tick of walking (the motion phase).</summary>
+    internal void Step(NavGrid grid)
+    {
+        if (snapPending) Settle();
+        if (!onMesh || IsStopped || !walking)
+        {
+            Velocity = Vector3.Zero;
+            return;
+        }
+        if (repath || pathGridVersion != nav!.GridVersion)
+        {
+            if (!ComputePath() || !walking) { Velocity = Vector3.Zero; return; }
+        }
+        var t = Transform;
+        var start = t.Position;
+        var pos = start;
+        float step = MathF.Max(0f, Speed) * World.DeltaTime;
+        while (step > 0f && next < cornerCount)
+        {
+            var c = corners[next];
+            float dx = c.X - pos.X, dz = c.Z - pos.Z;
+            float len = MathF.Sqrt(dx * dx + dz * dz);
+            if (len <= step)
+            {
+                pos.X = c.X; pos.Z = c.Z;
+                step -= len;
+                next++;
+            }
+            else
+            {
+                pos.X += dx / len * step;
+                pos.Z += dz / len * step;
+                step = 0f;
+            }
+        }
+        int cell = grid.CellAt(pos.X, pos.Z);
+        if (cell >= 0 && grid.Walk[cell] != 0) pos.Y = grid.GroundY[cell];
+        if (next >= cornerCount || RemainingFrom(pos) <= StoppingDistance) walking = false;
+
+        var moved = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z);
+        Velocity = moved / World.DeltaTime;
+        t.Position = pos;
+        if (AngularSpeed > 0f && moved.LengthSquared() > 1e-10f) TurnTowards(t, moved);
+    }
+
+    private void TurnTowards(Transform t, Vector3 direction)
+    {
+        float want = MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
+        var fwd = t.Forward;
+        float have = fwd.X * fwd.X + fwd.Z * fwd.Z > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg : 0f;
+        float delta = MathUtil.DeltaAngle(have, want);
+        if (MathF.Abs(delta) < 1e-3f) return;
+        float max = AngularSpeed * World.DeltaTime;
+        t.Rotation = MathUtil.Yaw(have + Math.Clamp(delta, -max, max));
+    }
+}

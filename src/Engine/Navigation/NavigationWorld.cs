@@ -1,0 +1,308 @@
+using System.Numerics;
+
+namespace Engine.Navigation;
+
+/// <summary>
+/// The navigation of one world: the walkable grid built from the switched-on <see cref="NavGround"/> areas
+/// minus the <see cref="NavObstacle"/>s, the path queries on it, and the motion system that walks every
+/// <see cref="NavAgent"/> in the tick's motion phase. The grid is rebuilt lazily: adding, removing, hiding,
+/// moving or resizing an area or obstacle marks it out of date, and the next query (or the next tick)
+/// rebuilds it; agents then look for their paths again.
+/// </summary>
+public sealed class NavigationWorld : ITickSystem
+{
+    /// <summary>Motion-phase order of the agents' system: after tweens and followers at order 0.</summary>
+    public const int SystemOrder = 20;
+
+    private readonly World world;
+    private readonly NavGrid grid = new();
+    private readonly NavSearch search = new();
+    private readonly List<Source> sources = new();
+    private readonly List<NavShape> areaShapes = new();
+    private readonly List<NavShape> obstacleShapes = new();
+    private readonly List<int> cellPath = new();
+    private readonly List<Vector3> rawPoints = new();
+    private readonly List<NavAgent> agents = new();
+
+    /// <summary>Where agents receive their paths before copying them into their own arrays.</summary>
+    internal readonly List<Vector3> AgentScratch = new(64);
+    private float cellSize = 0.5f;
+    private float agentRadius = 0.3f;
+    private bool dirty = true;
+
+    private NavigationWorld(World world) => this.world = world;
+
+    /// <summary>The navigation of <paramref name="world"/>, created with its motion system on first use.</summary>
+    public static NavigationWorld Of(World world) => world.GetOrAddService(w =>
+    {
+        var nav = new NavigationWorld(w);
+        w.AddSystem(TickPhase.Motion, nav, SystemOrder);
+        return nav;
+    });
+
+    /// <summary>Edge of a grid cell in metres (0.05 to 5; the park uses 0.25 to 0.5).</summary>
+    public float CellSize
+    {
+        get => cellSize;
+        set { float v = Math.Clamp(value, 0.05f, 5f); if (v != cellSize) { cellSize = v; dirty = true; } }
+    }
+
+    /// <summary>Clearance added around obstacles whose own margin is negative.</summary>
+    public float AgentRadius
+    {
+        get => agentRadius;
+        set { float v = MathF.Max(0f, value); if (v != agentRadius) { agentRadius = v; dirty = true; } }
+    }
+
+    /// <summary>How far an agent that is switched on or warped may be moved to reach walkable ground.</summary>
+    public float MaxSnapDistance { get; set; } = 3f;
+
+    /// <summary>Path searches run so far (a repeated destination runs none).</summary>
+    public long PathSearches { get; private set; }
+
+    /// <summary>Grid builds so far.</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Bumped by every rebuild; agents compare it with the grid their path was found on.</summary>
+    internal int GridVersion { get; private set; }
+
+    /// <summary>Turning points the last full search expanded.</summary>
+    public int LastSearchNodes => search.LastExpanded;
+
+    /// <summary>True when some ground is walkable.</summary>
+    public bool HasGround { get { Refresh(); return grid.WalkableCount > 0; } }
+
+    /// <summary>Number of walkable cells.</summary>
+    public int WalkableCells { get { Refresh(); return grid.WalkableCount; } }
+
+    public IReadOnlyList<NavAgent> Agents => agents;
+
+    /// <summary>Forces a rebuild before the next query.</summary>
+    public void MarkDirty() => dirty = true;
+
+    // Queries ---------------------------------------------------------------------------------------
+
+    /// <summary>True when the point's XZ lies on a walkable cell.</summary>
+    public bool IsWalkable(Vector3 point)
+    {
+        Refresh();
+        return grid.IsWalkableAt(point.X, point.Z);
+    }
+
+    /// <summary>The walkable point nearest to <paramref name="point"/> in the XZ plane, at ground height, within <paramref name="maxDistance"/>.</summary>
+    public bool SamplePosition(Vector3 point, float maxDistance, out Vector3 hit)
+    {
+        Refresh();
+        int c = grid.Nearest(point.X, point.Z, -1, maxDistance);
+        if (c < 0) { hit = point; return false; }
+        hit = grid.ClampIntoCell(c, point.X, point.Z);
+        return true;
+    }
+
+    /// <summary>Ground height under a walkable point, or <paramref name="fallback"/> off the ground.</summary>
+    public float GroundHeight(Vector3 point, float fallback)
+    {
+        Refresh();
+        int c = grid.CellAt(point.X, point.Z);
+        return c >= 0 && grid.Walk[c] != 0 ? grid.GroundY[c] : fallback;
+    }
+
+    /// <summary>
+    /// The corner points of a walk from <paramref name="from"/> to <paramref name="to"/> (for a guide line):
+    /// false when the start is farther than <see cref="MaxSnapDistance"/> from the ground. An unreachable
+    /// target gives the path to the nearest reachable point.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners) => FindPath(from, to, corners, out _);
+
+    /// <summary>As <see cref="CalculatePath(Vector3, Vector3, List{Vector3})"/>; <paramref name="shortfall"/> is how far the path's end stays from the target in the XZ plane.</summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners, out float shortfall) => FindPath(from, to, corners, out shortfall);
+
+    internal bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners, out float shortfall)
+    {
+        Refresh();
+        corners.Clear();
+        shortfall = 0f;
+        int start = grid.Nearest(from.X, from.Z, -1, MaxSnapDistance);
+        if (start < 0) return false;
+        PathSearches++;
+        var startPoint = grid.ClampIntoCell(start, from.X, from.Z);
+        int region = grid.Region[start];
+        int goal = grid.CellAt(to.X, to.Z);
+        if (goal < 0 || grid.Walk[goal] == 0 || grid.Region[goal] != region)
+            goal = grid.Nearest(to.X, to.Z, region, float.PositiveInfinity);
+        var endPoint = grid.ClampIntoCell(goal, to.X, to.Z);
+        shortfall = Planar(to, endPoint);
+        if (shortfall < 1e-3f) shortfall = 0f;
+
+        corners.Add(startPoint);
+        if (goal == start || grid.LineOfSight(startPoint.X, startPoint.Z, endPoint.X, endPoint.Z))
+        {
+            corners.Add(endPoint);
+            return true;
+        }
+        if (!search.Find(grid, start, goal, cellPath))
+        {
+            corners.Clear();
+            return false;
+        }
+        rawPoints.Clear();
+        rawPoints.Add(startPoint);
+        for (int i = 0; i < cellPath.Count; i++) rawPoints.Add(grid.CellCenter(cellPath[i]));
+        rawPoints.Add(endPoint);
+        Straighten(rawPoints, corners);
+        return true;
+    }
+
+    /// <summary>String pulling: from each kept corner, skip every following point still in plain sight.</summary>
+    private void Straighten(List<Vector3> points, List<Vector3> corners)
+    {
+        int anchor = 0;
+        for (int i = 1; i < points.Count - 1; i++)
+        {
+            var a = points[anchor];
+            var next = points[i + 1];
+            if (grid.LineOfSight(a.X, a.Z, next.X, next.Z)) continue;
+            corners.Add(points[i]);
+            anchor = i;
+        }
+        corners.Add(points[^1]);
+    }
+
+    internal static float Planar(Vector3 a, Vector3 b)
+    {
+        float dx = a.X - b.X, dz = a.Z - b.Z;
+        return MathF.Sqrt(dx * dx + dz * dz);
+    }
+
+    // Ground and obstacles ----------------------------------------------------------------------------
+
+    private sealed class Source
+    {
+        public required Component Component;
+        public NavShape Shape;
+        public int Version = int.MinValue;
+        public Vector3 Size, Center;
+        public float Radius, Margin;
+        public NavObstacleShape Kind;
+    }
+
+    internal void AddSource(Component c)
+    {
+        for (int i = 0; i < sources.Count; i++) if (sources[i].Component == c) return;
+        var s = new Source { Component = c };
+        Capture(s);
+        sources.Add(s);
+        dirty = true;
+    }
+
+    internal void RemoveSource(Component c)
+    {
+        for (int i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].Component != c) continue;
+            sources.RemoveAt(i);
+            dirty = true;
+            return;
+        }
+    }
+
+    /// <summary>Rebuilds the grid when a source was added, removed or changed since the last build.</summary>
+    private void Refresh()
+    {
+        if (!dirty) CheckSources();
+        if (dirty) Rebuild();
+    }
+
+    private void CheckSources()
+    {
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            if (s.Component.Transform.Version == s.Version && FieldsSame(s)) continue;
+            var before = s.Shape;
+            Capture(s);
+            if (before != s.Shape) dirty = true;
+        }
+    }
+
+    private static bool FieldsSame(Source s) => s.Component switch
+    {
+        NavGround g => g.Size == s.Size && g.Center == s.Center,
+        NavObstacle o => o.Size == s.Size && o.Center == s.Center && o.Radius == s.Radius && o.Margin == s.Margin && o.Shape == s.Kind,
+        _ => true,
+    };
+
+    private static void Capture(Source s)
+    {
+        var t = s.Component.Transform;
+        var pos = t.Position;
+        var fwd = Vector3.Transform(Vector3.UnitZ, t.Rotation);
+        float yaw = fwd.X * fwd.X + fwd.Z * fwd.Z > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) : 0f;
+        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
+        s.Version = t.Version; // read after the position: the transform is clean now, so any later change bumps it
+        Vector3 center;
+        if (s.Component is NavGround g)
+        {
+            s.Size = g.Size; s.Center = center = g.Center;
+            s.Kind = NavObstacleShape.Box;
+        }
+        else
+        {
+            var o = (NavObstacle)s.Component;
+            s.Size = o.Size; s.Center = center = o.Center; s.Radius = o.Radius; s.Margin = o.Margin; s.Kind = o.Shape;
+        }
+        float wx = pos.X + center.X * cos + center.Z * sin;
+        float wz = pos.Z - center.X * sin + center.Z * cos;
+        s.Shape = new NavShape(wx, pos.Y + center.Y, wz, cos, sin,
+            MathF.Abs(s.Size.X) * 0.5f, MathF.Abs(s.Size.Z) * 0.5f, MathF.Abs(s.Radius), s.Margin,
+            s.Component is NavObstacle && s.Kind == NavObstacleShape.Circle);
+    }
+
+    private void Rebuild()
+    {
+        CheckSources();
+        dirty = false;
+        areaShapes.Clear();
+        obstacleShapes.Clear();
+        for (int i = 0; i < sources.Count; i++)
+            (sources[i].Component is NavGround ? areaShapes : obstacleShapes).Add(sources[i].Shape);
+        grid.Build(areaShapes, obstacleShapes, cellSize, agentRadius, world.Log);
+        Rebuilds++;
+        GridVersion++;
+        for (int i = 0; i < agents.Count; i++) agents[i].GridChanged();
+    }
+
+    // Agents --------------------------------------------------------------------------------------------
+
+    internal void AddAgent(NavAgent agent)
+    {
+        if (agent.SystemSlot >= 0) return;
+        agent.SystemSlot = agents.Count;
+        agents.Add(agent);
+    }
+
+    internal void RemoveAgent(NavAgent agent)
+    {
+        int i = agent.SystemSlot;
+        if (i < 0) return;
+        agent.SystemSlot = -1;
+        // Order is kept: agents walk in the order they were switched on, tick after tick.
+        agents.RemoveAt(i);
+        for (int k = i; k < agents.Count; k++) agents[k].SystemSlot = k;
+    }
+
+    internal NavGrid Grid { get { Refresh(); return grid; } }
+
+    /// <summary>The motion phase: every switched-on agent walks one tick.</summary>
+    void ITickSystem.Tick(World w)
+    {
+        if (agents.Count == 0) return;
+        Refresh();
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            try { a.Step(grid); }
+            catch (Exception e) { w.ReportException(e, a, "navigation agent"); }
+        }
+    }
+}
