@@ -1,1 +1,0 @@
-namespace Desktop.Raylib; internal static class BackendAssembly { }

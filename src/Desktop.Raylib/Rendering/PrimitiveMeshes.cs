@@ -1,0 +1,57 @@
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Raylib.Rendering;
+
+/// <summary>One GPU mesh per primitive kind, uploaded once after the window opens (never before: the GL context must exist).</summary>
+public sealed unsafe class PrimitiveMeshes : IDisposable
+{
+    public static readonly int KindCount = Enum.GetValues<PrimitiveKind>().Length;
+    /// <summary>Batches: every kind at every level of detail, indexed kind * levels + level.</summary>
+    public static readonly int SlotCount = KindCount * MeshData.LevelCount;
+    private readonly Mesh[] meshes = new Mesh[SlotCount];
+
+    public PrimitiveMeshes()
+    {
+        for (int k = 0; k < KindCount; k++)
+            for (int l = 0; l < MeshData.LevelCount; l++)
+                meshes[Slot(k, l)] = Upload(MeshData.For((PrimitiveKind)k, l));
+    }
+
+    public static int Slot(int kind, int level) => kind * MeshData.LevelCount + level;
+
+    public Mesh this[PrimitiveKind kind] => meshes[Slot((int)kind, 0)];
+    /// <summary>The mesh of a batch slot (<see cref="Slot"/>).</summary>
+    public Mesh this[int slot] => meshes[slot];
+
+    private static Mesh Upload(MeshData data)
+    {
+        var mesh = new Mesh { VertexCount = data.VertexCount, TriangleCount = data.TriangleCount };
+        mesh.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(data.VertexCount * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(data.VertexCount * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(data.VertexCount * 2 * sizeof(float)));
+        mesh.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(data.Indices.Count * sizeof(ushort)));
+        for (int i = 0; i < data.VertexCount; i++)
+        {
+            var p = data.Positions[i];
+            var n = data.Normals[i];
+            var t = data.TexCoords[i];
+            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
+            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
+            mesh.TexCoords[i * 2] = t.X; mesh.TexCoords[i * 2 + 1] = t.Y;
+        }
+        for (int i = 0; i < data.Indices.Count; i++) mesh.Indices[i] = data.Indices[i];
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        for (int k = 0; k < SlotCount; k++)
+        {
+            if (meshes[k].VaoId == 0) continue;
+            Raylib_cs.Raylib.UnloadMesh(meshes[k]);
+            meshes[k] = default;
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine.UI;
+using Engine;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Raylib.Rendering;
+
+/// <summary>
+/// Draws the world: walks it once per frame, renders the cameras that target pictures, then the game
+/// camera into the window, every primitive kind in one instanced draw.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Log log;
+    private bool warnedNoCamera;
+
+    public SceneRenderer(Log log)
+    {
+        this.log = log;
+        Meshes = new PrimitiveMeshes();
+        Shader = new LitShader();
+        if (!Shader.IsValid) log.Error("The lit shader did not compile; shapes will not be drawn correctly");
+        Pictures = new PictureLibrary(log);
+        Context = new RenderContext(Meshes, Shader, Pictures);
+    }
+
+    public PrimitiveMeshes Meshes { get; }
+    public LitShader Shader { get; }
+    public PictureLibrary Pictures { get; }
+    public RenderContext Context { get; }
+    public FrameScene Scene { get; } = new();
+
+    /// <summary>The game camera as last drawn (for projecting world points to the screen).</summary>
+    public ViewCamera? LastView { get; private set; }
+
+    public void Collect(World world)
+    {
+        Context.Settings = RenderSettings.Of(world);
+        Scene.Shapes.Eye = LastView is { } v ? (v.Position, v.PixelsPerMetre) : null;
+        Scene.Collect(world);
+    }
+
+    /// <summary>Cameras that draw into pictures (the pop-up models' links that are shown); call before the window's own pass.</summary>
+    public void DrawTargets(World world)
+    {
+        var links = UISystem.Of(world).RenderTextures;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (!link.IsLive || link.PictureName is null) continue;
+            var cam = link.Camera!;
+            var rt = Pictures.Target(link.PictureName, Math.Clamp(link.Width, 16, 4096), Math.Clamp(link.Height, 16, 4096));
+            Raylib_cs.Raylib.BeginTextureMode(rt);
+            Raylib_cs.Raylib.ClearBackground(ToRl(cam.Background));
+            var view = ViewCamera.Of(cam, rt.Texture.Width / (float)rt.Texture.Height);
+            DrawView(view);
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Clears the window to the sky (or the game camera's background) and draws the game camera's view.</summary>
+    public void DrawMain(int width, int height)
+    {
+        var cam = Scene.MainCamera;
+        if (cam is null)
+        {
+            Raylib_cs.Raylib.ClearBackground(ToRl(Context.Settings.Sky));
+            LastView = null;
+            if (!warnedNoCamera && Scene.Shapes.Count > 0) { warnedNoCamera = true; log.Warning("No camera in the scene; the world is not drawn"); }
+            return;
+        }
+        Raylib_cs.Raylib.ClearBackground(ToRl(cam.Background));
+        var view = ViewCamera.Of(cam, width / (float)Math.Max(1, height), height);
+        LastView = view;
+        DrawView(view);
+    }
+
+    private void DrawView(in ViewCamera view)
+    {
+        Begin3D(view);
+        Shader.Apply(Context.Settings, view.Position);
+        Scene.Shapes.Draw(Meshes, Shader.Material, view.CullingMask);
+        var passes = Scene.Passes;
+        for (int i = 0; i < passes.Count; i++) passes[i].Draw3D(view, Context);
+        End3D();
+    }
+
+    /// <summary>Loads a camera's matrices into raylib's matrix stack (what BeginMode3D does for its own camera).</summary>
+    public static void Begin3D(in ViewCamera view)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var p = view.Projection;
+        Rlgl.MultMatrixf(&p.M11);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var v = view.View;
+        Rlgl.MultMatrixf(&v.M11);
+        Rlgl.EnableDepthTest();
+        // The mirrored view turns outward faces clockwise on screen.
+        Rlgl.SetCullFace(0);
+    }
+
+    public static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+    }
+
+    public static Raylib_cs.Color ToRl(Engine.Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        Pictures.Dispose();
+        Shader.Dispose();
+        Meshes.Dispose();
+    }
+}

@@ -1,0 +1,98 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+
+namespace Desktop.Launch;
+
+/// <summary>The outcome of reading the command line: options to run with, a request for help, or errors (exit code 2).</summary>
+public sealed record ParsedCommandLine(LaunchOptions? Options, IReadOnlyList<string> Errors, bool HelpShown)
+{
+    public bool IsValid => Options is not null && Errors.Count == 0;
+}
+
+/// <summary>
+/// The executable's options. Every bad value is reported in words, with exit code 2:
+/// <c>--headless --frames N --screenshot PATH --data-dir DIR --seed N --offline --window WxH --fullscreen --scene NAME</c>.
+/// </summary>
+public static class CommandLine
+{
+    public const int ExitBadArguments = 2;
+
+    private static readonly Option<bool> Headless = new("--headless") { Description = "Run the simulation without a window" };
+    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N ticks (1/60 s each)", HelpName = "N" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to PATH and exit (after --frames, default 120)", HelpName = "PATH" };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, logs and analytics (default: the XDG data folder)", HelpName = "DIR" };
+    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+    private static readonly Option<bool> Offline = new("--offline") { Description = "Report no internet connection to the game" };
+    private static readonly Option<string?> Window = new("--window") { Description = "Window size, for example 1280x720", HelpName = "WxH" };
+    private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+    private static readonly Option<string?> Scene = new("--scene") { Description = $"Scene to start: {string.Join(", ", Content.Scenes.Names)} (default {Content.Scenes.DefaultStart})", HelpName = "NAME" };
+    private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "Measure drawing 2,000 primitives and 50 texts against raylib's own instanced drawing" };
+    private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
+    private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device" };
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Park Town: build and run a theme park.");
+        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound })
+            root.Options.Add(o);
+        return root;
+    }
+
+    /// <summary>Reads the arguments; help text goes to <paramref name="output"/> (the console when null).</summary>
+    public static ParsedCommandLine Parse(string[] args, TextWriter? output = null)
+    {
+        var root = Build();
+        var result = root.Parse(args);
+        if (result.Action is HelpAction)
+        {
+            result.Invoke(new InvocationConfiguration { Output = output ?? Console.Out });
+            return new ParsedCommandLine(null, [], true);
+        }
+        var errors = new List<string>();
+        foreach (var e in result.Errors) errors.Add(e.Message);
+        if (errors.Count > 0) return new ParsedCommandLine(null, errors, false);
+
+        var options = new LaunchOptions();
+        bool headless = result.GetValue(Headless);
+        options = options with { Headless = headless, Offline = result.GetValue(Offline), Fullscreen = result.GetValue(Fullscreen), BenchRender = result.GetValue(BenchRender), NoSound = result.GetValue(NoSound) };
+
+        if (result.GetValue(Frames) is { } frames)
+        {
+            if (frames < 1) errors.Add($"--frames must be at least 1 (got {frames})");
+            options = options with { Frames = frames };
+        }
+        if (result.GetValue(Seed) is { } seed) options = options with { Seed = seed };
+        if (result.GetValue(Window) is { } window)
+        {
+            if (WindowSize.TryParse(window, out var size, out var error)) options = options with { Window = size };
+            else errors.Add($"--window: {error}");
+        }
+        if (result.GetValue(DataDir) is { } dir)
+        {
+            if (string.IsNullOrWhiteSpace(dir)) errors.Add("--data-dir needs a folder");
+            else if (File.Exists(dir)) errors.Add($"--data-dir: '{dir}' is a file, not a folder");
+            else options = options with { DataDirectory = Path.GetFullPath(dir) };
+        }
+        if (result.GetValue(Scene) is { } scene)
+        {
+            if (Content.Scenes.Find(scene) is null) errors.Add($"--scene: no scene named '{scene}' (choose from {string.Join(", ", Content.Scenes.Names)})");
+            else options = options with { Scene = scene.ToLowerInvariant() };
+        }
+        if (result.GetValue(Screenshot) is { } shot)
+        {
+            if (string.IsNullOrWhiteSpace(shot)) errors.Add("--screenshot needs a file path");
+            else if (Directory.Exists(shot)) errors.Add($"--screenshot: '{shot}' is a folder; give a file name such as shot.png");
+            else if (headless) errors.Add("--screenshot needs a window; it cannot be combined with --headless");
+            else options = options with { ScreenshotPath = Path.GetFullPath(shot), Frames = options.Frames ?? 120 };
+        }
+        if (result.GetValue(CheckPng) is { } png)
+        {
+            if (string.IsNullOrWhiteSpace(png)) errors.Add("--check-png needs a file path");
+            else options = options with { CheckPng = png };
+        }
+        if (headless && options.Fullscreen) errors.Add("--fullscreen needs a window; it cannot be combined with --headless");
+        if (headless && options.BenchRender) errors.Add("--bench-render needs a window; it cannot be combined with --headless");
+        return new ParsedCommandLine(errors.Count == 0 ? options : null, errors, false);
+    }
+}

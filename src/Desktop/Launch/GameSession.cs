@@ -1,0 +1,75 @@
+using Engine;
+using Engine.Device;
+using Engine.Prefs;
+
+namespace Desktop.Launch;
+
+/// <summary>
+/// One run of the game, window or not: the world with its seed, the preferences file and the log files in
+/// the data directory, every scene registered, and the chosen one loaded. <see cref="Close"/> saves.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly StreamWriter? logFile;
+    private bool closed;
+
+    public GameSession(LaunchOptions options, TextWriter? console = null)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDirectory);
+        World = new World(options.Seed);
+        World.Log.AddSink(new TextLogSink(console ?? Console.Out, LogLevel.Info));
+        try
+        {
+            logFile = new StreamWriter(new FileStream(Path.Combine(options.DataDirectory, "game.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            World.Log.AddSink(new TextLogSink(logFile, LogLevel.Debug));
+        }
+        catch (IOException e) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
+        catch (UnauthorizedAccessException e) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
+
+        World.Log.Info($"Park Town {Version} starting; data in {options.DataDirectory}, seed {options.Seed}");
+        World.Prefs = new FilePreferences(Path.Combine(options.DataDirectory, "prefs.json"), World.Log);
+
+        var device = DeviceInfo.Of(World);
+        device.InternetReachable = !options.Offline;
+        device.Version = Version;
+        device.UrlOpener = UrlOpener.Open;
+        if (options.Offline) World.Log.Info("Offline: the game is told there is no internet");
+
+        Content.Scenes.RegisterAll(World);
+        var scene = Content.Scenes.Find(options.Scene) ?? Content.Scenes.Demo;
+        World.LoadScene(scene.BuildIndex);
+        World.Log.Info($"Scene '{scene.Name}' (build index {scene.BuildIndex}) loaded");
+    }
+
+    public LaunchOptions Options { get; }
+    public World World { get; }
+
+    public static string Version =>
+        typeof(GameSession).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}" : "1.0";
+
+    /// <summary>Saves the preferences (a normal exit and a closed window both come here) and closes the log.</summary>
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        try { World.Prefs.Save(); }
+        catch (Exception e) { World.Log.Error($"Saving preferences failed: {e.Message}"); }
+        World.Log.Info($"Closed after {World.Tick} ticks; peak memory {Environment.WorkingSet / (1024 * 1024)} MB now, {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB at most");
+        logFile?.Dispose();
+    }
+
+    public void Dispose() => Close();
+}
+
+/// <summary>Opens web pages in the system's browser, started directly with the address as its one argument (no shell).</summary>
+internal static class UrlOpener
+{
+    public static void Open(string url)
+    {
+        var program = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new System.Diagnostics.ProcessStartInfo(program) { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        System.Diagnostics.Process.Start(start)?.Dispose();
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Content.Demo;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Desktop.Tests.Content;
+
+/// <summary>The demonstration scene played headless through the same paths as the window's devices.</summary>
+public class DemoSceneTests
+{
+    private static HeadlessHost Start()
+    {
+        var host = new HeadlessHost();
+        global::Content.Scenes.RegisterAll(host.World);
+        host.LoadScene(global::Content.Scenes.DemoBuildIndex);
+        host.SetWindow(1280, 720);
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void The_demo_loads_cleanly_with_every_primitive_a_camera_and_ui()
+    {
+        var host = Start();
+        host.Step(60);
+        Assert.Empty(host.Errors);
+        var kinds = host.World.FindComponents<ShapeRenderer>().Select(s => s.Kind).Distinct().ToList();
+        Assert.Equal(Enum.GetValues<PrimitiveKind>().Length, kinds.Count);
+        Assert.NotNull(host.World.FindComponent<Camera>());
+        Assert.NotEmpty(host.World.FindComponents<UIText>());
+    }
+
+    [Theory]
+    [InlineData(Key.D, 1f, 0f)]
+    [InlineData(Key.W, 0f, 1f)]
+    [InlineData(Key.Left, -1f, 0f)]
+    public void Keys_walk_the_character_their_way(Key key, float dx, float dz)
+    {
+        var host = Start();
+        var walker = host.World.FindComponent<DemoWalker>()!;
+        var from = walker.Transform.Position;
+        host.PressKey(key);
+        host.RunFor(1.0);
+        var moved = walker.Transform.Position - from;
+        Assert.True(moved.Length() > 2f, $"moved {moved}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), new Vector3(dx, 0, dz)) > 0.99f, $"moved {moved}");
+    }
+
+    [Fact]
+    public void Dragging_in_the_lower_left_drives_the_character_and_letting_go_stops_it()
+    {
+        var host = Start();
+        var walker = host.World.FindComponent<DemoWalker>()!;
+        var from = walker.Transform.Position;
+        var press = new Vector2(300, 800);
+        host.Pointer.PointerDown(press);
+        host.Pointer.PointerMove(press + new Vector2(200, 0));
+        host.RunFor(1.0);
+        Assert.True(walker.Transform.Position.X - from.X > 2f);
+        host.Pointer.PointerUp(press + new Vector2(200, 0));
+        host.Step(30);
+        var stopped = walker.Transform.Position;
+        host.Step(30);
+        Assert.Equal(stopped, walker.Transform.Position);
+    }
+
+    [Fact]
+    public void The_button_gives_the_character_a_new_shirt()
+    {
+        var host = Start();
+        var torso = host.World.Find("Torso")!.GetComponent<ShapeRenderer>()!;
+        var before = torso.Color;
+        var button = host.World.FindComponent<UIButton>()!;
+        Assert.True(host.Click(button));
+        host.Step();
+        Assert.NotEqual(before, torso.Color);
+        Assert.Equal(1, button.Object.GetComponent<DemoShirtChanger>()!.Clicks);
+    }
+}
