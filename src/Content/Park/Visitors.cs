@@ -157,7 +157,7 @@ internal sealed class VisitorsWiring : Component
             Log.Error("Park scene: no park manager or hub; visitors not wired");
             return;
         }
-        Hub.player_Cam = World.Find("Main Camera");
+        Hub.player_Cam ??= World.Find("Main Camera")?.GetComponent<Engine.Rendering.Camera>();
         park.gameplayScript_Handler = Hub;
         foreach (var q in GateQueues) park.parkOutSidePeopleTicketEntryPoints.Add(q.Object);
         foreach (var record in World.FindComponents<Rides_Handler>(includeInactive: true)) park.parkRides.Add(record.Object);

@@ -15,6 +15,4 @@ public sealed partial class GameplayScript_Handler
     public AnimatorController?[] AiControllers = [];
     /// <summary>Thought-bubble pictures, indexed by the number of the ride a visitor waits for.</summary>
     public List<string?> AiThoughtBubblesSprites = new();
-    /// <summary>The player camera; visitors' thought bubbles face the way it looks.</summary>
-    public SceneObject? player_Cam;
 }
