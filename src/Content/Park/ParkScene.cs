@@ -36,6 +36,7 @@ public static class ParkScene
         Camera(world);
         HubUi.Build(world, hub);
         Tutorial(world, hub, gate, rides[0], places);
+        Visitors.Build(world, hub, gate, places);
     }
 
     private static void Lighting(World world)

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Content.Templates;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Game;
+
+namespace Content;
+
+/// <summary>
+/// The cash piles beside the earning points: a flat trigger pad the player walks into, a starting point at its
+/// near corner, the note template. Their key names are distinct per pile. A returning player whose piles were
+/// never saved finds a little cash in each, so the money loop shows at once.
+/// </summary>
+public static class CashPileContent
+{
+    public readonly record struct PileSpot(string Name, Vector3 Position, string CountKey, string ValueKey, bool Tutorial = false);
+
+    /// <summary>Where the gate and the first ride booths will stand.</summary>
+    public static readonly PileSpot[] ParkPiles =
+    [
+        new("Gate cash pile", new Vector3(-6f, 0f, 4f), "GateCashCount", "GateCashValue", Tutorial: true),
+        new("Ride 1 cash pile", new Vector3(8f, 0f, 10f), "Ride1CashCount", "Ride1CashValue"),
+        new("Ride 2 cash pile", new Vector3(-10f, 0f, 16f), "Ride2CashCount", "Ride2CashValue"),
+    ];
+
+    public const int SeedObjects = 9;
+    public const int SeedValue = 45;
+
+    public static CashCollectorTrigger Build(World world, PileSpot spot, SceneObject? noteTemplate = null)
+    {
+        var pile = world.CreateObject(spot.Name);
+        pile.Transform.Position = spot.Position;
+        var pad = pile.AddComponent<BoxCollider>();
+        pad.IsTrigger = true;
+        pad.Size = new Vector3(5f, 2f, 6.5f);
+        pad.Center = new Vector3(1.5f, 1f, 2.25f);
+        var floor = world.CreateObject("Pad", pile).AddComponent<ShapeRenderer>();
+        floor.Kind = PrimitiveKind.Plane;
+        floor.Size = new Vector3(5f, 1f, 6.5f);
+        floor.Offset = new Vector3(1.5f, 0.02f, 2.25f);
+        floor.Color = new Color(0.2f, 0.55f, 0.25f, 0.6f);
+
+        var start = world.CreateObject("Starting position", pile);
+        start.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+
+        var trigger = pile.AddComponent<CashCollectorTrigger>();
+        trigger.gridObjectPrefab = noteTemplate ?? CashTemplates.PileNote(world);
+        trigger.startingPosition = start;
+        trigger.cashCollectorPref = spot.CountKey;
+        trigger.cashCountInCollectorPref = spot.ValueKey;
+        trigger.isGameTutorialArrowAvailable = spot.Tutorial;
+
+        var prefs = world.Prefs;
+        if (GameConstants.TutorialDone(prefs) && !prefs.HasKey(spot.CountKey))
+        {
+            prefs.SetInt(spot.CountKey, SeedObjects);
+            prefs.SetInt(spot.ValueKey, SeedValue);
+        }
+        return trigger;
+    }
+}
+
+/// <summary>The money loop's objects in one call for the park builder: the player, its camera and screens, the drone, the cash piles.</summary>
+public static class MoneyContent
+{
+    public static readonly Vector3 PlayerSpawn = new(0f, 0f, -4f);
+
+    public static (PlayerContent.Parts Player, CashCollectorTrigger[] Piles) Build(World world, GameplayScript_Handler hub)
+    {
+        var player = PlayerContent.Build(world, hub, PlayerSpawn);
+        var note = CashTemplates.PileNote(world);
+        var piles = new CashCollectorTrigger[CashPileContent.ParkPiles.Length];
+        for (int i = 0; i < piles.Length; i++) piles[i] = CashPileContent.Build(world, CashPileContent.ParkPiles[i], note);
+        hub.busCashTriggerPoint ??= piles[0].Object;
+        return (player, piles);
+    }
+}

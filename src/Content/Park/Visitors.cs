@@ -1,0 +1,176 @@
+using System.Numerics;
+using Content.Templates;
+using Engine;
+using Engine.Navigation;
+using Engine.Physics;
+using Engine.UI;
+using Game;
+using static Content.Build;
+using static Content.Park.ParkLayout;
+
+namespace Content.Park;
+
+/// <summary>
+/// What the visitors need in the park scene: their templates on the hub, the ground they walk on, the volumes
+/// of the three waiting areas, the exit volume where leaving visitors walk, the park manager's references
+/// (gate queues, rides and stalls, areas, exit, spawn parent, head count and notification texts) and the
+/// camera their thought bubbles face.
+/// </summary>
+internal static class Visitors
+{
+    public static void Build(World world, GameplayScript_Handler hub, ParkFence.GateParts gate, ParkPlaces.Places places)
+    {
+        PhysicsWorld.Of(world).SetLayerCollision(VisitorTemplates.VisitorLayer, VisitorTemplates.VisitorLayer, false);
+        VisitorTemplates.Build(world, hub);
+        WalkingGround(world);
+
+        // Waiting area 0 is round (restored visitors stand anywhere in its sphere); 1 and 2 are boxes.
+        var area0 = places.WaitingAreas[0].AddComponent<SphereCollider>();
+        area0.IsTrigger = true;
+        area0.Radius = WaitingArea0Radius * 0.8f;
+        area0.Center = new Vector3(0, area0.Radius, 0);
+        Box(places.WaitingAreas[1], WaitingArea1Size);
+        Box(places.WaitingAreas[2], WaitingArea2Size);
+
+        var wiring = world.CreateObject("Visitors' wiring").AddComponent<VisitorsWiring>();
+        wiring.Hub = hub;
+        wiring.GateQueues = gate.Queues;
+        wiring.WaitingAreas = places.WaitingAreas;
+        wiring.SpawnParent = world.CreateObject("Visitors in the park");
+        wiring.CountCanvas = Texts(world);
+    }
+
+    private static void Box(SceneObject area, Vector2 size)
+    {
+        var box = area.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(size.X * 0.8f, 2f, size.Y * 0.8f);
+        box.Center = new Vector3(0, 1f, 0);
+    }
+
+    /// <summary>The park inside the fence, the plaza before the gate (where the gate queues stand) and the exit path.</summary>
+    private static void WalkingGround(World world)
+    {
+        var ground = world.CreateObject("Visitors' walking ground");
+        Area(world, ground, "Park", new Vector3((ParkMinX + ParkMaxX) / 2, 0, (ParkMinZ + ParkMaxZ) / 2), new Vector3(ParkMaxX - ParkMinX - 2, 0, ParkMaxZ - ParkMinZ - 1));
+        Area(world, ground, "Gate plaza", new Vector3(0, 0, PlazaMinZ / 2), new Vector3(PlazaHalfWidth * 2, 0, -PlazaMinZ + 1));
+        Area(world, ground, "Exit path", new Vector3(ExitGate.X, 0, -6), new Vector3(ExitHalfWidth * 2 - 1, 0, 14));
+    }
+
+    private static void Area(World world, SceneObject parent, string name, Vector3 centre, Vector3 size)
+    {
+        var o = world.CreateObject(name, parent);
+        o.Transform.Position = centre;
+        o.AddComponent<NavGround>().Size = size;
+    }
+
+    /// <summary>The exit volume sits on the exit point, outside the fence, where only leaving visitors walk.</summary>
+    internal static void ExitVolume(World world, SceneObject? exitPoint)
+    {
+        if (exitPoint is null)
+        {
+            world.Log.Error("Park scene: no exit point; visitors cannot leave");
+            return;
+        }
+        var volume = world.CreateObject("Exit volume", exitPoint);
+        volume.Tag = VisitorTags.ExitPoint;
+        volume.Transform.LocalPosition = new Vector3(0, 1f, 0);
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(ExitHalfWidth * 2, 2f, 1.5f);
+    }
+
+    internal static SceneObject? FindByName(World world, string name)
+    {
+        foreach (var root in world.Roots)
+        {
+            var found = Search(root, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? Search(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (var c in o.Children)
+        {
+            var f = Search(c, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>The park's texts: the inside head count under the cash bar, its notification bar and the open-rides count.</summary>
+    public sealed record ParkTexts(UIText Count, SceneObject Bar, UIText BarText, UIText OpenRides);
+
+    private static ParkTexts Texts(World world)
+    {
+        var canvas = world.CreateObject("Park canvas");
+        canvas.AddComponent<UICanvas>();
+        var counter = Ui<UIImage>(world, "Visitors inside", canvas);
+        counter.Place(UIAnchor.TopLeft, new Vector2(36, 140), new Vector2(220, 70));
+        counter.Color = new Engine.Color(0.05f, 0.1f, 0.15f, 0.65f);
+        counter.CornerRadius = 35;
+        var count = Ui<UIText>(world, "Visitors inside text", counter.Object);
+        count.Stretch(8);
+        count.FontSize = 44;
+        count.Bold = true;
+        count.Text = "0";
+
+        var bar = Ui<UIImage>(world, "Park notification bar", canvas);
+        bar.Place(UIAnchor.Top, new Vector2(0, 260), new Vector2(700, 90));
+        bar.Color = new Engine.Color(0.9f, 0.45f, 0.05f, 0.92f);
+        bar.CornerRadius = 45;
+        var text = Ui<UIText>(world, "Park notification text", bar.Object);
+        text.Stretch(10);
+        text.FontSize = 50;
+        text.Bold = true;
+        bar.Object.SetActive(false);
+
+        var open = Ui<UIText>(world, "Open rides text", canvas);
+        open.Place(UIAnchor.TopRight, new Vector2(-36, 30), new Vector2(220, 70));
+        open.FontSize = 44;
+        open.Bold = true;
+        return new ParkTexts(count, bar.Object, text, open);
+    }
+}
+
+/// <summary>
+/// Hands the park manager and the hub the scene references the visitors need once the whole park is built
+/// (the park's builders place them in other files): gate queues, rides and stalls, waiting areas, the exit
+/// with its volume, the spawn parent, the texts and the player camera.
+/// </summary>
+internal sealed class VisitorsWiring : Component
+{
+    public GameplayScript_Handler? Hub;
+    public List<TicketingLineStorage> GateQueues = new();
+    public SceneObject[] WaitingAreas = [];
+    public SceneObject? SpawnParent;
+    public Visitors.ParkTexts? CountCanvas;
+
+    protected override void OnCreate()
+    {
+        var park = World.FindComponent<ParkManagerScript_Handler>(includeInactive: true);
+        if (park is null || Hub is null)
+        {
+            Log.Error("Park scene: no park manager or hub; visitors not wired");
+            return;
+        }
+        Hub.player_Cam ??= World.Find("Main Camera")?.GetComponent<Engine.Rendering.Camera>();
+        park.gameplayScript_Handler = Hub;
+        foreach (var q in GateQueues) park.parkOutSidePeopleTicketEntryPoints.Add(q.Object);
+        foreach (var record in World.FindComponents<Rides_Handler>(includeInactive: true)) park.parkRides.Add(record.Object);
+        foreach (var a in WaitingAreas) park.peoplesWaitingAreaInsideThePark.Add(a);
+        park.ParkExitPoint = Visitors.FindByName(World, "Exit point");
+        Visitors.ExitVolume(World, park.ParkExitPoint);
+        park.spawnPeoplesParentOutSideThePark = SpawnParent;
+        if (CountCanvas is not null)
+        {
+            park.numberOfPeoplesInSideThePark_Txt = CountCanvas.Count;
+            park.parkPeopleNotificationBar = CountCanvas.Bar;
+            park.parkPeopleNotificationBar_Txt = CountCanvas.BarText;
+            park.ParkOpenRides = CountCanvas.OpenRides;
+        }
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Movement;
+using Engine.Physics;
+
+namespace Game;
+
+// The player on foot: its carry rig, the short freeze when a ride opens, and the glide onto a booth.
+public sealed partial class GameplayScript_Handler
+{
+    /// <summary>The player's carry rig, on the object that walks (it hangs under a parent shown and hidden as a whole).</summary>
+    public PlayerTransportaionHandler? player;
+    /// <summary>The visible model's root (turned by the walk, the glide and the exit from the vehicle).</summary>
+    public SceneObject? player_ModelRoot;
+
+    /// <summary>How long the player stays frozen when a ride opens.</summary>
+    public const float FreezeSeconds = 0.5f;
+    /// <summary>How long the glide onto a booth's stand point takes.</summary>
+    public const float GlideSeconds = 0.45f;
+
+    private Routine? glide;
+
+    /// <summary>True while the player glides onto a stand point.</summary>
+    public bool IsGliding => glide is { IsFinished: false };
+
+    partial void BuildCarriedStackFromWallet()
+    {
+        if (player.Exists()) player!.CheckCashBehindPlayerAtStart();
+        else Log.Warning("Hub start: no player carry rig; the carried stack is not built");
+    }
+
+    partial void DrawGuideLineTo(SceneObject? target)
+    {
+        if (player.Exists()) player!.EnableLineRender(target);
+    }
+
+    partial void HideGuideLine()
+    {
+        if (player.Exists()) player!.DisableLineRender();
+    }
+
+    /// <summary>Empties the carried stack at once (a ride or stall paid in one go).</summary>
+    public void ResetCashBehindPlayer()
+    {
+        if (player.Exists()) player!.ClearStack();
+    }
+
+    /// <summary>Freezes the player's walking, turning and walk animation for half a second.</summary>
+    public void MoveAndRotatePlayer()
+    {
+        SetPlayerScripts(false);
+        CancelInvoke(PlayerScriptsOn);
+        Invoke(PlayerScriptsOn, FreezeSeconds);
+    }
+
+    /// <summary>Switches the player's movement back on after the freeze.</summary>
+    public void PlayerScriptsOn() => SetPlayerScripts(true);
+
+    private void SetPlayerScripts(bool on)
+    {
+        if (!player.Exists())
+        {
+            Log.Warning("Hub: no player to freeze");
+            return;
+        }
+        var mover = player!.GetComponent<CharacterMover>();
+        if (mover is not null) mover.Enabled = on;
+        var walk = player.GetComponent<PlayerWalkAnimation>();
+        if (walk is not null) walk.Enabled = on;
+    }
+
+    /// <summary>True while the player's walking is switched off by a freeze.</summary>
+    public bool IsPlayerFrozen => player.Exists() && player!.GetComponent<CharacterMover>() is { Enabled: false };
+
+    /// <summary>
+    /// Glides the player onto a stand point in 0.45 s (a straight move of its body; the model turns towards
+    /// <paramref name="targetRotation"/>, easing out), then shows <paramref name="Imageobj"/> and runs
+    /// <paramref name="FunctionName"/>. Nothing happens without the image, the action or the player's body.
+    /// </summary>
+    public void PlayerMoveSmoothlyOnTrigger(Vector3 targetPosition, Quaternion targetRotation, SceneObject? Imageobj, Action? FunctionName)
+    {
+        if (!Imageobj.Exists() || FunctionName is null || !player.Exists()) return;
+        var body = player!.GetComponent<Rigidbody>();
+        if (body is null) return;
+        StopRoutine(glide);
+        glide = StartRoutine(Glide(body, targetPosition, targetRotation, Imageobj!, FunctionName));
+    }
+
+    private IEnumerator<WaitFor> Glide(Rigidbody body, Vector3 targetPosition, Quaternion targetRotation, SceneObject image, Action action)
+    {
+        var start = body.Position;
+        float elapsed = 0f;
+        while (elapsed < GlideSeconds)
+        {
+            if (!body.IsAlive) yield break;
+            float t = Math.Clamp(elapsed / GlideSeconds, 0f, 1f);
+            body.MovePosition(Vector3.Lerp(start, targetPosition, t));
+            if (player_ModelRoot.Exists())
+            {
+                var model = player_ModelRoot!.Transform;
+                model.Rotation = Quaternion.Slerp(model.Rotation, targetRotation, t);
+            }
+            elapsed += DeltaTime;
+            yield return WaitFor.NextFrame;
+        }
+        if (!body.IsAlive) yield break;
+        body.MovePosition(targetPosition);
+        if (player_ModelRoot.Exists()) player_ModelRoot!.Transform.Rotation = targetRotation;
+        if (image.IsAlive) image.SetActive(true);
+        action();
+    }
+}
