@@ -35,6 +35,7 @@ public static class ParkScene
         TownRoad.Build(world);
         Camera(world);
         HubUi.Build(world, hub);
+        MoneyContent.Build(world, hub);
         Tutorial(world, hub, gate, rides[0], places);
         Visitors.Build(world, hub, gate, places);
     }
