@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Motion;
-using Engine.Physics;
 
 namespace Game;
 
@@ -60,8 +59,7 @@ public sealed partial class ParkManagerScript_Handler
     public void GoToBus()
     {
         var hub = Hub;
-        var body = hub.Exists() && hub!.player.Exists() ? hub.player!.GetComponent<Rigidbody>() : null;
-        if (body is not null) body.Teleport(Vector3.Zero);
+        if (hub.Exists() && hub!.player.Exists()) hub.player!.Transform.Position = Vector3.Zero;
         Invoke(ActiveVehicleFromTouristPanel, GoToBusDelay);
     }
 

@@ -162,6 +162,13 @@ public abstract class UnlockPad : Component
                 yield break;
             }
             if (!Step(wallet!)) yield break;
+            if (FillImage.FillAmount >= FullFill)
+            {
+                // Paid: the opening follows whether the player stays or not.
+                yield return WaitFor.Seconds(OpenWait);
+                OnFillCompleted();
+                yield break;
+            }
             yield return WaitFor.NextFrame;
             yield return WaitFor.NextFrame;
         }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Device;
-using Engine.Physics;
 using Engine.UI;
 
 namespace Game;
@@ -150,9 +149,7 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
         hub!.MoveAndRotatePlayer();
         if (!playerPointOnRideTicketEntryPoint.Exists()) return;
         var point = playerPointOnRideTicketEntryPoint!.Transform;
-        var body = hub.player.Exists() ? hub.player!.GetComponent<Rigidbody>() : null;
-        if (body is not null) body.Teleport(point.Position);
-        else if (hub.player.Exists()) hub.player!.Transform.Position = point.Position;
+        if (hub.player.Exists()) hub.player!.Transform.Position = point.Position;
         if (hub.player_ModelRoot.Exists()) hub.player_ModelRoot!.Transform.Rotation = point.Rotation;
     }
 
