@@ -25,12 +25,12 @@ public static class ParkScene
 
         var hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
         SoundManagerRig(world);
-        world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
+        var park = world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
 
         ParkGround.Build(world);
         var gate = ParkFence.Build(world);
         var rides = RidePlots.BuildRides(world);
-        RidePlots.BuildStalls(world);
+        var stalls = RidePlots.BuildStalls(world);
         var places = ParkPlaces.Build(world);
         TownRoad.Build(world);
         Marker(world, "Player start", MoneyContent.PlayerSpawn);
@@ -38,6 +38,7 @@ public static class ParkScene
         MoneyContent.Build(world, hub);
         Tutorial(world, hub, gate, rides[0], places);
         Visitors.Build(world, hub, gate, places);
+        Pads.Build(world, park, rides, stalls, gate);
     }
 
     private static void Lighting(World world)

@@ -26,5 +26,5 @@ public sealed partial class ParkManagerScript_Handler
     partial void StartPowerUpOffers();
 
     /// <summary>Few visitors left in all, tutorial done: offer the tourist panel.</summary>
-    partial void ShowMoreTouristPannel();
+    public partial void ShowMoreTouristPannel();
 }

@@ -10,7 +10,4 @@ public sealed partial class ParkManagerScript_Handler
     public bool HubStartedFirst { get; private set; }
     /// <summary>How often a finished count-up asked for the pan to the next ride.</summary>
     public int PanRequests { get; private set; }
-
-    /// <summary>Pans the camera to the next locked ride the player can afford.</summary>
-    public void CameraMoveTowardLockedRide() => PanRequests++;
 }

@@ -157,7 +157,8 @@ public class SceneTests : GameTest
             if (f.Name is "currentPlayerVehicle" or "BusParentObject" or "VipHireTrigger" or "AeroPlanePlayer" or "currentVehicleRoad"
                 or "vehcileUI" or "gameplayUI" or "CommonGamePlayUI" or "busArrivalScreen" // the driving screens come with the bus
                 or "iceCreamPrefab" or "bottlePrefab" or "coconutPrefab" or "coffeePrefab" or "donutPrefab" or "burgerPrefab"
-                or "IceCreamInHand" or "BottleInHand" or "CoconutInHand" or "CoffeeInHand" or "DonutInHand" or "BurgerInHand") continue;
+                or "IceCreamInHand" or "BottleInHand" or "CoconutInHand" or "CoffeeInHand" or "DonutInHand" or "BurgerInHand"
+                or "AeroPlanePlayer" or "currentVehicleRoad" or "vehcileUI" or "gameplayUI" or "CommonGamePlayUI" or "busArrivalScreen") continue; // the vehicles come with the bus trips
             Assert.True(((SceneObject?)f.GetValue(hub)).Exists(), f.Name);
         }
     }

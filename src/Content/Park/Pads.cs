@@ -1,0 +1,226 @@
+using System.Numerics;
+using Engine;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game;
+using static Content.Build;
+
+namespace Content.Park;
+
+/// <summary>
+/// The unlock pads on the plots' and gate lanes' pad spots. Ride and stall pads form one chain, cheap rides
+/// near the gate first, stalls in between, prices rising towards the back of the park; the Carousel's pad is
+/// the tutorial's first and the only one shown at the start. Gate lanes 2 and 3 open through entry pads after
+/// the tutorial's lane-0 pad; lane 1 opens with the tutorial's end. Each pad after the first has a camera
+/// point and an arrow for the pan that follows the opening of the one before.
+/// </summary>
+public static class Pads
+{
+    /// <summary>The chain: plot name and price, in the order the player opens them.</summary>
+    public static readonly (string Plot, int Price)[] RideChain =
+    [
+        ("Carousel", 100), ("IceCream", 250), ("Teacups", 600), ("CokeVendingMachine", 900), ("FerrisWheel", 1500),
+        ("Coconut", 2200), ("DropTower", 3000), ("Donut", 4200), ("CircleCoaster", 6000), ("Coffee", 8000),
+        ("BumperCars", 11000), ("Burger", 15000), ("SwingRide", 20000), ("PirateShip", 28000), ("HauntedHouse", 38000),
+        ("Train", 50000),
+    ];
+
+    /// <summary>Gate lanes opened by entry pads, in chain order, with their prices.</summary>
+    public static readonly (int Lane, int Price)[] GateChain = [(0, 50), (2, 1200), (3, 5000)];
+
+    public static readonly Color PadRing = new(0.98f, 0.85f, 0.2f);
+    public static readonly Color PadFill = new(0.2f, 0.8f, 0.35f);
+
+    /// <summary>Builds every pad of the park scene on the spots the plots and the gate left for them.</summary>
+    internal static void Build(World world, ParkManagerScript_Handler park, List<RidePlots.PlotParts> rides, List<RidePlots.PlotParts> stalls, ParkFence.GateParts gate)
+    {
+        park.GcashPrefab ??= Templates.CashTemplates.PileNote(world);
+        var plots = new List<RidePlots.PlotParts>(rides);
+        plots.AddRange(stalls);
+        var cams = world.CreateObject("Unlock camera points");
+        var arrows = world.CreateObject("Unlock arrows");
+        var camPoints = new List<SceneObject?>();
+        var arrowList = new List<SceneObject?>();
+        UnlockRideTrigger_Handler? previous = null;
+        for (int i = 0; i < RideChain.Length; i++)
+        {
+            var (plot, price) = RideChain[i];
+            RidePlots.PlotParts? parts = null;
+            foreach (var p in plots)
+                if (p.Record.Object.Name.EndsWith(" " + plot, StringComparison.Ordinal)) parts = p;
+            if (parts is null)
+            {
+                world.Log.Warning($"Pads: no plot '{plot}'");
+                continue;
+            }
+            var record = parts.Record;
+            var spot = parts.UnlockPad;
+            var pad = RidePad(world, spot, "Ride_" + plot, price, record, RideObjects(world, record));
+            pad.isStall = record.ride_ID >= 12;
+            if (previous is null)
+            {
+                pad.isFirstRide = true;
+                pad.isGameTutorialArrowAvailable = true;
+            }
+            else
+            {
+                previous.nextRideUnlockTriggerToBeOpen = pad.Object;
+                previous.isNextRideUnlockTriggerAvailable = true;
+                spot.SetActive(false);
+                var at = spot.Transform.Position;
+                camPoints.Add(Marker(world, "View of " + plot, at + new Vector3(0, 16, -15), 0f, cams));
+                arrowList.Add(Arrow(world, arrows, "Arrow over " + plot, at));
+            }
+            park.parkRidesLockPoint.Add(pad.Object);
+            previous = pad;
+        }
+        if (previous is not null) previous.isLastride = true;
+        park.UnlockCamPoints = camPoints.ToArray();
+        park.UnlockArrows = arrowList.ToArray();
+
+        GatePads(world, park, gate);
+    }
+
+    /// <summary>The holder the ride's or stall's objects stand in while locked (the ride content builds into it).</summary>
+    private static SceneObject RideObjects(World world, Rides_Handler record)
+    {
+        var holder = record.Object.Find("Ride objects") ?? world.CreateObject("Ride objects", record.Object);
+        holder.SetActive(false);
+        return holder;
+    }
+
+    /// <summary>A ride or stall pad on <paramref name="spot"/>: its trigger, ring, fill, label, particles and entry point.</summary>
+    public static UnlockRideTrigger_Handler RidePad(World world, SceneObject spot, string key, int price, Rides_Handler record, SceneObject? rideObjects)
+    {
+        var (fill, label) = Ground(world, spot);
+        var particles = world.CreateObject("Opening particles", record.Object);
+        particles.Transform.Position = spot.Transform.Position;
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * MathF.Tau / 6;
+            Shape(world, "Spark", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 1.2f, 1.5f + 0.2f * i, MathF.Sin(a) * 1.2f), new Vector3(0.3f), PadRing, particles).Emission = PadRing;
+        }
+        particles.SetActive(false);
+        var entry = Marker(world, "Player point after opening", Vector3.Zero, spot.Transform.EulerAngles.Y + 180f, record.Object);
+        entry.Transform.Position = spot.Transform.Position - spot.Transform.Forward * 2.5f;
+
+        var pad = spot.AddComponent<UnlockRideTrigger_Handler>();
+        pad.rideNamePref = key + "Open";
+        pad.rideCurrentPricePref = key + "Price";
+        pad.rideUnlockFillImagePref = key + "Fill";
+        pad.rideUnlockString = key + "_Unlocked";
+        pad.totalPriceOfRide = price;
+        pad.rideHandler = record;
+        pad.rideLockedObjectsToBeOpen = rideObjects;
+        pad.rideOpen_Particles = particles;
+        pad.playerPointOnRideTicketEntryPoint = entry;
+        pad.rideUnlockTriggerFillImage = fill;
+        pad.ride_G_Cash_PriceText = label;
+        return pad;
+    }
+
+    /// <summary>A gate entry pad on <paramref name="spot"/> that opens <paramref name="queue"/> and its booth's stand.</summary>
+    public static UnlockTicketEntryPointTrigger_Handler EntryPad(World world, SceneObject spot, string key, int price, TicketingLineStorage queue, SceneObject? booth, SceneObject? openSign, SceneObject? closedSign)
+    {
+        var (fill, label) = Ground(world, spot);
+        var pad = spot.AddComponent<UnlockTicketEntryPointTrigger_Handler>();
+        pad.ticketEntryPointNamePref = key + "Open";
+        pad.rideCurrentPricePref = key + "Price";
+        pad.rideUnlockFillImagePref = key + "Fill";
+        pad.EntryPointUnlockString = key + "_Unlocked";
+        pad.totalPriceOfTicketEntryPoint = price;
+        pad.ticketCollectorTrigger = booth;
+        pad.peoplesStandingPoints = queue.Object;
+        pad.isParkOutSideEntryPoint = true;
+        pad.entryPointGateUnlockSign = openSign;
+        pad.entryPointGatelockSign = closedSign;
+        pad.ticketEntryPointUnlockTriggerFillImage = fill;
+        pad.entryPoint_G_Cash_PriceText = label;
+        return pad;
+    }
+
+    private static void GatePads(World world, ParkManagerScript_Handler park, ParkFence.GateParts gate)
+    {
+        var spots = gate.EntryPads;
+        UnlockTicketEntryPointTrigger_Handler? previous = null;
+        foreach (var (lane, price) in GateChain)
+        {
+            if (lane >= spots.Count || lane >= gate.Queues.Count || lane >= gate.BoothStands.Count)
+            {
+                world.Log.Warning($"Pads: gate lane {lane} is incomplete; no entry pad");
+                continue;
+            }
+            var queue = gate.Queues[lane];
+            var stand = gate.BoothStands[lane];
+            var booth = stand.Parent!;
+            var openSign = Shape(world, "Open sign", PrimitiveKind.Box, new Vector3(1.6f, 3.2f, -1f), new Vector3(1.4f, 0.5f, 0.1f), PadFill, booth).Object;
+            var closedSign = Shape(world, "Closed sign", PrimitiveKind.Box, new Vector3(1.6f, 3.2f, -1f), new Vector3(1.4f, 0.5f, 0.1f), Palette.GateRed, booth).Object;
+            openSign.SetActive(false);
+            var pad = EntryPad(world, spots[lane], "GateLane" + lane, price, queue, stand, openSign, closedSign);
+            if (previous is null) pad.isGameTutorialArrowAvailable = true;
+            else
+            {
+                previous.nextUnlockTicketCollectorPoint = pad.Object;
+                previous.isNextUnlockTicketCollectorPointAvailable = true;
+                pad.Object.SetActive(false);
+            }
+            previous = pad;
+        }
+        // The first entry pad waits for the first ride (its pad shows it) and for the tutorial's hint.
+        var first = park.parkRidesLockPoint.Count > 0 ? park.parkRidesLockPoint[0]?.GetComponent<UnlockRideTrigger_Handler>() : null;
+        var firstGate = spots.Count > 0 ? spots[0].GetComponent<UnlockTicketEntryPointTrigger_Handler>() : null;
+        if (first is not null && firstGate is not null)
+        {
+            first.parkOutSideUnlockEntryPoint1_Trigger = firstGate.Object;
+            if (!world.Prefs.HasKey(GameConstants.isTutorialCompleted) || world.Prefs.GetInt(first.rideNamePref) != 1) firstGate.Object.SetActive(false);
+        }
+    }
+
+    /// <summary>The pad's ground display: a trigger, a yellow ring with a green disc that grows with the fill, and the label.</summary>
+    private static (UIImage Fill, UIText Label) Ground(World world, SceneObject spot)
+    {
+        var trigger = spot.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(2.4f, 2f, 2.4f);
+        trigger.Center = new Vector3(0, 1f, 0);
+        Shape(world, "Ring", PrimitiveKind.Cylinder, new Vector3(0, 0.12f, 0), new Vector3(2.2f, 0.04f, 2.2f), PadRing, spot);
+        var disc = Shape(world, "Fill disc", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(0.01f, 0.04f, 0.01f), PadFill, spot);
+        var display = world.CreateObject("Display", spot);
+        var fill = display.AddComponent<UIImage>();
+        fill.Fill = FillMethod.Radial;
+        var label = world.CreateObject("Price", display).AddComponent<UIText>();
+        label.FontSize = 36f;
+        var view = spot.AddComponent<PadGroundView>();
+        view.Fill = fill;
+        view.Disc = disc;
+        return (fill, label);
+    }
+
+    private static SceneObject Arrow(World world, SceneObject parent, string name, Vector3 at)
+    {
+        var arrow = world.CreateObject(name, parent);
+        arrow.Transform.Position = at + new Vector3(0, 3.2f, 0);
+        var head = Shape(world, "Head", PrimitiveKind.Cone, Vector3.Zero, new Vector3(1.2f, 1.4f, 1.2f), Palette.Arrow, arrow);
+        head.Rotation = MathUtil.FromEuler(180, 0, 0);
+        head.Emission = Palette.Arrow.Scale(0.35f);
+        arrow.SetActive(false);
+        return arrow;
+    }
+}
+
+/// <summary>Draws a pad's fill on the ground: the green disc grows inside the ring as the image fills.</summary>
+internal sealed class PadGroundView : Component
+{
+    public UIImage? Fill;
+    public ShapeRenderer? Disc;
+    private float shown = -1f;
+
+    protected override void OnLateFrame()
+    {
+        if (Fill is null || Disc is null || Fill.FillAmount == shown) return;
+        shown = Fill.FillAmount;
+        float d = 0.01f + 2.1f * shown;
+        Disc.Size = new Vector3(d, 0.04f, d);
+    }
+}
