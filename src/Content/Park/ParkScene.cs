@@ -25,7 +25,7 @@ public static class ParkScene
 
         var hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
         SoundManagerRig(world);
-        world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
+        var park = world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
 
         ParkGround.Build(world);
         var gate = ParkFence.Build(world);
@@ -38,6 +38,7 @@ public static class ParkScene
         MoneyContent.Build(world, hub);
         Tutorial(world, hub, gate, rides[0], places);
         Visitors.Build(world, hub, gate, places);
+        Content.Town.BusTrips.Build(world, hub, park, places);
     }
 
     private static void Lighting(World world)
