@@ -20,6 +20,11 @@ public sealed partial class ParkManagerScript_Handler
 
     partial void StartNewPlayerAtTheWheel()
     {
+        if (BusPathEnviorments.Length == 0 || VehicleRoadObjects.Length == 0)
+        {
+            Log.Warning("Park manager: the scene has no driving environments; a new player starts on foot");
+            return;
+        }
         activeVehicle();
         var hub = Hub;
         if (hub.Exists()) hub!.SetShown(hub.PlayerModelsInsideTheEnv, false, nameof(hub.PlayerModelsInsideTheEnv));
