@@ -207,7 +207,7 @@ public static class PlayerContent
         var drive = world.CreateObject("Drive", canvas).AddComponent<UIButton>();
         drive.Place(UIAnchor.BottomRight, new Vector2(-120, -140), new Vector2(260, 140));
         drive.Color = new Color(0.95f, 0.55f, 0.15f);
-        drive.OnClick.Bind(hub.vehicleMove);
+        // Driving is held, not clicked: the bus trips put the hold-to-drive control on this button.
         var label = world.CreateObject("Label", drive.Object).AddComponent<UIText>();
         label.Stretch();
         label.Text = "DRIVE";

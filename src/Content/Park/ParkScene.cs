@@ -39,6 +39,7 @@ public static class ParkScene
         Tutorial(world, hub, gate, rides[0], places);
         Visitors.Build(world, hub, gate, places);
         Pads.Build(world, park, rides, stalls, gate);
+        Content.Town.BusTrips.Build(world, hub, park, places);
     }
 
     private static void Lighting(World world)

@@ -77,32 +77,56 @@ public sealed partial class ParkManagerScript_Handler
     /// </summary>
     public void activeVehicle()
     {
-        var hub = Hub;
+        if (!CanLaunch(out var hub, out int count)) return;
+        if (EnvToOn >= count) EnvToOn = 0;
+        Launch(hub, EnvToOn);
+        TripsStarted++;
+        EnvToOn = (currentEnv + 1) % count;
+    }
+
+    /// <summary>Launches again the trip a vehicle reset just cleared, in the environment of that trip.</summary>
+    public void RelaunchVehicle()
+    {
+        if (currentEnv < 0) { activeVehicle(); return; }
+        if (!CanLaunch(out var hub, out _)) return;
+        Launch(hub, currentEnv);
+    }
+
+    private bool CanLaunch(out GameplayScript_Handler hub, out int count)
+    {
+        hub = Hub!;
+        count = BusPathEnviorments.Length;
         if (!hub.Exists())
         {
             Log.Error("Park manager: no hub; no trip started");
-            return;
+            return false;
         }
-        if (hub!.isVehicleActive)
+        if (hub.isVehicleActive)
         {
             Log.Warning("Park manager: a trip is already running; the second is ignored");
-            return;
+            return false;
         }
-        int count = BusPathEnviorments.Length;
         if (count == 0)
         {
             Log.Warning("Park manager: no driving environments in the scene; no trip started");
-            return;
+            return false;
         }
+        return true;
+    }
+
+    private void Launch(GameplayScript_Handler hub, int env)
+    {
+        // Every trip of the tutorial is the bus's, from its place near the park stop.
         if (!Prefs.HasKey(GameConstants.isTutorialCompleted))
         {
+            env = 0;
             EnvToOn = 0;
-            var runner = Runner(hub.BusParentObject);
-            if (runner is not null) runner.RelativePosition = TutorialBusStart;
+            var tutorialRunner = Runner(hub.BusParentObject);
+            if (tutorialRunner is not null) tutorialRunner.RelativePosition = TutorialBusStart;
         }
-        if (EnvToOn >= count) EnvToOn = 0;
-        IsAeroPlaneMode = EnvToOn == 1;
-        if (BusPathEnviorments[EnvToOn].Exists()) BusPathEnviorments[EnvToOn]!.SetActive(true);
+        currentEnv = env;
+        IsAeroPlaneMode = env == 1;
+        if (BusPathEnviorments[env].Exists()) BusPathEnviorments[env]!.SetActive(true);
 
         hub.SetShown(hub.joyStick, false, nameof(hub.joyStick));
         hub.SetShown(hub.busMove_Btn, true, nameof(hub.busMove_Btn));
@@ -110,19 +134,21 @@ public sealed partial class ParkManagerScript_Handler
         hub.SetShown(hub.vehcileUI, true, nameof(hub.vehcileUI));
         if (MoreTouristPanel.Exists()) MoreTouristPanel!.SetActive(false);
 
-        var road = EnvToOn < VehicleRoadObjects.Length ? VehicleRoadObjects[EnvToOn] : null;
-        if (road is not null) hub.currentVehicleRoad = Instantiate(road, Vector3.Zero, Quaternion.Identity);
+        var road = env < VehicleRoadObjects.Length ? VehicleRoadObjects[env] : null;
+        if (road.Exists()) hub.currentVehicleRoad = Instantiate(road!, Vector3.Zero, Quaternion.Identity);
+        else Log.Warning($"Park manager: no road template for environment {env}");
         hub.isVehicleActive = true;
         TapToStart(hub);
 
         if (IsAeroPlaneMode)
         {
             if (hub.AeroPlanePlayer.Exists() && hub.AeroPlanePlayer!.Parent.Exists()) hub.AeroPlanePlayer.Parent!.SetActive(true);
+            else Log.Warning("Park manager: no aeroplane runner to show");
         }
         else
         {
             var runner = Runner(hub.BusParentObject);
-            if (runner is not null && EnvToOn < BustrackPath.Length && BustrackPath[EnvToOn] is not null) runner.Spline = BustrackPath[EnvToOn];
+            if (runner is not null && env < BustrackPath.Length && BustrackPath[env] is not null) runner.Spline = BustrackPath[env];
             if (hub.BusParentObject.Exists() && hub.BusParentObject!.Parent.Exists()) hub.BusParentObject.Parent!.SetActive(true);
             if (hub.currentPlayerVehicle.Exists()) hub.currentPlayerVehicle!.SetActive(true);
         }
@@ -140,9 +166,6 @@ public sealed partial class ParkManagerScript_Handler
             sound.musicSource.Clip = sound.BusBgSound;
             sound.musicSource.Play();
         }
-
-        TripsStarted++;
-        EnvToOn = (EnvToOn + 1) % count;
     }
 
     /// <summary>Shows the vehicle's "tap to start" text (comes with the bus trips).</summary>

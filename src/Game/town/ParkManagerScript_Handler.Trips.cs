@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Game;
+
+// The new player's start at the wheel, and the trip's "tap to start" text. The trip launch itself and the
+// rotation through the driving environments are in the park manager's driving part.
+public sealed partial class ParkManagerScript_Handler
+{
+    private int currentEnv = -1;
+
+    /// <summary>The environment of the trip last launched, or -1 before the first.</summary>
+    public int CurrentEnvironment => currentEnv;
+
+    partial void StartNewPlayerAtTheWheel()
+    {
+        if (BusPathEnviorments.Length == 0 || VehicleRoadObjects.Length == 0)
+        {
+            Log.Warning("Park manager: the scene has no driving environments; a new player starts on foot");
+            return;
+        }
+        activeVehicle();
+        var hub = Hub;
+        if (hub.Exists()) hub!.SetShown(hub.PlayerModelsInsideTheEnv, false, nameof(hub.PlayerModelsInsideTheEnv));
+        if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.New_Tutorial_Started);
+    }
+
+    partial void TapToStart(GameplayScript_Handler hub) => hub.SetShown(hub.tapToStartVehicle_Txt, true, nameof(hub.tapToStartVehicle_Txt));
+}
