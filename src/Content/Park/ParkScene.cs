@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Game;
+using Content.Park.RideContent;
 using static Content.Build;
 using static Content.Park.ParkLayout;
 
@@ -25,7 +26,7 @@ public static class ParkScene
 
         var hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
         Sound(world);
-        world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
+        var park = world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
 
         ParkGround.Build(world);
         var gate = ParkFence.Build(world);
@@ -37,6 +38,13 @@ public static class ParkScene
         HubUi.Build(world, hub);
         Tutorial(world, hub, gate, rides[0], places);
         Visitors.Build(world, hub, gate, places);
+        PlayerContent.Build(world, hub, new Vector3(0, 0, 4));
+        RideSounds.Build(world, park, hub);
+        Carousel.Build(world, park, rides[0]);
+        FerrisWheel.Build(world, park, rides[2]);
+        CircleCoaster.Build(world, park, rides[4]);
+        Train.Build(world, park, rides[8]);
+        Booths.BuildGate(world, gate);
     }
 
     private static void Lighting(World world)
