@@ -150,9 +150,10 @@ public sealed class RidesFixture
             {
                 var f = world.CreateObject("Cart " + c).AddComponent<Engine.Motion.SplineFollower>();
                 f.Spline = spline;
-                f.Speed = 6f;
+                f.Speed = 0.8f; // a 30 s lap
                 followers.Add(f);
             }
+            followers[0].EndReached.Bind(Park.StopTrain);
             Park.Traincarts = followers.ToArray();
             Park.TrainEntryPoint = entryObject;
             Park.TrainRideAudioSource = world.CreateObject("Train sounds").AddComponent<AudioSource>();
