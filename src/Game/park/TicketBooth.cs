@@ -142,7 +142,9 @@ public abstract class TicketBooth : Component
     {
         if (mine != token || !isEnter || isTicketCollectorHire)
         {
-            if (!isTicketCollectorHire && !isEnter) SetRing(false);
+            // The hub has just shown the ring for an entry that is over; a newer entry shows it at its own
+            // glide's end (a newer glide replaces an older one), and a hired booth keeps it.
+            if (!isTicketCollectorHire) SetRing(false);
             return;
         }
         SetRing(true);
