@@ -11,8 +11,7 @@ using static Content.Park.ParkLayout;
 namespace Content.Park;
 
 /// <summary>
-/// What the visitors need in the park scene: their templates on the hub, the ground they walk on, the volumes
-/// of the three waiting areas, the exit volume where leaving visitors walk, the park manager's references
+/// What the visitors need in the park scene: their templates on the hub, the ground they walk on, the exit volume where leaving visitors walk, the park manager's references
 /// (gate queues, rides and stalls, areas, exit, spawn parent, head count and notification texts) and the
 /// camera their thought bubbles face.
 /// </summary>
@@ -24,28 +23,12 @@ internal static class Visitors
         VisitorTemplates.Build(world, hub);
         WalkingGround(world);
 
-        // Waiting area 0 is round (restored visitors stand anywhere in its sphere); 1 and 2 are boxes.
-        var area0 = places.WaitingAreas[0].AddComponent<SphereCollider>();
-        area0.IsTrigger = true;
-        area0.Radius = WaitingArea0Radius * 0.8f;
-        area0.Center = new Vector3(0, area0.Radius, 0);
-        Box(places.WaitingAreas[1], WaitingArea1Size);
-        Box(places.WaitingAreas[2], WaitingArea2Size);
-
         var wiring = world.CreateObject("Visitors' wiring").AddComponent<VisitorsWiring>();
         wiring.Hub = hub;
         wiring.GateQueues = gate.Queues;
         wiring.WaitingAreas = places.WaitingAreas;
         wiring.SpawnParent = world.CreateObject("Visitors in the park");
         wiring.CountCanvas = Texts(world);
-    }
-
-    private static void Box(SceneObject area, Vector2 size)
-    {
-        var box = area.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(size.X * 0.8f, 2f, size.Y * 0.8f);
-        box.Center = new Vector3(0, 1f, 0);
     }
 
     /// <summary>The park inside the fence, the plaza before the gate (where the gate queues stand) and the exit path.</summary>

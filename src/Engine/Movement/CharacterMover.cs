@@ -89,16 +89,16 @@ public sealed class CharacterMover : Component
     /// <summary>The step's end, or a slide along one axis, or the start, whichever keeps the object on the ground.</summary>
     private Vector3 KeepOnGround(Vector3 from, Vector3 to)
     {
-        var nav = NavigationWorld.Of(World);
-        if (!nav.HasGround || !nav.IsWalkable(from) || nav.IsWalkable(to)) return to;
-        var alongX = new Vector3(to.X, from.Y, from.Z);
-        var alongZ = new Vector3(from.X, from.Y, to.Z);
-        // Slide along the axis that keeps more of the step.
+        var grid = NavigationWorld.Of(World).Grid;
+        if (grid.WalkableCount == 0 || !grid.IsWalkableAt(from.X, from.Z) || grid.IsWalkableAt(to.X, to.Z)) return to;
+        // Slide along the axis that keeps more of the step, else along the other one.
         bool xFirst = MathF.Abs(to.X - from.X) >= MathF.Abs(to.Z - from.Z);
+        var alongX = new Vector3(to.X, to.Y, from.Z);
+        var alongZ = new Vector3(from.X, to.Y, to.Z);
         var first = xFirst ? alongX : alongZ;
         var second = xFirst ? alongZ : alongX;
-        if (nav.IsWalkable(first)) return first;
-        if (nav.IsWalkable(second)) return second;
+        if (grid.IsWalkableAt(first.X, first.Z)) return first;
+        if (grid.IsWalkableAt(second.X, second.Z)) return second;
         return from;
     }
 

@@ -184,16 +184,17 @@ public sealed class NavAgent : Component
     private bool ComputePath()
     {
         var scratch = nav!.AgentScratch;
+        bool found = nav.FindPath(Transform.Position, Destination, scratch, out shortfall);
+        // The search may have rebuilt the grid first; this path is on the new one.
         pathGridVersion = nav.GridVersion;
         repath = false;
-        if (!nav.FindPath(Transform.Position, Destination, scratch, out shortfall))
+        if (!found)
         {
             walking = false;
             cornerCount = next = 0;
             onMesh = false;
             return false;
         }
-        pathGridVersion = nav.GridVersion; // the search may have rebuilt the grid first
         int n = scratch.Count;
         if (corners.Length < n)
         {

@@ -26,7 +26,7 @@ internal sealed class NavSearch
 
     /// <summary>
     /// Weight on the distance estimate. Above 1 the search settles for a route at most that factor longer than
-    /// the shortest (straightening takes most of the difference back) and looks at far fewer nodes.
+    /// the shortest and looks at far fewer nodes; 1 finds the shortest.
     /// </summary>
     public float HeuristicWeight { get; set; } = 1.1f;
 
@@ -42,7 +42,7 @@ internal sealed class NavSearch
     /// <summary>Nodes taken off the open list by the last search (for tests and figures).</summary>
     public int LastExpanded { get; private set; }
 
-    /// <summary>Finds the cheapest 8-neighbour route between two cells of one region; writes its turning points, start and goal included.</summary>
+    /// <summary>Finds an 8-neighbour route between two cells of one region (within <see cref="HeuristicWeight"/> of the shortest); writes its turning points, start and goal included.</summary>
     public bool Find(NavGrid grid, int start, int goal, List<int> cells)
     {
         cells.Clear();

@@ -265,12 +265,25 @@ public sealed class NavigationWorld : ITickSystem
         areaShapes.Clear();
         obstacleShapes.Clear();
         for (int i = 0; i < sources.Count; i++)
-            (sources[i].Component is NavGround ? areaShapes : obstacleShapes).Add(sources[i].Shape);
+        {
+            var s = sources[i];
+            if (!Finite(s.Shape))
+            {
+                world.Log.Warning($"{s.Component.GetType().Name} on '{s.Component.Object.Name}' has a position or size that is not a number; left out of the navigation grid");
+                continue;
+            }
+            (s.Component is NavGround ? areaShapes : obstacleShapes).Add(s.Shape);
+        }
         grid.Build(areaShapes, obstacleShapes, cellSize, agentRadius, world.Log);
         Rebuilds++;
         GridVersion++;
         for (int i = 0; i < agents.Count; i++) agents[i].GridChanged();
     }
+
+    private static bool Finite(in NavShape s) =>
+        float.IsFinite(s.X) && float.IsFinite(s.Y) && float.IsFinite(s.Z) && float.IsFinite(s.Cos) && float.IsFinite(s.Sin) &&
+        float.IsFinite(s.HalfX) && float.IsFinite(s.HalfZ) && float.IsFinite(s.Radius) && float.IsFinite(s.Margin) &&
+        s.HalfX < 1e5f && s.HalfZ < 1e5f && s.Radius < 1e5f && MathF.Abs(s.X) < 1e6f && MathF.Abs(s.Z) < 1e6f;
 
     // Agents --------------------------------------------------------------------------------------------
 

@@ -46,8 +46,9 @@ public sealed partial class ParkManagerScript_Handler
             if (visitor is null) continue;
             peoplesWaitInsideTheParkWaitingArea.Add(visitor);
             var agent = visitor.GetComponent<Engine.Navigation.NavAgent>();
-            if (agent is not null) agent.Warp(GetRandomPositionInsideThePark());
-            else visitor.Transform.Position = GetRandomPositionInsideThePark();
+            var spot = GetRandomPositionInsideThePark();
+            if (agent is null) visitor.Transform.Position = spot;
+            else if (!agent.Warp(spot) && AreaHeight(0) is float y) agent.Warp(new Vector3(spot.X, y, spot.Z)); // a volume reaching below the ground
             if (spawnPeoplesParentOutSideThePark.Exists()) visitor.SetParent(spawnPeoplesParentOutSideThePark);
             if (agent is not null)
             {
@@ -90,6 +91,12 @@ public sealed partial class ParkManagerScript_Handler
         }
         return Instantiate(template, Vector3.Zero, Quaternion.Identity);
     }
+
+    /// <summary>The height of waiting area <paramref name="index"/>'s object, or null when there is none.</summary>
+    private float? AreaHeight(int index) =>
+        index < peoplesWaitingAreaInsideThePark.Count && peoplesWaitingAreaInsideThePark[index].Exists()
+            ? peoplesWaitingAreaInsideThePark[index]!.Transform.Position.Y
+            : null;
 
     private static bool HasAnyTemplate(List<SceneObject?> templates)
     {

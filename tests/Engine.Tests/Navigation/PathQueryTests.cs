@@ -138,4 +138,21 @@ public class PathQueryTests
         Assert.True(corners[^1].X < -0.5f && shortfall > 10f);
         Assert.Equal(builds + 4, nav.Rebuilds); // added; moved; moved back and hidden; shown and resized
     }
+
+    [Fact]
+    public void BrokenArea_IsLoggedAndLeftOut_TheRestStillWalks()
+    {
+        var host = NavFixture.Host(w =>
+        {
+            NavFixture.Ground(w, Vector3.Zero, 20f, 20f);
+            NavFixture.Ground(w, new Vector3(50f, 0f, 0f), float.NaN, 10f);
+            NavFixture.Box(w, new Vector3(float.PositiveInfinity, 0f, 0f), 1f, 1f);
+        });
+        var nav = NavigationWorld.Of(host.World);
+        var corners = new List<Vector3>();
+        Assert.True(nav.CalculatePath(new Vector3(-5f, 0f, 0f), new Vector3(5f, 0f, 0f), corners));
+        Assert.Equal(2, corners.Count);
+        Assert.Equal(2, host.LogEntries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("not a number")));
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
 }

@@ -1,0 +1,48 @@
+using Engine;
+
+namespace Game.Tests.Park;
+
+/// <summary>
+/// The park's bookkeeping rules, for scenario tests: every visitor is in at most one visitor list or queue, no
+/// list or queue holds a destroyed visitor, no queue holds more visitors than it has points, and the head counts
+/// agree with the visitors (inside: every living visitor neither outside nor in a gate queue; outside: never
+/// below 0, and, when the scenario started it at the number waiting outside, equal to it).
+/// </summary>
+public static class VisitorInvariant
+{
+    public static void Check(ParkManagerScript_Handler park, bool outsideCountTracksLists = true, IEnumerable<TicketingLineStorage>? extraQueues = null)
+    {
+        var holders = new Dictionary<SceneObject, string>();
+        void Hold(IEnumerable<SceneObject?> list, string name)
+        {
+            foreach (var v in list)
+            {
+                Assert.True(v.Exists(), $"{name} holds a destroyed visitor");
+                Assert.False(holders.TryGetValue(v!, out var other), $"'{v!.Name}' is in both {other} and {name}");
+                holders[v] = name;
+            }
+        }
+
+        Hold(park.peoplesOutSideThePark, "the outside list");
+        Hold(park.peoplesInsideThePark, "the admitted list");
+        Hold(park.peoplesWaitInsideTheParkWaitingArea, "the newcomers' list");
+        Hold(park.peoplesWaitForRideInsideTheParkWaitingArea, "the between-rides list");
+        var gateQueues = Queues(park.parkOutSidePeopleTicketEntryPoints).ToList();
+        var rideQueues = park.parkRides.Where(r => r.Exists()).SelectMany(r => Queues(r!.GetComponent<Rides_Handler>()!.parkRidesTicketEntryPoints));
+        foreach (var q in gateQueues.Concat(rideQueues).Concat(extraQueues ?? []).Distinct())
+        {
+            Assert.True(q.Count <= q.Capacity, $"queue '{q.Name}' holds {q.Count} on {q.Capacity} points");
+            Hold(q.peoplesInTicktingLineStorage, $"queue '{q.Name}'");
+        }
+        foreach (var agent in park.AiPeopleInpark) Assert.True(agent.Exists(), "AiPeopleInpark holds a destroyed visitor's agent");
+
+        var visitors = park.World.FindComponents<AIPerson_Park>(includeInactive: true).Where(p => p.IsAlive).Select(p => p.Object).ToList();
+        int outside = park.peoplesOutSideThePark.Count + gateQueues.Sum(q => q.Count);
+        Assert.Equal(visitors.Count - outside, park.numberOfPeoplesInSideThePark);
+        Assert.True(park.numberOfPeoplesOutSideThePark >= 0);
+        if (outsideCountTracksLists) Assert.Equal(outside, park.numberOfPeoplesOutSideThePark);
+    }
+
+    private static IEnumerable<TicketingLineStorage> Queues(IEnumerable<SceneObject?> objects) =>
+        objects.Where(o => o.Exists()).Select(o => o!.GetComponent<TicketingLineStorage>()!).Where(q => q is not null);
+}
