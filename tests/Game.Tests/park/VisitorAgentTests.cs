@@ -116,7 +116,7 @@ public class VisitorAgentTests : GameTest
         var v = Start(VisitorFixture.Area0);
         var cam = World.CreateObject("Camera");
         cam.Transform.Rotation = MathUtil.FromEuler(30, 45, 0);
-        scene.Hub!.player_Cam = cam;
+        scene.Hub!.player_Cam = cam.AddComponent<Engine.Rendering.Camera>();
         scene.RideRecords[0].Queue(0)!.isUnlocked = false; // no room anywhere: it keeps waiting
         v.destinationRides.Add(scene.RideRecords[0].Object);
         v.GoToNextDestinationRidePoint();
