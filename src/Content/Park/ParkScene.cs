@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Game;
+using Content.Park.RideContent;
 using static Content.Build;
 using static Content.Park.ParkLayout;
 
@@ -40,6 +41,12 @@ public static class ParkScene
         Visitors.Build(world, hub, gate, places);
         Pads.Build(world, park, rides, stalls, gate);
         Content.Town.BusTrips.Build(world, hub, park, places);
+        RideSounds.Build(world, park, hub);
+        Carousel.Build(world, park, rides[0]);
+        FerrisWheel.Build(world, park, rides[2]);
+        CircleCoaster.Build(world, park, rides[4]);
+        Train.Build(world, park, rides[8]);
+        Booths.BuildGate(world, gate);
     }
 
     private static void Lighting(World world)

@@ -51,7 +51,7 @@ public static class VisitorTemplates
     ];
 
     private static AnimatorController Controller(string name, string idle) =>
-        new AnimatorController(name, idle).WithStates(idle, "Walking").WithBool(VisitorTags.IsWalking).WithBool(VisitorTags.isDrinking);
+        new AnimatorController(name, idle).WithStates(idle, "Walking").WithBool(VisitorTags.IsWalking).WithBool(VisitorTags.isDrinking).WithBool(RidesEntryPoint_Handler.IsSitting);
 
     /// <summary>Builds one template per look (ordinary and VIP) and gives them, with the controllers, to the hub.</summary>
     public static void Build(World world, GameplayScript_Handler hub)

@@ -78,19 +78,14 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
         return true;
     }
 
-    protected override IEnumerator<WaitFor> Notes(SceneObject head)
-    {
-        var person = head.GetComponent<AIPerson_Park>();
-        if (person is null || !person.isVipPeople)
-        {
-            Pay(head);
-            yield break;
-        }
-        Pay(head);
-        yield return WaitFor.Seconds(NoteGap);
-        Pay(head);
-        yield return WaitFor.Seconds(NoteGap);
-    }
+    /// <summary>One note for a visitor; a VIP gives two, 0.1 s apart.</summary>
+    protected override int NoteCount(SceneObject head) => IsVip(head) ? 2 : 1;
+
+    protected override float NoteWait(SceneObject head) => IsVip(head) ? NoteGap : 0f;
+
+    protected override void PayNote(SceneObject head, int index) => Pay(head);
+
+    private static bool IsVip(SceneObject head) => head.GetComponent<AIPerson_Park>() is { isVipPeople: true };
 
     private void Pay(SceneObject head)
     {
@@ -118,9 +113,11 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
         }
     }
 
+    protected override bool HasTutorialStep(TicketingLineStorage queue) =>
+        Prefs.GetInt(GameConstants.PersonGetInFromOutsideEntryPointTutorialPref) == 0 && queue.Count == 0;
+
     protected override IEnumerator<WaitFor> TutorialStep(TicketingLineStorage queue)
     {
-        if (Prefs.GetInt(GameConstants.PersonGetInFromOutsideEntryPointTutorialPref) != 0 || queue.Count != 0) yield break;
         var hub = Hub;
         if (!hub.Exists()) yield break;
         if (hub!.CollectTicketArrowTutorial.Exists()) hub.CollectTicketArrowTutorial!.SetActive(true);

@@ -73,20 +73,18 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
         return true;
     }
 
-    protected override IEnumerator<WaitFor> Notes(SceneObject head)
+    protected override int NoteCount(SceneObject head) => rideTicketCashCount;
+
+    protected override float NoteWait(SceneObject head) => NoteGap;
+
+    /// <summary>Each note drops into the pile; the fare (twice for a VIP) comes with the first.</summary>
+    protected override void PayNote(SceneObject head, int index)
     {
-        var person = head.GetComponent<AIPerson_Park>();
-        int fare = person is not null && person.isVipPeople ? rideTicketPrice * 2 : rideTicketPrice;
         var pile = cashCollector_Trigger.Exists() ? cashCollector_Trigger!.GetComponent<CashCollectorTrigger>() : null;
-        for (int i = 0; i < rideTicketCashCount; i++)
-        {
-            if (head.Exists())
-            {
-                DropNote(head, pile);
-                if (i == 0 && pile is not null) pile.addCashPriceToCashCollectorTrigger(fare);
-            }
-            yield return WaitFor.Seconds(NoteGap);
-        }
+        DropNote(head, pile);
+        if (index != 0 || pile is null) return;
+        bool vip = head.GetComponent<AIPerson_Park>() is { isVipPeople: true };
+        pile.addCashPriceToCashCollectorTrigger(vip ? rideTicketPrice * 2 : rideTicketPrice);
     }
 
     protected override void HandOver(TicketingLineStorage queue, SceneObject head)
@@ -115,9 +113,11 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
         }
     }
 
+    protected override bool HasTutorialStep(TicketingLineStorage queue) =>
+        Prefs.GetInt(GameConstants.BringPersonFromBusPointTutorialPref) == 0;
+
     protected override IEnumerator<WaitFor> TutorialStep(TicketingLineStorage queue)
     {
-        if (Prefs.GetInt(GameConstants.BringPersonFromBusPointTutorialPref) != 0) yield break;
         var hub = Hub;
         if (!hub.Exists()) yield break;
         if (hub!.player.Exists()) hub.player!.DisableLineRender();

@@ -142,7 +142,9 @@ public abstract class TicketBooth : Component
     {
         if (mine != token || !isEnter || isTicketCollectorHire)
         {
-            if (!isTicketCollectorHire && !isEnter) SetRing(false);
+            // The hub has just shown the ring for an entry that is over; a newer entry shows it at its own
+            // glide's end (a newer glide replaces an older one), and a hired booth keeps it.
+            if (!isTicketCollectorHire) SetRing(false);
             return;
         }
         SetRing(true);
@@ -211,8 +213,13 @@ public abstract class TicketBooth : Component
                 pose?.SetBool(isTicketCollect, true);
                 if (!isTicketCollectorHire) yield return WaitFor.Seconds(CollectPoseSeconds);
 
-                var notes = Notes(head);
-                while (notes.MoveNext()) yield return notes.Current;
+                int notes = NoteCount(head);
+                for (int n = 0; n < notes; n++)
+                {
+                    if (head.IsAlive) PayNote(head, n);
+                    float gap = NoteWait(head);
+                    if (gap > 0f) yield return WaitFor.Seconds(gap);
+                }
 
                 if (!isTicketCollectorHire)
                 {
@@ -242,8 +249,11 @@ public abstract class TicketBooth : Component
 
                 Refill(queue);
                 isStartTicketProcess = false;
-                var tutorial = TutorialStep(queue);
-                while (tutorial.MoveNext()) yield return tutorial.Current;
+                if (HasTutorialStep(queue))
+                {
+                    var tutorial = TutorialStep(queue);
+                    while (tutorial.MoveNext()) yield return tutorial.Current;
+                }
             }
             yield return WaitFor.Seconds(CycleGap);
             if (!GoOnAfterPass())
@@ -260,14 +270,23 @@ public abstract class TicketBooth : Component
     /// <summary>Step 3: the booth takes <paramref name="head"/> (false leaves it at the head for now).</summary>
     protected virtual bool TakeHead(SceneObject head) => true;
 
-    /// <summary>Step 5: the cash notes and the fare.</summary>
-    protected abstract IEnumerator<WaitFor> Notes(SceneObject head);
+    /// <summary>Step 5: how many cash notes the head's fare shows.</summary>
+    protected abstract int NoteCount(SceneObject head);
+
+    /// <summary>Step 5: the wait after each note (0: none).</summary>
+    protected abstract float NoteWait(SceneObject head);
+
+    /// <summary>Step 5: note <paramref name="index"/> of the fare, and what it pays into the pile.</summary>
+    protected abstract void PayNote(SceneObject head, int index);
 
     /// <summary>Step 7: the head leaves the queue and goes on.</summary>
     protected abstract void HandOver(TicketingLineStorage queue, SceneObject head);
 
     /// <summary>Step 10: the list the tail is refilled from.</summary>
     protected abstract List<SceneObject>? RefillSource { get; }
+
+    /// <summary>Step 10: whether the booth's tutorial step has anything to do now.</summary>
+    protected virtual bool HasTutorialStep(TicketingLineStorage queue) => false;
 
     /// <summary>Step 10: the booth's tutorial step, after the refill.</summary>
     protected virtual IEnumerator<WaitFor> TutorialStep(TicketingLineStorage queue) { yield break; }

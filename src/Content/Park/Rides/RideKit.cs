@@ -1,0 +1,161 @@
+using System.Numerics;
+using Content.Templates;
+using Engine;
+using Engine.Audio;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+using Game;
+using static Content.Build;
+
+namespace Content.Park.RideContent;
+
+/// <summary>
+/// What every ride's builder puts beside its model: the boarding volume tagged "Ride Entry Point" with its
+/// handler, the seats, the exit point on the path, a booth at each ticket stand (volume, stand point, ring),
+/// the ride's cash pile on the plot's pile spot, the scream source and the ride music. The ride files say
+/// where these go and what the ride looks like.
+/// </summary>
+internal static class RideKit
+{
+    /// <summary>The fare of every ride, and its notes.</summary>
+    public const int RideTicketPrice = 10;
+    public const int RideTicketCashCount = 3;
+
+    /// <summary>The boarding tag of a ride.</summary>
+    public static string BoardingTag(Plot plot) => "Ride_" + plot.Name;
+
+    /// <summary>The park manager of the scene being built.</summary>
+
+    /// <summary>
+    /// The boarding volume at <paramref name="local"/> (plot-local, on the ground), its handler with the seats,
+    /// the scream source and the exit point at <paramref name="exitLocal"/>.
+    /// </summary>
+    public static RidesEntryPoint_Handler Entry(World world, ParkManagerScript_Handler park, RidePlots.PlotParts parts, Plot plot, Vector3 local, Vector3 exitLocal, List<SceneObject> seats)
+    {
+        var root = parts.Record.Object;
+        var volume = world.CreateObject("Ride entry", root);
+        volume.Tag = VisitorTags.RideEntryPoint;
+        volume.Transform.LocalPosition = local;
+        volume.Transform.LocalRotation = MathUtil.Yaw(plot.Yaw + 180f);
+        var box = volume.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.6f, 2f, 1.6f);
+        box.Center = new Vector3(0, 1f, 0);
+        var mat = Shape(world, "Entry mat", PrimitiveKind.Box, new Vector3(0, 0.1f, 0), new Vector3(1.6f, 0.04f, 1.6f), Color.Hex("#F25C54"), volume);
+        mat.Unlit = false;
+
+        var exit = Marker(world, "Ride exit point", exitLocal, plot.Yaw, root);
+        var handler = volume.AddComponent<RidesEntryPoint_Handler>();
+        handler.ride = root;
+        handler.rideExitPoint = exit;
+        handler.TagToAssignAI = BoardingTag(plot);
+        foreach (var s in seats) handler.numberTimeList.Add(new NumberTimePair { sittingPoint = s });
+
+        var screams = world.CreateObject("Screams", volume).AddComponent<AudioSource>();
+        screams.Volume = 0.5f;
+        handler.peoplesAudioSource = screams;
+        park.ridesPeopleAudioSource.Add(screams);
+        return handler;
+    }
+
+    /// <summary>A sitting point under <paramref name="parent"/>, facing <paramref name="yaw"/>, drawn at <paramref name="scale"/> so a rider grown by the ride's scale looks its own size.</summary>
+    public static SceneObject Seat(World world, SceneObject parent, string name, Vector3 local, float yaw, float scale = 1f)
+    {
+        var seat = Marker(world, name, local, yaw, parent);
+        seat.Transform.LocalScale = new Vector3(scale);
+        return seat;
+    }
+
+    /// <summary>The ride's music on the ride, quiet and looping; the runner plays it while the ride runs.</summary>
+    public static AudioSource Music(World world, ParkManagerScript_Handler park, SceneObject root, AudioClip clip)
+    {
+        var music = world.CreateObject("Ride music", root).AddComponent<AudioSource>();
+        music.Clip = clip;
+        music.Loop = true;
+        music.Volume = 0.25f;
+        music.Channel = AudioChannel.Music;
+        park.ridesMusicAudioSource.Add(music);
+        return music;
+    }
+
+    /// <summary>The ride's cash pile on the plot's pile spot, with keys of its own.</summary>
+    public static CashCollectorTrigger Pile(World world, RidePlots.PlotParts parts, Plot plot, SceneObject note)
+    {
+        var spot = new CashPileContent.PileSpot($"{plot.Name} cash pile", parts.CashPile.Transform.Position,
+            $"RideCash_{plot.Name}_Count", $"RideCash_{plot.Name}_Value");
+        var pile = CashPileContent.Build(world, spot, note);
+        pile.Object.SetParent(parts.CashPile, keepWorldPose: true);
+        return pile;
+    }
+
+    /// <summary>A ride booth at each ticket stand, serving the queue of the same number.</summary>
+    public static List<RidesTicketCollectorTrigger> Booths(World world, RidePlots.PlotParts parts, Plot plot, RidesEntryPoint_Handler entry, CashCollectorTrigger pile, SceneObject note)
+    {
+        var list = new List<RidesTicketCollectorTrigger>();
+        for (int i = 0; i < parts.TicketStands.Count && i < parts.Queues.Count; i++)
+        {
+            var stand = parts.TicketStands[i];
+            var booth = BoothVolume<RidesTicketCollectorTrigger>(world, stand, $"Ride booth {i}");
+            booth.peopleStorage = parts.Queues[i].Object;
+            booth.cashPrefab = note;
+            booth.cashCollector_Trigger = pile.Object;
+            booth.rideEntryPoint = entry.Object;
+            booth.rideTicketPrice = RideTicketPrice;
+            booth.rideTicketCashCount = RideTicketCashCount;
+            BoothHut(world, stand);
+            // Only the first queue's booth stands ready; the others wait for the entry points that open them.
+            if (i > 0) booth.Object.SetActive(false);
+            list.Add(booth);
+        }
+        return list;
+    }
+
+    /// <summary>
+    /// The trigger volume of a booth standing at <paramref name="stand"/> (which is also its stand point), and
+    /// its ring: a glowing circle round the stand, shown while the booth is served.
+    /// </summary>
+    public static T BoothVolume<T>(World world, SceneObject stand, string name) where T : TicketBooth, new()
+    {
+        var o = world.CreateObject(name, stand);
+        var box = o.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(1.8f, 2f, 1.8f);
+        box.Center = new Vector3(0, 1f, 0);
+        var booth = o.AddComponent<T>();
+        booth.playerPoint = stand;
+
+        var ring = world.CreateObject("Ring", stand);
+        booth.ticketCollectorTriggerFill_Image = ring.AddComponent<UIImage>();
+        var torus = Shape(world, "Ring glow", PrimitiveKind.Torus, new Vector3(0, 0.12f, 0), new Vector3(1.7f, 0.3f, 1.7f), Color.Hex("#FFD60A"), ring);
+        torus.Emission = Color.Hex("#FFD60A").Scale(0.6f);
+        ring.SetActive(false);
+
+        var pad = Shape(world, "Stand pad", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(1.5f, 0.05f, 1.5f), Color.Hex("#FFFFFF").WithAlpha(0.7f), stand);
+        pad.Unlit = false;
+        return booth;
+    }
+
+    /// <summary>A small ticket hut behind a ride booth's stand.</summary>
+    private static void BoothHut(World world, SceneObject stand)
+    {
+        var hut = world.CreateObject("Ticket hut", stand);
+        hut.Transform.LocalPosition = new Vector3(0, 0, -1.3f);
+        Shape(world, "Counter", PrimitiveKind.Box, new Vector3(0, 0.55f, 0), new Vector3(1.4f, 1.1f, 0.6f), Palette.Booth, hut);
+        Shape(world, "Canopy", PrimitiveKind.Box, new Vector3(0, 2.3f, 0.3f), new Vector3(1.6f, 0.15f, 1.2f), Palette.GateRed, hut);
+        foreach (float x in new[] { -0.7f, 0.7f })
+            Shape(world, "Canopy post", PrimitiveKind.Cylinder, new Vector3(x, 1.2f, -0.2f), new Vector3(0.08f, 2.2f, 0.08f), Palette.Fence, hut);
+    }
+
+    /// <summary>The one note template the booths of the park drop into their piles.</summary>
+    public static SceneObject Note(World world) => world.GetOrAddService(w => new SharedNote(CashTemplates.PileNote(w))).Template;
+
+    private sealed record SharedNote(SceneObject Template);
+
+    /// <summary>Opens the ride and its queues at start (fixtures, and the park's start state where it says so).</summary>
+    public static void Open(RidePlots.PlotParts parts)
+    {
+        parts.Record.isUnlocked = true;
+        if (parts.Queues.Count > 0) parts.Queues[0].isUnlocked = true;
+    }
+}
