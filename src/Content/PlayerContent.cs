@@ -102,26 +102,15 @@ public static class PlayerContent
         return o;
     }
 
+    /// <summary>The player's look: a blue shirt and a yellow cap, so it stands out among the visitors.</summary>
+    public static readonly VisitorTemplates.Look Look =
+        new("Player", Shirt, Trousers, Skin, Color.Hex("#4A3222"), 1.05f, 1.05f, VisitorTemplates.Hat.Cap, Color.Hex("#FFD60A"));
+
     private static Animator BuildCharacter(World world, SceneObject root, out CharacterPoser poser)
     {
-        var bodyObj = Part(world, root, "Body", PrimitiveKind.Capsule, new Vector3(0f, 1.0f, 0f), new Vector3(0.55f, 0.32f, 0.4f), Shirt, new Vector3(0f, 0.25f, 0f));
-        Part(world, bodyObj, "Head", PrimitiveKind.Sphere, new Vector3(0f, 0.85f, 0f), new Vector3(0.42f), Skin, new Vector3(0f, 0.1f, 0f));
-        var head = bodyObj.Children[0];
-        var leftArm = Part(world, bodyObj, "LeftArm", PrimitiveKind.Capsule, new Vector3(-0.36f, 0.6f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Shirt, new Vector3(0f, -0.3f, 0f));
-        var rightArm = Part(world, bodyObj, "RightArm", PrimitiveKind.Capsule, new Vector3(0.36f, 0.6f, 0f), new Vector3(0.15f, 0.3f, 0.15f), Shirt, new Vector3(0f, -0.3f, 0f));
-        var leftLeg = Part(world, bodyObj, "LeftLeg", PrimitiveKind.Capsule, new Vector3(-0.14f, 0f, 0f), new Vector3(0.2f, 0.45f, 0.2f), Trousers, new Vector3(0f, -0.45f, 0f));
-        var rightLeg = Part(world, bodyObj, "RightLeg", PrimitiveKind.Capsule, new Vector3(0.14f, 0f, 0f), new Vector3(0.2f, 0.45f, 0.2f), Trousers, new Vector3(0f, -0.45f, 0f));
-
         var animator = root.AddComponent<Animator>();
         animator.Controller = new AnimatorController("Player", "Idle").WithStates("Walking").WithBool(PlayerWalkAnimation.WalkingParameter);
-        poser = root.AddComponent<CharacterPoser>();
-        poser.Body = bodyObj;
-        poser.Head = head;
-        poser.LeftArm = leftArm;
-        poser.RightArm = rightArm;
-        poser.LeftLeg = leftLeg;
-        poser.RightLeg = rightLeg;
-        poser.Animator = animator;
+        poser = VisitorTemplates.Figure(world, root, Look, animator);
         return animator;
     }
 

@@ -85,18 +85,10 @@ public static class VisitorTemplates
         capsule.Height = 1.8f * h;
         capsule.Center = new Vector3(0, 0.9f * h, 0);
 
-        // Limbs hang from their joints, so the poser swings them about the shoulder, hip and neck.
-        var body = Shape(world, "Body", PrimitiveKind.Capsule, new Vector3(0, 1.15f * h, 0), new Vector3(0.5f * w, 0.75f * h, 0.32f * w), look.Shirt, root).Object;
-        var head = world.CreateObject("Head", root);
-        head.Transform.LocalPosition = new Vector3(0, 1.55f * h, 0);
-        Shape(world, "Face", PrimitiveKind.Sphere, new Vector3(0, 0.17f * h, 0), new Vector3(0.34f, 0.36f, 0.34f) * h, look.Skin, head);
-        Shape(world, "Hair", PrimitiveKind.Sphere, new Vector3(0, 0.24f * h, -0.03f), new Vector3(0.36f, 0.26f, 0.36f) * h, look.Hair, head);
-        Headwear(world, head, look, h);
-        var leftArm = Limb(world, root, "Left arm", new Vector3(-0.31f * w, 1.45f * h, 0), 0.58f * h, 0.13f * w, look.Shirt, look.Skin);
-        var rightArm = Limb(world, root, "Right arm", new Vector3(0.31f * w, 1.45f * h, 0), 0.58f * h, 0.13f * w, look.Shirt, look.Skin);
-        var leftLeg = Limb(world, root, "Left leg", new Vector3(-0.13f * w, 0.8f * h, 0), 0.8f * h, 0.17f * w, look.Trousers, Color.Hex("#2B2B2B"));
-        var rightLeg = Limb(world, root, "Right leg", new Vector3(0.13f * w, 0.8f * h, 0), 0.8f * h, 0.17f * w, look.Trousers, Color.Hex("#2B2B2B"));
+        var poser = Figure(world, root, look, anim);
+        var rightArm = poser.RightArm!;
         if (vip) Shape(world, "Gold chain", PrimitiveKind.Torus, new Vector3(0, 1.4f * h, 0.1f), new Vector3(0.3f, 0.05f, 0.3f), Color.Hex("#FFD700"), root);
+        poser.Speed = agent.Speed;
 
         var hand = world.CreateObject("Hand point", rightArm);
         hand.Transform.LocalPosition = new Vector3(0, -0.6f * h, 0.08f);
@@ -107,22 +99,38 @@ public static class VisitorTemplates
         card.Size = new Vector2(0.9f, 0.9f);
         bubble.SetActive(false);
 
-        var poser = root.AddComponent<CharacterPoser>();
-        poser.Body = body;
-        poser.Head = head;
-        poser.LeftArm = leftArm;
-        poser.RightArm = rightArm;
-        poser.LeftLeg = leftLeg;
-        poser.RightLeg = rightLeg;
-        poser.Animator = anim;
-        poser.Speed = agent.Speed;
-
         var person = root.AddComponent<AIPerson_Park>();
         person.isVipPeople = vip;
         person.peopleThoughtBubble = bubble;
         person.AIHandParent = hand;
         person.speedToMoveTowardEntryPoint = 1.5f;
         return root;
+    }
+
+    /// <summary>
+    /// A primitive person of <paramref name="look"/> under <paramref name="root"/>: body, head with face, hair and
+    /// headwear, arms and legs hanging from their joints, posed from <paramref name="animator"/>. The player is
+    /// built the same way.
+    /// </summary>
+    public static CharacterPoser Figure(World world, SceneObject root, Look look, Animator animator)
+    {
+        float h = look.Height, w = look.Build;
+        // Limbs hang from their joints, so the poser swings them about the shoulder, hip and neck.
+        var body = Shape(world, "Body", PrimitiveKind.Capsule, new Vector3(0, 1.15f * h, 0), new Vector3(0.5f * w, 0.75f * h, 0.32f * w), look.Shirt, root).Object;
+        var head = world.CreateObject("Head", root);
+        head.Transform.LocalPosition = new Vector3(0, 1.55f * h, 0);
+        Shape(world, "Face", PrimitiveKind.Sphere, new Vector3(0, 0.17f * h, 0), new Vector3(0.34f, 0.36f, 0.34f) * h, look.Skin, head);
+        Shape(world, "Hair", PrimitiveKind.Sphere, new Vector3(0, 0.24f * h, -0.03f), new Vector3(0.36f, 0.26f, 0.36f) * h, look.Hair, head);
+        Headwear(world, head, look, h);
+        var poser = root.AddComponent<CharacterPoser>();
+        poser.Body = body;
+        poser.Head = head;
+        poser.LeftArm = Limb(world, root, "Left arm", new Vector3(-0.31f * w, 1.45f * h, 0), 0.58f * h, 0.13f * w, look.Shirt, look.Skin);
+        poser.RightArm = Limb(world, root, "Right arm", new Vector3(0.31f * w, 1.45f * h, 0), 0.58f * h, 0.13f * w, look.Shirt, look.Skin);
+        poser.LeftLeg = Limb(world, root, "Left leg", new Vector3(-0.13f * w, 0.8f * h, 0), 0.8f * h, 0.17f * w, look.Trousers, Color.Hex("#2B2B2B"));
+        poser.RightLeg = Limb(world, root, "Right leg", new Vector3(0.13f * w, 0.8f * h, 0), 0.8f * h, 0.17f * w, look.Trousers, Color.Hex("#2B2B2B"));
+        poser.Animator = animator;
+        return poser;
     }
 
     /// <summary>A limb: a pivot at the joint, a sleeve or trouser leg below it, and a hand or shoe at its end.</summary>
