@@ -1,9 +1,9 @@
 using System.Numerics;
 using Desktop.Raylib.Rendering.Pictures;
 using Desktop.Raylib.Rendering.Sprites;
-using Engine.UI;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Desktop.Raylib.Rendering;
