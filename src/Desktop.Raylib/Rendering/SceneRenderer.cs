@@ -26,7 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Pictures = new PictureLibrary(log);
         Atlas = new PictureAtlas(log);
         Context = new RenderContext(Meshes, Shader, Pictures);
-        Sprites = new SpritePass(Atlas);
+        Sprites = new SpritePass(Atlas.Uvs, Atlas.Texture.Id);
         Scene.AddPass(Sprites);
     }
 

@@ -12,37 +12,55 @@ namespace Desktop.Raylib.Rendering.Pictures;
 /// </summary>
 public sealed class PictureAtlas : IDisposable
 {
-    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
-    private readonly Log? log;
-
     public PictureAtlas(Log? log = null)
     {
-        this.log = log;
-        Layout = new AtlasLayout(PictureNames.All);
-        var atlas = Raylib_cs.Raylib.GenImageColor(Layout.Width, Layout.Height, Raylib_cs.Color.Blank);
+        Uvs = new PictureUvs(new AtlasLayout(PictureNames.All), log);
+        var layout = Uvs.Layout;
+        var atlas = Raylib_cs.Raylib.GenImageColor(layout.Width, layout.Height, Raylib_cs.Color.Blank);
         var whole = new Rectangle(0, 0, PictureArt.Size, PictureArt.Size);
-        for (int cell = 0; cell < Layout.CellCount; cell++)
+        for (int cell = 0; cell < layout.CellCount; cell++)
         {
             Image image;
-            if (cell == Layout.FallbackCell) image = PictureArt.Disc();
+            if (cell == layout.FallbackCell) image = PictureArt.Disc();
             else if (!PictureArt.TryDraw(PictureNames.All[cell], out image)) image = PictureArt.Disc();
-            var (x, y) = Layout.Origin(cell);
-            Raylib_cs.Raylib.ImageDraw(ref atlas, image, whole, new Rectangle(x, y, Layout.CellSize, Layout.CellSize), Raylib_cs.Color.White);
+            var (x, y) = layout.Origin(cell);
+            Raylib_cs.Raylib.ImageDraw(ref atlas, image, whole, new Rectangle(x, y, layout.CellSize, layout.CellSize), Raylib_cs.Color.White);
             Raylib_cs.Raylib.UnloadImage(image);
         }
         Texture = Raylib_cs.Raylib.LoadTextureFromImage(atlas);
         Raylib_cs.Raylib.UnloadImage(atlas);
         Raylib_cs.Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        WhiteUv = Layout.CentreUv(Layout.CellOf(PictureNames.White, out _));
-        DiscUv = Layout.Uv(Layout.CellOf(PictureNames.Circle, out _));
-        CardUv = Layout.Uv(Layout.CellOf(PictureNames.White, out _));
+    }
+
+    /// <summary>Where each picture sits in <see cref="Texture"/>.</summary>
+    public PictureUvs Uvs { get; }
+    public Texture2D Texture { get; }
+
+    public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
+}
+
+/// <summary>
+/// Texture coordinates of pictures in the atlas by name (no drawing library needed, so it works headless).
+/// A name not in the atlas gets the plain disc and is logged once.
+/// </summary>
+public sealed class PictureUvs
+{
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Log? log;
+
+    public PictureUvs(AtlasLayout layout, Log? log = null)
+    {
+        Layout = layout;
+        this.log = log;
+        WhiteUv = layout.CentreUv(layout.CellOf(PictureNames.White, out _));
+        DiscUv = layout.Uv(layout.CellOf(PictureNames.Circle, out _));
+        CardUv = layout.Uv(layout.CellOf(PictureNames.White, out _));
     }
 
     public AtlasLayout Layout { get; }
-    public Texture2D Texture { get; }
     /// <summary>One white texel: flat colour (lines).</summary>
     public Vector4 WhiteUv { get; }
-    /// <summary>The soft-edged disc (particles).</summary>
+    /// <summary>The disc (particles).</summary>
     public Vector4 DiscUv { get; }
     /// <summary>The whole white cell (a billboard without a picture).</summary>
     public Vector4 CardUv { get; }
@@ -52,9 +70,7 @@ public sealed class PictureAtlas : IDisposable
     {
         if (name is null) return CardUv;
         int cell = Layout.CellOf(name, out bool known);
-        if (!known && reported.Add(name)) log?.Warning($"No picture named '{name}'; drawing a plain disc");
+        if (!known && reported.Add(name)) log?.Warning($"No picture named '{name}'; drawing a plain white disc");
         return Layout.Uv(cell);
     }
-
-    public void Dispose() => Raylib_cs.Raylib.UnloadTexture(Texture);
 }

@@ -15,7 +15,8 @@ namespace Desktop.Raylib.Rendering.Sprites;
 /// </summary>
 public sealed class SpritePass : IRenderPass
 {
-    private readonly PictureAtlas atlas;
+    private readonly PictureUvs atlas;
+    private readonly uint texture;
     private readonly List<LineRenderer> lines = new();
     private readonly List<ParticleEffect> effects = new();
     private readonly List<Billboard> billboards = new();
@@ -25,10 +26,16 @@ public sealed class SpritePass : IRenderPass
     private long frame;
     private readonly Dictionary<LineRenderer, long> seen = new(ReferenceEqualityComparer.Instance);
 
-    public SpritePass(PictureAtlas atlas) => this.atlas = atlas;
+    /// <param name="pictures">Where the pictures sit in the atlas texture.</param>
+    /// <param name="texture">The atlas texture's GL id.</param>
+    public SpritePass(PictureUvs pictures, uint texture)
+    {
+        atlas = pictures;
+        this.texture = texture;
+    }
 
-    /// <summary>Quads drawn by the last camera (for the benchmark and the logs).</summary>
-    public int LastQuadCount { get; private set; }
+    /// <summary>The quads of the last view built, in drawing order.</summary>
+    public QuadBatch Quads => quads;
 
     public void BeginFrame()
     {
@@ -68,15 +75,19 @@ public sealed class SpritePass : IRenderPass
 
     public void Draw3D(in ViewCamera view, RenderContext context)
     {
+        Build(view, context.Settings);
+        if (quads.Count > 0) Submit();
+    }
+
+    /// <summary>Turns this frame's lines, particles and billboards into <see cref="Quads"/> for one view, far to near.</summary>
+    public void Build(in ViewCamera view, RenderSettings settings)
+    {
         quads.Clear();
-        var light = Light(context.Settings);
+        var light = Light(settings);
         AddLines(view, light);
         AddParticles(view, light);
         AddBillboards(view);
-        LastQuadCount = quads.Count;
-        if (quads.Count == 0) return;
         quads.SortFarToNear(view.Position);
-        Submit();
     }
 
     private void AddLines(in ViewCamera view, Vector3 light)
@@ -144,7 +155,7 @@ public sealed class SpritePass : IRenderPass
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.SetTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 1f, 0f);
         for (int i = 0; i < quads.Count; i++)
