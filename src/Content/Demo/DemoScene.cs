@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
@@ -8,8 +9,10 @@ namespace Content.Demo;
 
 /// <summary>
 /// The demonstration scene: a green field with paths, one of every primitive, a few trees and lamps, a
-/// walking character driven by the joystick, a following camera, and a little UI (title, hint, a button that
-/// recolours the character, a pie-filled timer and a speed slider). It shows the whole desktop chain at work.
+/// carousel, a walking character driven by the joystick and a visitor strolling on their own (both posed by
+/// the engine's poser), a guide line, particles and a wall of every billboard picture (see
+/// <see cref="DemoSights"/>), a following camera, and a little UI (title, hint, a button that recolours the
+/// character, a pie-filled timer and a speed slider). It shows the whole desktop chain at work.
 /// </summary>
 public static class DemoScene
 {
@@ -28,14 +31,16 @@ public static class DemoScene
         Ground(world);
         Primitives(world);
         Trees(world);
-        var walker = Character(world, Shirts[0]);
+        var walker = Walker(world, Shirts[0]);
+        Stroller(world);
+        DemoSights.Build(world, walker.Object);
 
         var cam = world.CreateObject("Main Camera");
-        cam.Transform.Position = new Vector3(0, 8, -12);
+        cam.Transform.Position = new Vector3(0, 1.2f, 0) + DemoFollowCamera.DefaultOffset;
         cam.AddComponent<Camera>().FieldOfView = 50f;
         var follow = cam.AddComponent<DemoFollowCamera>();
         follow.Target = walker.Object;
-        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -7, 12), Vector3.UnitY);
+        cam.Transform.Rotation = MathUtil.LookRotation(-DemoFollowCamera.DefaultOffset, Vector3.UnitY);
 
         Ui(world, walker);
     }
@@ -56,7 +61,7 @@ public static class DemoScene
         Shape(world, "Ground", PrimitiveKind.Box, new(0, -0.25f, 0), new(80, 0.5f, 80), Color.Hex("#78B84E"));
         Shape(world, "Path NS", PrimitiveKind.Box, new(0, 0.01f, 0), new(3, 0.04f, 70), Color.Hex("#D9C9A3"));
         Shape(world, "Path EW", PrimitiveKind.Box, new(0, 0.012f, 6), new(60, 0.04f, 3), Color.Hex("#D9C9A3"));
-        Shape(world, "Pond", PrimitiveKind.Cylinder, new(-12, 0.0f, -8), new(9, 0.06f, 6), Color.Hex("#3FA7D6").WithAlpha(0.85f));
+        Shape(world, "Pond", PrimitiveKind.Cylinder, DemoSights.Pond, new(8, 0.06f, 5), Color.Hex("#3FA7D6").WithAlpha(0.85f));
     }
 
     private static void Primitives(World world)
@@ -75,15 +80,16 @@ public static class DemoScene
         }
 
         // A lamp that glows and a see-through crate.
-        Shape(world, "Lamp post", PrimitiveKind.Cylinder, new(4, 1.5f, 3), new(0.15f, 3f, 0.15f), Color.Hex("#333333"));
-        var bulb = Shape(world, "Lamp", PrimitiveKind.Sphere, new(4, 3.1f, 3), new(0.5f, 0.5f, 0.5f), Color.Hex("#FFF3B0"));
+        Shape(world, "Lamp post", PrimitiveKind.Cylinder, new(3, 1.5f, 10), new(0.15f, 3f, 0.15f), Color.Hex("#333333"));
+        var bulb = Shape(world, "Lamp", PrimitiveKind.Sphere, new(3, 3.1f, 10), new(0.5f, 0.5f, 0.5f), Color.Hex("#FFF3B0"));
         bulb.Emission = Color.Hex("#FFD166").Scale(0.8f);
         bulb.Unlit = true;
-        Shape(world, "Glass crate", PrimitiveKind.Box, new(-4, 0.6f, 3), new(1.2f, 1.2f, 1.2f), Color.Hex("#A0E7E5").WithAlpha(0.5f));
+        Shape(world, "Glass crate", PrimitiveKind.Box, new(-3.5f, 0.6f, -1.5f), new(1.2f, 1.2f, 1.2f), Color.Hex("#A0E7E5").WithAlpha(0.5f));
 
         // A little ride: a turning disc with cars around a post.
         var ride = world.CreateObject("Carousel");
-        ride.Transform.Position = new Vector3(10, 0, -6);
+        ride.Transform.Position = DemoSights.CarouselPosition;
+        ride.Transform.LocalScale = Vector3.One * DemoSights.CarouselScale;
         Shape(world, "Carousel base", PrimitiveKind.Cylinder, new(0, 0.15f, 0), new(6, 0.3f, 6), Color.Hex("#F6F7EB"), ride);
         Shape(world, "Carousel post", PrimitiveKind.Cylinder, new(0, 1.8f, 0), new(0.4f, 3.3f, 0.4f), Color.Hex("#E94F37"), ride);
         Shape(world, "Carousel roof", PrimitiveKind.Cone, new(0, 3.9f, 0), new(6.5f, 1.6f, 6.5f), Color.Hex("#E94F37"), ride);
@@ -111,24 +117,53 @@ public static class DemoScene
         }
     }
 
-    private static DemoWalker Character(World world, Color shirt)
+    private static DemoWalker Walker(World world, Color shirt)
     {
-        var root = world.CreateObject("Walker");
-        root.Transform.Position = new Vector3(0, 0, 0);
+        var (root, animator, poser) = Person(world, "Walker", Vector3.Zero, shirt);
         var walker = root.AddComponent<DemoWalker>();
+        walker.Animator = animator;
+        walker.Poser = poser;
+        return walker;
+    }
+
+    /// <summary>A visitor strolling round the crossing in front of the camera, thinking of the carousel.</summary>
+    private static void Stroller(World world)
+    {
+        Vector3[] round = [new(-7, 0, 2.5f), new(1.8f, 0, 2.5f), new(1.8f, 0, 9.5f), new(-7, 0, 9.5f)];
+        var (root, animator, poser) = Person(world, "Stroller", round[0], Shirts[3]);
+        root.Transform.Rotation = MathUtil.Yaw(90f);
+        var stroller = root.AddComponent<DemoStroller>();
+        stroller.Round = round;
+        stroller.Animator = animator;
+        stroller.Poser = poser;
+        DemoSights.Thought(world, root, PictureNames.ThoughtCarousel);
+    }
+
+    /// <summary>A person of primitives: body, head and cap on a body joint, arms on shoulders, legs on hips, posed by the engine's poser.</summary>
+    private static (SceneObject Root, Animator Animator, CharacterPoser Poser) Person(World world, string name, Vector3 position, Color shirt)
+    {
+        var root = world.CreateObject(name);
+        root.Transform.Position = position;
         var body = world.CreateObject("Body", root);
         body.Transform.LocalPosition = new Vector3(0, 1.0f, 0);
-        walker.Body = body;
         Shape(world, "Torso", PrimitiveKind.Capsule, new(0, 0.15f, 0), new(0.55f, 0.35f, 0.4f), shirt, body).Object.Name = "Torso";
-        Shape(world, "Head", PrimitiveKind.Sphere, new(0, 0.75f, 0), new(0.45f, 0.45f, 0.45f), Color.Hex("#F1C27D"), body);
-        Shape(world, "Eye L", PrimitiveKind.Sphere, new(-0.09f, 0.8f, 0.2f), new(0.07f, 0.07f, 0.07f), Color.Hex("#222222"), body);
-        Shape(world, "Eye R", PrimitiveKind.Sphere, new(0.09f, 0.8f, 0.2f), new(0.07f, 0.07f, 0.07f), Color.Hex("#222222"), body);
-        Shape(world, "Cap", PrimitiveKind.Cylinder, new(0, 0.98f, 0), new(0.42f, 0.1f, 0.42f), Color.Hex("#264653"), body);
-        walker.LeftArm = Limb(world, body, "Arm L", new(-0.36f, 0.42f, 0), 0.55f, 0.14f, shirt);
-        walker.RightArm = Limb(world, body, "Arm R", new(0.36f, 0.42f, 0), 0.55f, 0.14f, shirt);
-        walker.LeftLeg = Limb(world, root, "Leg L", new(-0.14f, 0.8f, 0), 0.8f, 0.18f, Color.Hex("#3D405B"));
-        walker.RightLeg = Limb(world, root, "Leg R", new(0.14f, 0.8f, 0), 0.8f, 0.18f, Color.Hex("#3D405B"));
-        return walker;
+        var head = world.CreateObject("Head", body);
+        head.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+        Shape(world, "Face", PrimitiveKind.Sphere, new(0, 0.2f, 0), new(0.45f, 0.45f, 0.45f), Color.Hex("#F1C27D"), head);
+        Shape(world, "Eye L", PrimitiveKind.Sphere, new(-0.09f, 0.25f, 0.2f), new(0.07f, 0.07f, 0.07f), Color.Hex("#222222"), head);
+        Shape(world, "Eye R", PrimitiveKind.Sphere, new(0.09f, 0.25f, 0.2f), new(0.07f, 0.07f, 0.07f), Color.Hex("#222222"), head);
+        Shape(world, "Cap", PrimitiveKind.Cylinder, new(0, 0.43f, 0), new(0.42f, 0.1f, 0.42f), Color.Hex("#264653"), head);
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = DemoPeople.Controller();
+        var poser = root.AddComponent<CharacterPoser>();
+        poser.Animator = animator;
+        poser.Body = body;
+        poser.Head = head;
+        poser.LeftArm = Limb(world, body, "Arm L", new(-0.36f, 0.42f, 0), 0.55f, 0.14f, shirt);
+        poser.RightArm = Limb(world, body, "Arm R", new(0.36f, 0.42f, 0), 0.55f, 0.14f, shirt);
+        poser.LeftLeg = Limb(world, root, "Leg L", new(-0.14f, 0.8f, 0), 0.8f, 0.18f, Color.Hex("#3D405B"));
+        poser.RightLeg = Limb(world, root, "Leg R", new(0.14f, 0.8f, 0), 0.8f, 0.18f, Color.Hex("#3D405B"));
+        return (root, animator, poser);
     }
 
     /// <summary>A limb hanging from a joint: the joint object turns, the shape hangs below it.</summary>

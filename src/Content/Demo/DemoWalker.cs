@@ -1,22 +1,22 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Engine.Input;
 
 namespace Content.Demo;
 
 /// <summary>
-/// The demo's character: walks where the joystick points (x right, y forward on the ground), turns to
-/// face its way, and swings its arms and legs while it moves. Limbs are child objects pivoting at the joint.
+/// The demo's character: walks where the joystick points (x right, y forward on the ground) and turns to
+/// face its way. Its limbs are posed by the engine's <see cref="CharacterPoser"/>: the walker only tells
+/// its animator whether it walks, and the poser how fast.
 /// </summary>
 public sealed class DemoWalker : Component
 {
     public float Speed = 3.5f;
     public float TurnDegreesPerSecond = 540f;
     public float Bound = 28f;
-    public SceneObject? LeftArm, RightArm, LeftLeg, RightLeg, Body;
-
-    private float phase;
-    private float swing;
+    public Animator? Animator;
+    public CharacterPoser? Poser;
 
     /// <summary>How fast the character moves now, 0..1 of its speed.</summary>
     public float Pace { get; private set; }
@@ -26,7 +26,8 @@ public sealed class DemoWalker : Component
         var axes = InputState.Of(World).JoystickAxes;
         float amount = MathF.Min(1f, axes.Length());
         Pace = amount;
-        if (amount > 0.05f)
+        bool walking = amount > 0.05f;
+        if (walking)
         {
             var dir = new Vector3(axes.X, 0, axes.Y) / axes.Length();
             var p = Transform.Position + dir * Speed * amount * DeltaTime;
@@ -35,20 +36,64 @@ public sealed class DemoWalker : Component
             Transform.Position = p;
             var want = MathUtil.LookRotation(dir, Vector3.UnitY);
             Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, want, TurnDegreesPerSecond * DeltaTime);
-            phase += DeltaTime * (5f + 5f * amount);
         }
-        swing = MathUtil.Lerp(swing, amount > 0.05f ? 1f : 0f, 0.15f);
-        float a = MathF.Sin(phase) * 40f * swing;
-        Pose(LeftArm, a);
-        Pose(RightArm, -a);
-        Pose(LeftLeg, -a * 0.8f);
-        Pose(RightLeg, a * 0.8f);
-        if (Body.Exists()) Body!.Transform.LocalPosition = new Vector3(0, 1.0f + MathF.Abs(MathF.Sin(phase)) * 0.06f * swing, 0);
+        DemoPeople.Walk(Animator, Poser, walking, Speed * amount);
     }
+}
 
-    private static void Pose(SceneObject? limb, float degrees)
+/// <summary>
+/// A visitor who strolls round a closed list of points on their own, at a steady pace, pausing at the
+/// first point: a character the poser swings in every screenshot, with nobody at the keys.
+/// </summary>
+public sealed class DemoStroller : Component
+{
+    public Vector3[] Round = [];
+    public float Speed = 1.4f;
+    public float PauseSeconds = 1.5f;
+    public Animator? Animator;
+    public CharacterPoser? Poser;
+
+    private int next = 1;
+    private double resumeAt;
+
+    protected override void OnFrame()
     {
-        if (limb.Exists()) limb!.Transform.LocalEulerAngles = new Vector3(degrees, 0, 0);
+        if (Round.Length < 2) return;
+        bool walking = Time >= resumeAt;
+        if (walking)
+        {
+            var target = Round[next];
+            var to = target - Transform.Position;
+            to.Y = 0;
+            float step = Speed * DeltaTime;
+            if (to.Length() <= step)
+            {
+                Transform.Position = target;
+                if (next == 0) resumeAt = Time + PauseSeconds;
+                next = (next + 1) % Round.Length;
+            }
+            else
+            {
+                Transform.Position += to / to.Length() * step;
+                Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, MathUtil.LookRotation(to, Vector3.UnitY), 360f * DeltaTime);
+            }
+        }
+        DemoPeople.Walk(Animator, Poser, walking, Speed);
+    }
+}
+
+/// <summary>The demo people's animator: idle or walking, told by one parameter.</summary>
+public static class DemoPeople
+{
+    public const string WalkingParameter = "Walking";
+
+    public static AnimatorController Controller() =>
+        new AnimatorController("Demo person", "Idle").WithStates("Idle", "Walk").WithBool(WalkingParameter);
+
+    public static void Walk(Animator? animator, CharacterPoser? poser, bool walking, float speed)
+    {
+        if (animator.Exists() && animator!.GetBool(WalkingParameter) != walking) animator.SetBool(WalkingParameter, walking);
+        if (poser.Exists()) poser!.Speed = walking ? speed : 0f;
     }
 }
 
@@ -56,7 +101,9 @@ public sealed class DemoWalker : Component
 public sealed class DemoFollowCamera : Component
 {
     public SceneObject? Target;
-    public Vector3 Offset = new(0, 6f, -11f);
+    /// <summary>Behind and above, low enough that the carousel and the picture wall are in the first view.</summary>
+    public static readonly Vector3 DefaultOffset = new(0, 5f, -12f);
+    public Vector3 Offset = DefaultOffset;
     public float Smoothing = 0.08f;
 
     protected override void OnLateFrame()

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine.UI;
+using Desktop.Raylib.Rendering.Pictures;
+using Desktop.Raylib.Rendering.Sprites;
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Desktop.Raylib.Rendering;
@@ -22,13 +24,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         Shader = new LitShader();
         if (!Shader.IsValid) log.Error("The lit shader did not compile; shapes will not be drawn correctly");
         Pictures = new PictureLibrary(log);
+        Atlas = new PictureAtlas(log);
         Context = new RenderContext(Meshes, Shader, Pictures);
+        Sprites = new SpritePass(Atlas.Uvs, Atlas.Texture.Id);
+        Scene.AddPass(Sprites);
     }
 
     public PrimitiveMeshes Meshes { get; }
     public LitShader Shader { get; }
     public PictureLibrary Pictures { get; }
     public RenderContext Context { get; }
+    /// <summary>Every game picture in one texture, for billboards, particles and lines.</summary>
+    public PictureAtlas Atlas { get; }
+    /// <summary>Lines, particles and billboards.</summary>
+    public SpritePass Sprites { get; }
     public FrameScene Scene { get; } = new();
 
     /// <summary>The game camera as last drawn (for projecting world points to the screen).</summary>
@@ -123,6 +132,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Atlas.Dispose();
         Pictures.Dispose();
         Shader.Dispose();
         Meshes.Dispose();

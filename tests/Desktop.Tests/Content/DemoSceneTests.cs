@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content.Demo;
 using Engine;
+using Engine.Animation;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Rendering;
@@ -78,5 +79,69 @@ public class DemoSceneTests
         host.Step();
         Assert.NotEqual(before, torso.Color);
         Assert.Equal(1, button.Object.GetComponent<DemoShirtChanger>()!.Clicks);
+    }
+
+    /// <summary>The stroller walks on its own, so its legs swing through the poser with nobody at the keys.</summary>
+    [Fact]
+    public void The_strolling_visitor_swings_its_legs_while_it_walks()
+    {
+        var host = Start();
+        var stroller = host.World.FindComponent<DemoStroller>()!;
+        var leg = stroller.Object.Find("Leg L")!;
+        var pitches = new List<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Step(3);
+            pitches.Add(leg.Transform.LocalEulerAngles.X is var x && x > 180f ? x - 360f : x);
+        }
+        Assert.True(pitches.Max() - pitches.Min() > 30f, $"leg pitch from {pitches.Min()} to {pitches.Max()}");
+        Assert.Equal(PoseFlags.Walk, stroller.Object.GetComponent<CharacterPoser>()!.CurrentPose & PoseFlags.Walk);
+    }
+
+    [Fact]
+    public void The_walker_stands_still_when_the_keys_are_let_go()
+    {
+        var host = Start();
+        var poser = host.World.FindComponent<DemoWalker>()!.Object.GetComponent<CharacterPoser>()!;
+        host.PressKey(Key.W);
+        host.RunFor(0.5);
+        Assert.Equal(PoseFlags.Walk, poser.CurrentPose & PoseFlags.Walk);
+        host.ReleaseKey(Key.W);
+        host.Step(5);
+        Assert.Equal(PoseFlags.None, poser.CurrentPose & PoseFlags.Walk);
+    }
+
+    [Fact]
+    public void The_guide_line_changes_only_when_the_walker_moves()
+    {
+        var host = Start();
+        var line = host.World.FindComponents<LineRenderer>().Single(l => l.Object.Name == "Guide line");
+        host.Step(10);
+        int still = line.Version;
+        host.Step(30);
+        Assert.Equal(still, line.Version);
+        Assert.Equal(3, line.PointCount);
+        host.PressKey(Key.D);
+        host.RunFor(0.5);
+        Assert.True(line.Version > still);
+        Assert.Equal(DemoSights.CarouselEntrance.X, line.GetPoint(2).X, 3);
+    }
+
+    [Fact]
+    public void The_default_view_shows_the_carousel_the_pond_and_every_picture()
+    {
+        var host = Start();
+        host.Step(60);
+        var cam = host.World.FindComponent<Camera>()!;
+        var view = Desktop.Raylib.Rendering.ViewCamera.Of(cam, 1280f / 720f);
+        void OnScreen(Vector3 p, string what)
+        {
+            var s = view.ToScreen(p, 1280, 720);
+            Assert.True(s is { X: > 0 and < 1280, Y: > 0 and < 720 }, $"{what} at {s}");
+        }
+        OnScreen(DemoSights.CarouselPosition, "carousel");
+        OnScreen(DemoSights.Pond, "pond");
+        foreach (var b in host.World.FindComponents<Billboard>()) OnScreen(b.Center, b.Object.Name);
+        Assert.Equal(PictureNames.All.Length - 1 + 3, host.World.FindComponents<Billboard>().Count());
     }
 }
