@@ -58,6 +58,8 @@ public static class VisitorTemplates
     {
         var controllers = Controllers();
         hub.AiControllers = controllers;
+        // The bubbles' pictures by ride number: rides 0-9 and stalls 12-17 have one each.
+        hub.AiThoughtBubblesSprites = Enumerable.Range(0, 18).Select(PictureNames.ThoughtForRide).ToList();
         foreach (var look in Looks) hub.aIPeoplesPrefab.Add(Create(world, look, vip: false, controllers[0]));
         foreach (var look in VipLooks) hub.vipAIPeoplesPrefab.Add(Create(world, look, vip: true, controllers[0]));
     }
