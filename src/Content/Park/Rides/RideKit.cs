@@ -79,11 +79,15 @@ internal static class RideKit
         return music;
     }
 
-    /// <summary>The ride's cash pile on the plot's pile spot, with keys of its own.</summary>
+    /// <summary>
+    /// The ride's cash pile, with keys of its own, kept under the plot's pile marker. Its grid of notes grows
+    /// east and north from its start, so it starts in the plot's south-west corner and grows into the plot,
+    /// clear of the ride and of the booths' lanes.
+    /// </summary>
     public static CashCollectorTrigger Pile(World world, RidePlots.PlotParts parts, Plot plot, SceneObject note)
     {
-        var spot = new CashPileContent.PileSpot($"{plot.Name} cash pile", parts.CashPile.Transform.Position,
-            $"RideCash_{plot.Name}_Count", $"RideCash_{plot.Name}_Value");
+        var corner = new Vector3(plot.MinX + 0.6f, 0, plot.MinZ + 0.6f);
+        var spot = new CashPileContent.PileSpot($"{plot.Name} cash pile", corner, $"RideCash_{plot.Name}_Count", $"RideCash_{plot.Name}_Value");
         var pile = CashPileContent.Build(world, spot, note);
         pile.Object.SetParent(parts.CashPile, keepWorldPose: true);
         return pile;
