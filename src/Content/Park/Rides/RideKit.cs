@@ -161,11 +161,4 @@ internal static class RideKit
     public static SceneObject Note(World world) => world.GetOrAddService(w => new SharedNote(CashTemplates.PileNote(w))).Template;
 
     private sealed record SharedNote(SceneObject Template);
-
-    /// <summary>Opens the ride and its queues at start (fixtures, and the park's start state where it says so).</summary>
-    public static void Open(RidePlots.PlotParts parts)
-    {
-        parts.Record.isUnlocked = true;
-        if (parts.Queues.Count > 0) parts.Queues[0].isUnlocked = true;
-    }
 }
