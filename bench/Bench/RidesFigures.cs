@@ -27,6 +27,28 @@ public sealed class RidesFigures : IFigures
         report.Note($"after 60 s: {park.numberOfPeoplesInSideThePark} inside, {park.peoplesOutSideThePark.Count} outside, {Served(host.World) - served0} notes in the piles");
         report.Measure("park tick, 150 visitors cycling", () => host.Step(), warmup: 600, count: 3000);
         report.Note($"after the run: {Served(host.World) - served0} notes in the piles, {Seated(host.World)} seated");
+
+        // The steady state between events: rides turning with riders aboard, booths polling an empty queue.
+        var quiet = StartQuietPark();
+        report.Measure("quiet park tick, rides turning, booths polling", () => quiet.Step(), warmup: 60, count: 1200); // within the 25 s ride
+    }
+
+    /// <summary>The park with the carousel and wheel full (their riders stay: the release timers are far off) and every booth hired.</summary>
+    private static HeadlessHost StartQuietPark()
+    {
+        var host = StartFullPark(out var park, visitors: 0);
+        var hub = GameplayScript_Handler.gsh!;
+        foreach (var e in host.World.FindComponents<RidesEntryPoint_Handler>())
+        {
+            if (e.isTrainEntryPoint) continue;
+            for (int i = 0; i < e.numberTimeList.Count; i++)
+            {
+                var v = host.World.Instantiate(hub.aIPeoplesPrefab[0]!, e.Transform.Position, Quaternion.Identity);
+                e.peoplePushToRide(v);
+            }
+        }
+        host.RunFor(2);
+        return host;
     }
 
     private static int Served(World world)
@@ -43,7 +65,7 @@ public sealed class RidesFigures : IFigures
         return n;
     }
 
-    public static HeadlessHost StartFullPark(out ParkManagerScript_Handler park)
+    public static HeadlessHost StartFullPark(out ParkManagerScript_Handler park, int visitors = Visitors)
     {
         GameplayScript_Handler.gsh = null;
         StoreScriptHandler.storeScript = null;
@@ -66,7 +88,7 @@ public sealed class RidesFigures : IFigures
         foreach (var b in host.World.FindComponents<TicketBooth>()) b.StartHired();
 
         var hub = GameplayScript_Handler.gsh!;
-        for (int i = 0; i < Visitors; i++)
+        for (int i = 0; i < visitors; i++)
         {
             var template = hub.aIPeoplesPrefab[i % hub.aIPeoplesPrefab.Count]!;
             var at = new Vector3(-20 + (i % 20) * 2f, 0, -8 - (i / 20) * 1.5f);

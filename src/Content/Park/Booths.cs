@@ -28,7 +28,7 @@ internal static class Booths
         for (int i = 0; i < gate.BoothStands.Count && i < gate.Queues.Count; i++)
         {
             var stand = gate.BoothStands[i];
-            var booth = RideKit.BoothVolume<ParkOutSideTicketCollectorTrigger>(world, stand, "Gate ticket booth");
+            var booth = RideKit.BoothVolume<ParkOutSideTicketCollectorTrigger>(world, stand, "Gate ticket booth", gate.Queues[i]);
             booth.peopleStorage = gate.Queues[i].Object;
             booth.cashPrefab = note;
             booth.cashCollector_Trigger = pile;

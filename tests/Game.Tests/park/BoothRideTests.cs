@@ -9,9 +9,9 @@ public class BoothRideTests : GameTest
     private RidesFixture fx = null!;
     private readonly List<AIPerson_Park>[] queued = [new(), new()];
 
-    private void Load(RidesFixture fixture, int perQueue)
+    private void Load(RidesFixture fixture, int perQueue, bool tutorialDone = true)
     {
-        Store.SetInt(GameConstants.BringPersonFromBusPointTutorialPref, 1);
+        Store.SetInt(GameConstants.BringPersonFromBusPointTutorialPref, tutorialDone ? 1 : 0);
         fx = fixture;
         Host.Load(fx.Build);
         Host.Step(2);
@@ -95,5 +95,49 @@ public class BoothRideTests : GameTest
         Assert.True(Host.RunUntil(() => fx.Entry.TrainState == TrainRun.Running, 30));
         Assert.Equal(8 * fx.Price, fx.Pile.cashCountInCollector);
         Assert.Equal(2, fx.QueueList[0].Count + fx.QueueList[1].Count);
+    }
+
+    [Fact]
+    public void In_the_tutorial_every_ticket_hides_the_guide_line_and_the_last_one_points_to_the_bus()
+    {
+        fx = new RidesFixture();
+        SceneObject? line = null, collectArrow = null, busArrow = null, busPoint = null;
+        Store.SetInt(GameConstants.BringPersonFromBusPointTutorialPref, 0);
+        Host.Load(w =>
+        {
+            fx.Build(w);
+            line = w.CreateObject("Guide line");
+            line.AddComponent<Engine.Rendering.LineRenderer>();
+            fx.Hub.player!.LineRendrer = line.AddComponent<DrawLineRendrer>();
+            collectArrow = w.CreateObject("Collect arrow");
+            busArrow = w.CreateObject("Bus arrow");
+            busArrow.SetActive(false);
+            busPoint = w.CreateObject("Bus point");
+            busPoint.SetActive(false);
+            fx.Hub.CollectTicketArrowTutorial = collectArrow;
+            fx.Hub.BusPointArrowTutorial = busArrow;
+            fx.Hub.playerToVehiclePoint = busPoint;
+        });
+        Host.Step(2);
+        for (int i = 0; i < 2; i++) queued[0].Add(fx.Visitor(World, new Vector3(-3 - i * 0.9f, 0, 3.5f), itinerary: fx.Record.Object));
+        Host.Step();
+        foreach (var v in queued[0]) fx.QueueList[0].Join(v.Object);
+        Assert.True(Host.RunUntil(() => queued[0].All(v => v.isReached), 10));
+
+        fx.Booths[0].StartHired();
+        Assert.True(Host.RunUntil(() => Notes == fx.Notes, 3));
+        Assert.True(Host.RunUntil(() => !fx.Booths[0].isStartTicketProcess, 3));
+        Assert.False(line!.ActiveSelf); // the first ticket hid the line; one visitor is left
+        Assert.True(collectArrow!.ActiveSelf);
+        Assert.False(busArrow!.ActiveSelf);
+
+        Assert.True(Host.RunUntil(() => busArrow.ActiveSelf, 5)); // the ticket that empties the queue
+        Assert.False(collectArrow.ActiveSelf);
+        Assert.True(busPoint!.ActiveSelf);
+        Assert.Equal(1, Store.GetInt(GameConstants.BringPersonFromBusPointTutorialPref));
+        Assert.False(line.ActiveSelf);
+        Host.RunFor(RidesTicketCollectorTrigger.TutorialPause + 0.1);
+        Assert.True(line.ActiveSelf);
+        Assert.Same(busPoint, fx.Hub.player!.LineRendrer!.destination);
     }
 }

@@ -66,6 +66,7 @@ public class RidesParkScenarioTests : GameTest
         {
             Host.RunFor(1);
             AssertVisitorInvariant(World, park, entry);
+            VisitorInvariant.Check(park);
             rode = entry.SeatedCount >= 2;
         }
         Assert.True(rode, "riders on the carousel");
@@ -78,6 +79,7 @@ public class RidesParkScenarioTests : GameTest
         {
             Host.RunFor(1);
             AssertVisitorInvariant(World, park, entry);
+            VisitorInvariant.Check(park);
         }
         var rider = first.GetComponent<AIPerson_Park>()!;
         Assert.True(rider.Enabled);

@@ -36,7 +36,8 @@ public static class VisitorInvariant
         }
         foreach (var agent in park.AiPeopleInpark) Assert.True(agent.Exists(), "AiPeopleInpark holds a destroyed visitor's agent");
 
-        var visitors = park.World.FindComponents<AIPerson_Park>(includeInactive: true).Where(p => p.IsAlive).Select(p => p.Object).ToList();
+        // A visitor walking out of the park was counted out when it set off.
+        var visitors = park.World.FindComponents<AIPerson_Park>(includeInactive: true).Where(p => p.IsAlive && !p.IsLeavingPark).Select(p => p.Object).ToList();
         int outside = park.peoplesOutSideThePark.Count + gateQueues.Sum(q => q.Count);
         Assert.Equal(visitors.Count - outside, park.numberOfPeoplesInSideThePark);
         Assert.True(park.numberOfPeoplesOutSideThePark >= 0);

@@ -79,11 +79,15 @@ internal static class RideKit
         return music;
     }
 
-    /// <summary>The ride's cash pile on the plot's pile spot, with keys of its own.</summary>
+    /// <summary>
+    /// The ride's cash pile, with keys of its own, kept under the plot's pile marker. Its grid of notes grows
+    /// east and north from its start, so it starts in the plot's south-west corner and grows into the plot,
+    /// clear of the ride and of the booths' lanes.
+    /// </summary>
     public static CashCollectorTrigger Pile(World world, RidePlots.PlotParts parts, Plot plot, SceneObject note)
     {
-        var spot = new CashPileContent.PileSpot($"{plot.Name} cash pile", parts.CashPile.Transform.Position,
-            $"RideCash_{plot.Name}_Count", $"RideCash_{plot.Name}_Value");
+        var corner = new Vector3(plot.MinX + 0.6f, 0, plot.MinZ + 0.6f);
+        var spot = new CashPileContent.PileSpot($"{plot.Name} cash pile", corner, $"RideCash_{plot.Name}_Count", $"RideCash_{plot.Name}_Value");
         var pile = CashPileContent.Build(world, spot, note);
         pile.Object.SetParent(parts.CashPile, keepWorldPose: true);
         return pile;
@@ -96,7 +100,7 @@ internal static class RideKit
         for (int i = 0; i < parts.TicketStands.Count && i < parts.Queues.Count; i++)
         {
             var stand = parts.TicketStands[i];
-            var booth = BoothVolume<RidesTicketCollectorTrigger>(world, stand, $"Ride booth {i}");
+            var booth = BoothVolume<RidesTicketCollectorTrigger>(world, stand, $"Ride booth {i}", parts.Queues[i]);
             booth.peopleStorage = parts.Queues[i].Object;
             booth.cashPrefab = note;
             booth.cashCollector_Trigger = pile.Object;
@@ -112,10 +116,11 @@ internal static class RideKit
     }
 
     /// <summary>
-    /// The trigger volume of a booth standing at <paramref name="stand"/> (which is also its stand point), and
-    /// its ring: a glowing circle round the stand, shown while the booth is served.
+    /// The trigger volume of a booth standing at <paramref name="stand"/>, its serve point there (a serving
+    /// player faces the head of <paramref name="queue"/>), and its ring: a glowing circle round the stand,
+    /// shown while the booth is served.
     /// </summary>
-    public static T BoothVolume<T>(World world, SceneObject stand, string name) where T : TicketBooth, new()
+    public static T BoothVolume<T>(World world, SceneObject stand, string name, TicketingLineStorage queue) where T : TicketBooth, new()
     {
         var o = world.CreateObject(name, stand);
         var box = o.AddComponent<BoxCollider>();
@@ -123,7 +128,12 @@ internal static class RideKit
         box.Size = new Vector3(1.8f, 2f, 1.8f);
         box.Center = new Vector3(0, 1f, 0);
         var booth = o.AddComponent<T>();
-        booth.playerPoint = stand;
+        var serve = world.CreateObject("Serve point", stand);
+        var head = queue.peoplesStandingPoints.Count > 0 && queue.peoplesStandingPoints[0] is { } p ? p.Transform.Position : queue.Transform.Position;
+        var look = head - stand.Transform.Position;
+        look.Y = 0;
+        if (look.LengthSquared() > 1e-4f) serve.Transform.Rotation = MathUtil.LookRotation(Vector3.Normalize(look), Vector3.UnitY);
+        booth.playerPoint = serve;
 
         var ring = world.CreateObject("Ring", stand);
         booth.ticketCollectorTriggerFill_Image = ring.AddComponent<UIImage>();
@@ -136,26 +146,19 @@ internal static class RideKit
         return booth;
     }
 
-    /// <summary>A small ticket hut behind a ride booth's stand.</summary>
+    /// <summary>A small ticket hut behind a ride booth's stand, inside the plot, so the serving player stands in front of it.</summary>
     private static void BoothHut(World world, SceneObject stand)
     {
         var hut = world.CreateObject("Ticket hut", stand);
-        hut.Transform.LocalPosition = new Vector3(0, 0, -1.3f);
+        hut.Transform.LocalPosition = new Vector3(0, 0, 1.3f);
         Shape(world, "Counter", PrimitiveKind.Box, new Vector3(0, 0.55f, 0), new Vector3(1.4f, 1.1f, 0.6f), Palette.Booth, hut);
-        Shape(world, "Canopy", PrimitiveKind.Box, new Vector3(0, 2.3f, 0.3f), new Vector3(1.6f, 0.15f, 1.2f), Palette.GateRed, hut);
+        Shape(world, "Canopy", PrimitiveKind.Box, new Vector3(0, 2.3f, -0.3f), new Vector3(1.6f, 0.15f, 1.2f), Palette.GateRed, hut);
         foreach (float x in new[] { -0.7f, 0.7f })
-            Shape(world, "Canopy post", PrimitiveKind.Cylinder, new Vector3(x, 1.2f, -0.2f), new Vector3(0.08f, 2.2f, 0.08f), Palette.Fence, hut);
+            Shape(world, "Canopy post", PrimitiveKind.Cylinder, new Vector3(x, 1.2f, 0.2f), new Vector3(0.08f, 2.2f, 0.08f), Palette.Fence, hut);
     }
 
     /// <summary>The one note template the booths of the park drop into their piles.</summary>
     public static SceneObject Note(World world) => world.GetOrAddService(w => new SharedNote(CashTemplates.PileNote(w))).Template;
 
     private sealed record SharedNote(SceneObject Template);
-
-    /// <summary>Opens the ride and its queues at start (fixtures, and the park's start state where it says so).</summary>
-    public static void Open(RidePlots.PlotParts parts)
-    {
-        parts.Record.isUnlocked = true;
-        if (parts.Queues.Count > 0) parts.Queues[0].isUnlocked = true;
-    }
 }
