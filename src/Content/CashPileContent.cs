@@ -16,14 +16,6 @@ public static class CashPileContent
 {
     public readonly record struct PileSpot(string Name, Vector3 Position, string CountKey, string ValueKey, bool Tutorial = false);
 
-    /// <summary>Where the gate and the first ride booths will stand.</summary>
-    public static readonly PileSpot[] ParkPiles =
-    [
-        new("Gate cash pile", new Vector3(-6f, 0f, 4f), "GateCashCount", "GateCashValue", Tutorial: true),
-        new("Ride 1 cash pile", new Vector3(8f, 0f, 10f), "Ride1CashCount", "Ride1CashValue"),
-        new("Ride 2 cash pile", new Vector3(-10f, 0f, 16f), "Ride2CashCount", "Ride2CashValue"),
-    ];
-
     public const int SeedObjects = 9;
     public const int SeedValue = 45;
 
@@ -61,18 +53,10 @@ public static class CashPileContent
     }
 }
 
-/// <summary>The money loop's objects in one call for the park builder: the player, its camera and screens, the drone, the cash piles.</summary>
+/// <summary>The money loop's objects in one call for the park builder: the player, its camera and screens, the drone. The cash piles stand with the booths and stops that fill them.</summary>
 public static class MoneyContent
 {
     public static readonly Vector3 PlayerSpawn = new(0f, 0f, -4f);
 
-    public static (PlayerContent.Parts Player, CashCollectorTrigger[] Piles) Build(World world, GameplayScript_Handler hub)
-    {
-        var player = PlayerContent.Build(world, hub, PlayerSpawn);
-        var note = CashTemplates.PileNote(world);
-        var piles = new CashCollectorTrigger[CashPileContent.ParkPiles.Length];
-        for (int i = 0; i < piles.Length; i++) piles[i] = CashPileContent.Build(world, CashPileContent.ParkPiles[i], note);
-        hub.busCashTriggerPoint ??= piles[0].Object;
-        return (player, piles);
-    }
+    public static PlayerContent.Parts Build(World world, GameplayScript_Handler hub) => PlayerContent.Build(world, hub, PlayerSpawn);
 }

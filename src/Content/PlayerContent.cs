@@ -81,6 +81,8 @@ public static class PlayerContent
 
         hub.player = p.Rig;
         hub.player_ModelRoot = p.ModelRoot;
+        // One character for now: the booths pose its animator while it collects tickets.
+        hub.playerAnimatorController = [p.ModelRoot.GetComponent<Animator>()];
         hub.player_Cam = p.Camera;
         hub.player_CamParent = p.CameraParent;
         hub.joyStick = p.Joystick;
@@ -109,7 +111,8 @@ public static class PlayerContent
     private static Animator BuildCharacter(World world, SceneObject root, out CharacterPoser poser)
     {
         var animator = root.AddComponent<Animator>();
-        animator.Controller = new AnimatorController("Player", "Idle").WithStates("Walking").WithBool(PlayerWalkAnimation.WalkingParameter);
+        animator.Controller = new AnimatorController("Player", "Idle").WithStates("Walking")
+            .WithBool(PlayerWalkAnimation.WalkingParameter).WithBool(TicketBooth.isTicketCollect);
         poser = VisitorTemplates.Figure(world, root, Look, animator);
         return animator;
     }

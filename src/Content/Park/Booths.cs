@@ -21,7 +21,7 @@ internal static class Booths
     {
         var note = RideKit.Note(world);
         var spot = gate.BoothStands.Count > 0 ? gate.BoothStands[0].Parent?.Parent?.Find("Gate cash pile") : null;
-        var pile = CashPileContent.Build(world, new CashPileContent.PileSpot("Gate cash pile", spot?.Transform.Position ?? new Vector3(-15, 0, -3), "GateCashCount", "GateCashValue", Tutorial: true), note);
+        var pile = CashPileContent.Build(world, new CashPileContent.PileSpot("Gate cash pile", spot?.Transform.Position ?? new Vector3(-15, 0, -3), "GateCashCount", "GateCashValue"), note);
         if (spot is not null) pile.Object.SetParent(spot, keepWorldPose: true);
 
         var list = new List<ParkOutSideTicketCollectorTrigger>();
