@@ -104,6 +104,9 @@ public static class ParkScene
         hub.BusPointCamPostionForTutorial = Marker(world, "Bus point view", places.BusPoint.Transform.Position + new Vector3(0, 14, -14), 0f, cams);
 
         // The first ride's queue and the first two gate lanes open after the tutorial; their rails show then.
+        // The first ride's queue is in use from the start all the same: the tutorial's visitors line up in it
+        // for the player's first ride booth (it takes nobody before the ride opens).
+        ride1.Queues[0].isUnlocked = true;
         hub.Ride1PeopleStandingPoints = [ride1.Queues[0].Object];
         hub.ParkOutSidePeopleStandingPoints = [gate.Queues[0].Object, gate.Queues[1].Object];
         var ride1Rails = ride1.Queues[0].Object.Find("Lane rails")!;
