@@ -71,7 +71,7 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Walks along the navigation path until the player stands within <paramref name="within"/> metres (on the ground plane) of <paramref name="target"/>.</summary>
-    public void WalkTo(Vector3 target, string what, float within = 0.5f, double maxSeconds = 60)
+    public void WalkTo(Vector3 target, string what, float within = 0.5f, double maxSeconds = 60, Action? eachTick = null)
     {
         int sinceRepath = TicksPerRepath;
         walker = Mover;
@@ -90,6 +90,7 @@ public sealed class ScriptedPlayer
                     sinceRepath = 0;
                     Repath(target);
                 }
+                eachTick?.Invoke();
                 while (corners.Count > 1 && Flat(corners[0] - Position) < CornerReach) corners.RemoveAt(0);
                 Steer(corners.Count > 0 ? corners[0] : target);
             });
@@ -102,10 +103,10 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Walks into a volume's middle and stands there, stick released, until <paramref name="done"/> holds.</summary>
-    public void StandIn(SceneObject volume, Func<bool> done, string what, double maxSeconds = 30)
+    public void StandIn(SceneObject volume, Func<bool> done, string what, double maxSeconds = 30, Action? eachTick = null)
     {
         WalkTo(volume.Transform.Position, volume.Name, within: 0.4f);
-        Until(done, maxSeconds, what);
+        Until(done, maxSeconds, what, eachTick);
     }
 
     /// <summary>Holds the drive control (the space bar) until <paramref name="done"/> holds, then lets go.</summary>
