@@ -71,13 +71,14 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Walks along the navigation path until the player stands within <paramref name="within"/> metres (on the ground plane) of <paramref name="target"/>.</summary>
-    public void WalkTo(Vector3 target, string what, float within = 0.5f, double maxSeconds = 60, Action? eachTick = null)
+    public void WalkTo(Vector3 target, string what, float within = 0.5f, double maxSeconds = 60)
     {
         int sinceRepath = TicksPerRepath;
         walker = Mover;
         try
         {
-            Until(() => Flat(Position - target) <= within, maxSeconds, "walk to " + what, () =>
+            string where = NavigationWorld.Of(World).IsWalkable(target) ? "" : " (off the walkable ground)";
+            Until(() => Flat(Position - target) <= within, maxSeconds, "walk to " + what + where, () =>
             {
                 // A camera pan or a freeze takes the stick away for a while: wait for it like a person would.
                 if (!CanWalk)
@@ -90,7 +91,6 @@ public sealed class ScriptedPlayer
                     sinceRepath = 0;
                     Repath(target);
                 }
-                eachTick?.Invoke();
                 while (corners.Count > 1 && Flat(corners[0] - Position) < CornerReach) corners.RemoveAt(0);
                 Steer(corners.Count > 0 ? corners[0] : target);
             });
@@ -103,10 +103,10 @@ public sealed class ScriptedPlayer
     }
 
     /// <summary>Walks into a volume's middle and stands there, stick released, until <paramref name="done"/> holds.</summary>
-    public void StandIn(SceneObject volume, Func<bool> done, string what, double maxSeconds = 30, Action? eachTick = null)
+    public void StandIn(SceneObject volume, Func<bool> done, string what, double maxSeconds = 30)
     {
         WalkTo(volume.Transform.Position, volume.Name, within: 0.4f);
-        Until(done, maxSeconds, what, eachTick);
+        Until(done, maxSeconds, what);
     }
 
     /// <summary>Holds the drive control (the space bar) until <paramref name="done"/> holds, then lets go.</summary>
