@@ -103,7 +103,10 @@ public static class ParkScene
         hub.EntryPointOpenCamPostionForTutorial = Marker(world, "Entry point view", gate.EntryPads[0].Transform.Position + new Vector3(0, 14, -14), 0f, cams);
         hub.BusPointCamPostionForTutorial = Marker(world, "Bus point view", places.BusPoint.Transform.Position + new Vector3(0, 14, -14), 0f, cams);
 
-        // The first ride's queue and the first two gate lanes open after the tutorial; their rails show then.
+        // The first ride's queue is in use from the start: the tutorial's visitors line up in it for the
+        // player's first ride booth (nobody is placed in a queue of a ride that is not open). Its rails and the
+        // first two gate lanes show once the tutorial is over.
+        ride1.Queues[0].isUnlocked = true;
         hub.Ride1PeopleStandingPoints = [ride1.Queues[0].Object];
         hub.ParkOutSidePeopleStandingPoints = [gate.Queues[0].Object, gate.Queues[1].Object];
         var ride1Rails = ride1.Queues[0].Object.Find("Lane rails")!;

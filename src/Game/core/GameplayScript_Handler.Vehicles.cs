@@ -98,7 +98,9 @@ public sealed partial class GameplayScript_Handler
             if (spawn.Exists()) player!.Transform.SetPositionAndRotation(spawn!.Transform.Position, spawn.Transform.Rotation);
             else Log.Warning("Hub: no player spawn point; the player stays where it is");
             if (player_ModelRoot.Exists()) player_ModelRoot!.Transform.LocalRotation = System.Numerics.Quaternion.Identity;
-            player!.Object.SetActive(true);
+            // The vehicle launch hid the player's walker (its parent); show it and the player again.
+            if (player!.Object.Parent.Exists()) player.Object.Parent!.SetActive(true);
+            player.Object.SetActive(true);
         }
 
         if (park.Exists()) SetShown(park!.BusPathEnviorments, false, nameof(park.BusPathEnviorments));
@@ -137,6 +139,8 @@ public sealed partial class GameplayScript_Handler
         if (park.Exists()) SetShown(park!.BusPathEnviorments, false, nameof(park.BusPathEnviorments));
         if (currentVehicleRoad.Exists()) Destroy(currentVehicleRoad);
         if (busArrivalScreen.Exists() && busArrivalScreen!.ActiveSelf) busArrivalScreen.SetActive(false);
+        // The trip is cleared: the launch, which ignores a second trip while one runs, must see none.
+        isVehicleActive = false;
         LaunchVehicle();
     }
 

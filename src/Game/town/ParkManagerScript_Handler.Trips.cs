@@ -20,7 +20,13 @@ public sealed partial class ParkManagerScript_Handler
         }
         activeVehicle();
         var hub = Hub;
-        if (hub.Exists()) hub!.SetShown(hub.PlayerModelsInsideTheEnv, false, nameof(hub.PlayerModelsInsideTheEnv));
+        if (hub.Exists())
+        {
+            hub!.SetShown(hub.PlayerModelsInsideTheEnv, false, nameof(hub.PlayerModelsInsideTheEnv));
+            // The bus point and the drone view wait for the tutorial's ride booth step and its end.
+            hub.SetShown(hub.playerToVehiclePoint, false, nameof(hub.playerToVehiclePoint));
+            if (hub.EnableDroneButton.Exists()) hub.EnableDroneButton!.Interactable = false;
+        }
         if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.New_Tutorial_Started);
     }
 

@@ -1,0 +1,176 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Movement;
+using Engine.Navigation;
+using Engine.UI;
+using Xunit.Sdk;
+
+namespace Game.Tests.Scenario;
+
+/// <summary>
+/// Plays the running scene as a person would, through the host's input only: walks the player along the
+/// navigation paths with the joystick, stands still until something happens, holds the drive control, and
+/// clicks screen buttons. Every wait has a time limit and fails with what it was waiting for. A check (for
+/// example the visitor invariant) runs once a second of game time while the script plays.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    /// <summary>How close to a path corner counts as there, metres.</summary>
+    public const float CornerReach = 0.35f;
+    private const int TicksPerCheck = 60;
+    private const int TicksPerRepath = 30;
+
+    private readonly HeadlessHost host;
+    private readonly List<Vector3> corners = new();
+    private long ticksPlayed;
+    private CharacterMover? walker;
+
+    public ScriptedPlayer(HeadlessHost host, Action? everySecond = null)
+    {
+        this.host = host;
+        EverySecond = everySecond;
+    }
+
+    /// <summary>Runs once a second of game time while the script plays.</summary>
+    public Action? EverySecond { get; set; }
+    /// <summary>The steps done so far, for the failure message.</summary>
+    public List<string> Steps { get; } = new();
+
+    private World World => host.World;
+
+    /// <summary>The player's character mover (tagged "Player"), switched on or not.</summary>
+    public CharacterMover Mover =>
+        World.FindComponents<CharacterMover>(includeInactive: true).FirstOrDefault(m => m.IsAlive && m.Object.Tag == GameTags.Player)
+        ?? throw Fail("the scene has no player with a character mover");
+
+    public Vector3 Position => (walker ?? Mover).Transform.Position;
+
+    /// <summary>The stick moves the player now: the mover is on, the player shown and the on-screen joystick up.</summary>
+    public bool CanWalk => (walker ?? Mover).IsActiveAndEnabled && InputState.Of(World).IsJoystickShown;
+
+    /// <summary>Steps the world one tick at a time until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/>.</summary>
+    public void Until(Func<bool> done, double maxSeconds, string what, Action? eachTick = null)
+    {
+        long limit = World.Tick + World.TicksFor(maxSeconds);
+        while (!done())
+        {
+            if (World.Tick >= limit) throw Fail($"gave up after {maxSeconds} s waiting for: {what}");
+            eachTick?.Invoke();
+            Tick();
+        }
+        Steps.Add(what);
+    }
+
+    /// <summary>Plays on for a while (the checks still run).</summary>
+    public void Wait(double seconds)
+    {
+        long end = World.Tick + World.TicksFor(seconds);
+        while (World.Tick < end) Tick();
+    }
+
+    /// <summary>Walks along the navigation path until the player stands within <paramref name="within"/> metres (on the ground plane) of <paramref name="target"/>.</summary>
+    public void WalkTo(Vector3 target, string what, float within = 0.5f, double maxSeconds = 60)
+    {
+        int sinceRepath = TicksPerRepath;
+        walker = Mover;
+        try
+        {
+            string where = NavigationWorld.Of(World).IsWalkable(target) ? "" : " (off the walkable ground)";
+            Until(() => Flat(Position - target) <= within, maxSeconds, "walk to " + what + where, () =>
+            {
+                // A camera pan or a freeze takes the stick away for a while: wait for it like a person would.
+                if (!CanWalk)
+                {
+                    host.ReleaseJoystick();
+                    return;
+                }
+                if (++sinceRepath >= TicksPerRepath || corners.Count == 0)
+                {
+                    sinceRepath = 0;
+                    Repath(target);
+                }
+                while (corners.Count > 1 && Flat(corners[0] - Position) < CornerReach) corners.RemoveAt(0);
+                Steer(corners.Count > 0 ? corners[0] : target);
+            });
+        }
+        finally
+        {
+            host.ReleaseJoystick();
+            walker = null;
+        }
+    }
+
+    /// <summary>Walks into a volume's middle and stands there, stick released, until <paramref name="done"/> holds.</summary>
+    public void StandIn(SceneObject volume, Func<bool> done, string what, double maxSeconds = 30)
+    {
+        WalkTo(volume.Transform.Position, volume.Name, within: 0.4f);
+        Until(done, maxSeconds, what);
+    }
+
+    /// <summary>Holds the drive control (the space bar) until <paramref name="done"/> holds, then lets go.</summary>
+    public void HoldDrive(Func<bool> done, string what, double maxSeconds = 60)
+    {
+        host.PressKey(Key.Space);
+        try { Until(done, maxSeconds, what); }
+        finally { host.ReleaseKey(Key.Space); }
+    }
+
+    /// <summary>Clicks a screen button as the mouse would; fails when the button is hidden, off or covered.</summary>
+    public void Click(UIButton? button, string what)
+    {
+        if (!button.Exists() || !button!.IsActiveAndEnabled) throw Fail($"the button for '{what}' is not on the screen");
+        if (!host.Click(button)) throw Fail($"the button for '{what}' did not take the click (interactable {button.Interactable})");
+        Steps.Add("click " + what);
+        Tick();
+    }
+
+    private void Tick()
+    {
+        host.Step();
+        if (++ticksPlayed % TicksPerCheck != 0 || EverySecond is null) return;
+        try { EverySecond(); }
+        catch (XunitException e) { throw Fail("the check failed: " + e.Message); }
+    }
+
+    private void Repath(Vector3 target)
+    {
+        corners.Clear();
+        if (!NavigationWorld.Of(World).CalculatePath(Position, target, corners)) corners.Clear();
+        if (corners.Count > 0 && Flat(corners[0] - Position) < CornerReach) corners.RemoveAt(0);
+        if (corners.Count == 0) corners.Add(target);
+    }
+
+    /// <summary>Pushes the stick towards <paramref name="point"/>, turned into the camera's frame as the mover reads it.</summary>
+    private void Steer(Vector3 point)
+    {
+        var mover = walker ?? Mover;
+        var d = new Vector2(point.X - Position.X, point.Z - Position.Z);
+        float length = d.Length();
+        if (length < 1e-4f) { host.ReleaseJoystick(); return; }
+        d /= length;
+        float yaw = 0f;
+        if (mover.ViewYawFrom is { } view)
+        {
+            var f = view.Forward;
+            if (f.X * f.X + f.Z * f.Z < 1e-6f) f = view.Up;
+            yaw = MathF.Atan2(f.X, f.Z);
+        }
+        float c = MathF.Cos(yaw), s = MathF.Sin(yaw);
+        // The mover turns (x, y) into (x c + y s, -x s + y c); this is its inverse. Slow down for the last metre.
+        float push = Math.Clamp(length, 0.25f, 1f);
+        host.SetJoystick((d.X * c - d.Y * s) * push, (d.X * s + d.Y * c) * push);
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    private XunitException Fail(string message) =>
+        new($"Scripted player at t = {World.Time:0.0} s, standing at {SafePosition()}: {message}.\nDone so far: {string.Join(" > ", Steps)}");
+
+    private string SafePosition()
+    {
+        var m = World.FindComponents<CharacterMover>(includeInactive: true).FirstOrDefault(x => x.IsAlive && x.Object.Tag == GameTags.Player);
+        return m is null ? "(no player)" : $"{m.Transform.Position.ToString("0.0", null)} (can walk: {CanWalk})";
+    }
+}
