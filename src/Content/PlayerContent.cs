@@ -205,6 +205,17 @@ public static class PlayerContent
         label.Text = "DRIVE";
         drive.Object.SetActive(false);
         p.DriveButton = drive;
+
+        // The drone view: a look at the whole park from above.
+        var droneButton = world.CreateObject("Drone", canvas).AddComponent<UIButton>();
+        droneButton.Place(UIAnchor.TopRight, new Vector2(-130, 250), new Vector2(200, 90));
+        droneButton.Color = new Color(0.25f, 0.55f, 0.85f);
+        droneButton.OnClick.Bind(hub.DroneModeActive);
+        var droneLabel = world.CreateObject("Label", droneButton.Object).AddComponent<UIText>();
+        droneLabel.Stretch();
+        droneLabel.Text = "DRONE";
+        droneLabel.FontSize = 36f;
+        hub.EnableDroneButton = droneButton;
     }
 
     private static void BuildDrone(World world, GameplayScript_Handler hub, Vector3 spawn)
@@ -233,10 +244,15 @@ public static class PlayerContent
         hub.DroneEndPos = end;
 
         var things = world.CreateObject("Drone view");
+        // The rig flies level and turns about the vertical; the lens under it looks down on the park.
         var cam = world.CreateObject("Drone camera", things);
         cam.Transform.Position = end.Transform.Position;
-        cam.AddComponent<Camera>().Depth = 2;
         var flyer = cam.AddComponent<CameraSystem>();
+        var lens = world.CreateObject("Drone lens", cam);
+        lens.Transform.LocalRotation = MathUtil.FromEuler(55f, 0f, 0f);
+        var droneCamera = lens.AddComponent<Camera>();
+        droneCamera.Depth = 2;
+        droneCamera.FieldOfView = 55f;
         var canvas = world.CreateObject("DroneUI");
         canvas.AddComponent<UICanvas>().SortOrder = 2;
         var slider = world.CreateObject("Height", canvas).AddComponent<UISlider>();
@@ -245,8 +261,11 @@ public static class PlayerContent
         slider.Value = 0.5f;
         flyer.HeightController = slider;
         var back = world.CreateObject("Back", canvas).AddComponent<UIButton>();
-        back.Place(UIAnchor.TopLeft, new Vector2(60, 60), new Vector2(200, 100));
+        back.Place(UIAnchor.Top, new Vector2(0, 80), new Vector2(220, 100));
         back.OnClick.Bind(hub.DroneModeDisable);
+        var backLabel = world.CreateObject("Label", back.Object).AddComponent<UIText>();
+        backLabel.Stretch();
+        backLabel.Text = "BACK";
         things.SetActive(false);
         canvas.SetActive(false);
         hub.DroneThings = things;
