@@ -206,8 +206,11 @@ public static class PlayerContent
         drive.Object.SetActive(false);
         p.DriveButton = drive;
 
-        // The drone view: a look at the whole park from above.
-        var droneButton = world.CreateObject("Drone", canvas).AddComponent<UIButton>();
+        // The drone view: a look at the whole park from above. Its button hides while the view is on.
+        var common = world.CreateObject("Common gameplay UI", canvas);
+        common.AddComponent<UIElement>().Stretch();
+        hub.CommonGamePlayUI = common;
+        var droneButton = world.CreateObject("Drone", common).AddComponent<UIButton>();
         droneButton.Place(UIAnchor.TopRight, new Vector2(-130, 250), new Vector2(200, 90));
         droneButton.Color = new Color(0.25f, 0.55f, 0.85f);
         droneButton.OnClick.Bind(hub.DroneModeActive);
