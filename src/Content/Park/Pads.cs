@@ -177,7 +177,12 @@ public static class Pads
         }
     }
 
-    /// <summary>The pad's ground display: a trigger, a yellow ring with a green disc that grows with the fill, and the label.</summary>
+    /// <summary>
+    /// The pad's ground display: a trigger, a yellow ring with a green disc that grows with the fill, and over
+    /// them a world canvas lying on the pad: a dark track, the white radial fill sweeping round it, and the
+    /// price still due in large bold type. The canvas turns about the pad's up axis so the price reads upright
+    /// from the camera behind the player, whichever way the plot faces.
+    /// </summary>
     private static (UIImage Fill, UIText Label) Ground(World world, SceneObject spot)
     {
         var trigger = spot.AddComponent<BoxCollider>();
@@ -186,11 +191,31 @@ public static class Pads
         trigger.Center = new Vector3(0, 1f, 0);
         Shape(world, "Ring", PrimitiveKind.Cylinder, new Vector3(0, 0.12f, 0), new Vector3(2.2f, 0.04f, 2.2f), PadRing, spot);
         var disc = Shape(world, "Fill disc", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(0.01f, 0.04f, 0.01f), PadFill, spot);
+
         var display = world.CreateObject("Display", spot);
-        var fill = display.AddComponent<UIImage>();
+        display.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var canvas = display.AddComponent<UICanvas>();
+        canvas.RenderMode = CanvasRenderMode.World;
+        // Wider than the ring, so the longest prices ("50.0K") overhang it instead of being cut off.
+        canvas.ReferenceSize = new Vector2(320f, 256f);
+        canvas.SetWorldWidth(2.1f * 320f / 256f);
+        canvas.LieFlat = true;
+        canvas.Facing = WorldCanvasFacing.Upright;
+        var track = world.CreateObject("Track", display).AddComponent<UIImage>();
+        track.Place(UIAnchor.Center, Vector2.Zero, new Vector2(256f, 256f));
+        track.Picture = PictureNames.Ring;
+        track.Color = new Color(0.1f, 0.1f, 0.12f, 0.45f);
+        var fill = world.CreateObject("Fill", display).AddComponent<UIImage>();
+        fill.Place(UIAnchor.Center, Vector2.Zero, new Vector2(256f, 256f));
+        fill.Picture = PictureNames.Ring;
         fill.Fill = FillMethod.Radial;
-        var label = world.CreateObject("Price", display).AddComponent<UIText>();
-        label.FontSize = 36f;
+        fill.Color = Color.White;
+        var label = world.CreateObject("Price", fill.Object).AddComponent<UIText>();
+        label.Place(UIAnchor.Center, Vector2.Zero, new Vector2(320f, 110f));
+        label.FontSize = 84f;
+        label.Bold = true;
+        label.Color = Color.White;
+        label.Outline = new Color(0.08f, 0.08f, 0.1f);
         var view = spot.AddComponent<PadGroundView>();
         view.Fill = fill;
         view.Disc = disc;

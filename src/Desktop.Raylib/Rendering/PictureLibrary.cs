@@ -6,7 +6,7 @@ namespace Desktop.Raylib.Rendering;
 
 /// <summary>
 /// Pictures by name for UI images and billboards: generated on first use (icons drawn by code), or
-/// registered by the renderer (camera targets). Unknown names get a plain white disc and one log line.
+/// registered by the renderer (camera targets and painted world canvases). Unknown names get a plain white disc and one log line.
 /// </summary>
 public sealed unsafe class PictureLibrary : IDisposable
 {
@@ -50,6 +50,15 @@ public sealed unsafe class PictureLibrary : IDisposable
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         targets[name] = rt;
         return rt;
+    }
+
+    /// <summary>The render target of that name, when one was made.</summary>
+    public bool TryGetTarget(string name, out RenderTexture2D target) => targets.TryGetValue(name, out target);
+
+    /// <summary>Frees a render target (a world canvas that is gone, or one about to be made again at another size).</summary>
+    public void ReleaseTarget(string name)
+    {
+        if (targets.Remove(name, out var rt)) Raylib_cs.Raylib.UnloadRenderTexture(rt);
     }
 
     public void Dispose()

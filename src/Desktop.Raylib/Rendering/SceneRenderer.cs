@@ -1,6 +1,7 @@
 using System.Numerics;
 using Desktop.Raylib.Rendering.Pictures;
 using Desktop.Raylib.Rendering.Sprites;
+using Desktop.Raylib.Rendering.WorldCanvases;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -27,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Atlas = new PictureAtlas(log);
         Context = new RenderContext(Meshes, Shader, Pictures);
         Sprites = new SpritePass(Atlas.Uvs, Atlas.Texture.Id);
+        Scene.AddPass(WorldCanvases);
         Scene.AddPass(Sprites);
     }
 
@@ -38,6 +40,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public PictureAtlas Atlas { get; }
     /// <summary>Lines, particles and billboards.</summary>
     public SpritePass Sprites { get; }
+    /// <summary>World canvases as cards in the 3D view (painted by the UI renderer).</summary>
+    public WorldCanvasPass WorldCanvases { get; } = new();
     public FrameScene Scene { get; } = new();
 
     /// <summary>The game camera as last drawn (for projecting world points to the screen).</summary>

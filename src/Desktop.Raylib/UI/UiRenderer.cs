@@ -10,7 +10,8 @@ namespace Desktop.Raylib.UI;
 /// Draws the UI model over the 3D view: rounded panels, pictures with colour and fill (radial fills as pie
 /// segments), texts in the shipped font with optional outline, buttons with pressed and disabled looks, and
 /// sliders. The engine's UI system gives the elements in drawing order and their rectangles on the canvas;
-/// the window mapping (<see cref="UIScreen"/>) turns them into pixels.
+/// the window mapping (<see cref="UIScreen"/>) turns them into pixels. World canvases are painted into their
+/// pictures first (<see cref="WorldCanvases"/>), for the next frame's 3D pass.
 /// </summary>
 public sealed unsafe class UiRenderer
 {
@@ -23,16 +24,21 @@ public sealed unsafe class UiRenderer
     {
         this.fonts = fonts;
         this.pictures = pictures;
+        WorldCanvases = new WorldCanvasPainter(this, pictures);
     }
+
+    /// <summary>Paints the world canvases into their pictures.</summary>
+    public WorldCanvasPainter WorldCanvases { get; }
 
     public int TextsDrawn { get; private set; }
     public int ElementsDrawn { get; private set; }
 
-    /// <summary>Draws every shown canvas of the world, bottom first.</summary>
+    /// <summary>Paints the world canvases that changed, then draws every shown screen canvas of the world, bottom first.</summary>
     public void DrawAll(World world)
     {
         layouts.NextFrame();
         TextsDrawn = 0;
+        WorldCanvases.Paint(world);
         var ui = UISystem.Of(world);
         var screen = ui.Screen;
         ui.CollectDrawList(drawList);

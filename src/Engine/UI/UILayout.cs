@@ -24,8 +24,9 @@ public readonly record struct UIRect(float X, float Y, float Width, float Height
 /// <summary>
 /// Computes where UI elements end up. An element is laid out in the rectangle of its nearest ancestor that
 /// carries a <see cref="UIElement"/>; an element on a <see cref="UICanvas"/> object, or with no such ancestor
-/// below its canvas, is laid out in the whole canvas. The canvas is the reference 1920 x 1080 rectangle, or
-/// wider or taller when the window's shape asks for it (<see cref="UIScreen"/>).
+/// below its canvas, is laid out in the whole canvas. A screen canvas is the reference 1920 x 1080 rectangle, or
+/// wider or taller when the window's shape asks for it (<see cref="UIScreen"/>); a world canvas is its own
+/// <see cref="UICanvas.ReferenceSize"/>, whatever the window.
 /// </summary>
 public static class UILayout
 {
@@ -35,12 +36,15 @@ public static class UILayout
     /// <summary>The element's rectangle in window pixels.</summary>
     public static UIRect WindowRectOf(UIElement element) => UISystem.Of(element.World).Screen.ToWindow(RectOf(element));
 
-    /// <summary>The rectangle of the whole canvas for the world's current window.</summary>
+    /// <summary>The rectangle of the whole screen canvas for the world's current window.</summary>
     public static UIRect CanvasRect(World world)
     {
         var size = UISystem.Of(world).Screen.CanvasSize;
         return new UIRect(0f, 0f, size.X, size.Y);
     }
+
+    /// <summary>The rectangle a canvas gives its elements: its own reference size for a world canvas, else the screen's canvas.</summary>
+    public static UIRect CanvasRect(UICanvas canvas) => canvas.IsWorld ? WorldFrame(canvas) : CanvasRect(canvas.World);
 
     /// <summary>
     /// The element's rectangle inside <paramref name="parent"/> (the parent's final rectangle), with
@@ -61,7 +65,7 @@ public static class UILayout
 
     private static (UIRect Rect, Vector2 Scale) Resolve(SceneObject obj, UIElement? element, UIRect canvas)
     {
-        if (obj.GetComponent<UICanvas>() is not null) return (canvas, Vector2.One);
+        if (obj.GetComponent<UICanvas>() is { } root) return (Frame(root, canvas), Vector2.One);
         element ??= FirstElement(obj);
         if (element is null) return ParentFrame(obj, canvas);
         var own = Scale2(obj);
@@ -73,12 +77,17 @@ public static class UILayout
     {
         for (var p = obj.Parent; p is not null; p = p.Parent)
         {
-            if (p.GetComponent<UICanvas>() is not null) return (canvas, Vector2.One);
+            if (p.GetComponent<UICanvas>() is { } root) return (Frame(root, canvas), Vector2.One);
             var e = FirstElement(p);
             if (e is not null) return Resolve(p, e, canvas);
         }
         return (canvas, Vector2.One);
     }
+
+    private static UIRect Frame(UICanvas canvas, UIRect screen) => canvas.IsWorld ? WorldFrame(canvas) : screen;
+
+    private static UIRect WorldFrame(UICanvas canvas) =>
+        new(0f, 0f, MathF.Max(0f, canvas.ReferenceSize.X), MathF.Max(0f, canvas.ReferenceSize.Y));
 
     private static UIElement? FirstElement(SceneObject obj)
     {

@@ -75,13 +75,14 @@ public sealed class UISystem
     /// <summary>
     /// The topmost shown, enabled raycast target under a canvas point: higher canvases first, and within a
     /// canvas the last drawn first (later siblings, then children over their parent). Null when nothing is hit.
+    /// World canvases are never hit: they are in the 3D view, not on the screen's canvas.
     /// </summary>
     public UIElement? HitTest(Vector2 canvasPoint)
     {
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || c.IsWorld) continue;
             var hit = HitNode(c.Object, canvasPoint, true);
             if (hit is not null) return hit;
         }
@@ -106,14 +107,32 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>Fills <paramref name="into"/> with every shown, enabled element in drawing order (bottom first).</summary>
+    /// <summary>Fills <paramref name="into"/> with every shown, enabled element of the screen's canvases in drawing order (bottom first); world canvases are left out.</summary>
     public void CollectDrawList(List<UIElement> into)
     {
         into.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled) CollectNode(c.Object, into, true);
+            if (c.IsActiveAndEnabled && !c.IsWorld) CollectNode(c.Object, into, true);
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the shown, enabled elements of one canvas in drawing order (empty when the canvas is hidden).</summary>
+    public static void CollectDrawList(UICanvas canvas, List<UIElement> into)
+    {
+        into.Clear();
+        if (canvas.Object is not null && canvas.IsActiveAndEnabled) CollectNode(canvas.Object, into, true);
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the shown world canvases, in drawing order.</summary>
+    public void CollectWorldCanvases(List<UICanvas> into)
+    {
+        into.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.IsActiveAndEnabled && c.IsWorld) into.Add(c);
         }
     }
 
