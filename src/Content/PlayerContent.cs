@@ -181,6 +181,7 @@ public static class PlayerContent
     {
         var canvas = world.CreateObject("PlayerMovementCanvas");
         canvas.AddComponent<UICanvas>().SortOrder = 1;
+        hub.PlayerMovementCanvas = canvas; // the joystick's layer: the no-internet panel hides it
         var stick = world.CreateObject("Joystick", canvas).AddComponent<OnScreenJoystick>();
         stick.Place(UIAnchor.BottomLeft, new Vector2(120, -120), new Vector2(360, 360));
         stick.Radius = 110;
@@ -206,11 +207,11 @@ public static class PlayerContent
         drive.Object.SetActive(false);
         p.DriveButton = drive;
 
-        // The drone view: a look at the whole park from above. Its button hides while the view is on.
-        var common = world.CreateObject("Common gameplay UI", canvas);
-        common.AddComponent<UIElement>().Stretch();
-        hub.CommonGamePlayUI = common;
-        var droneButton = world.CreateObject("Drone", common).AddComponent<UIButton>();
+        // The walking screen's buttons, hidden while driving and in the drone view: the drone view's button.
+        var walking = world.CreateObject("Walking UI", canvas);
+        walking.AddComponent<UIElement>().Stretch();
+        hub.gameplayUI = walking;
+        var droneButton = world.CreateObject("Drone", walking).AddComponent<UIButton>();
         droneButton.Place(UIAnchor.TopRight, new Vector2(-130, 250), new Vector2(200, 90));
         droneButton.Color = new Color(0.25f, 0.55f, 0.85f);
         droneButton.OnClick.Bind(hub.DroneModeActive);

@@ -39,6 +39,7 @@ internal static class HubUi
         cash.Outline = new Color(0, 0, 0, 0.5f);
         cash.Text = "0.0";
         hub.userCash_Txt = [cash];
+        hub.CommonGamePlayUI = bar.Object; // out of the way in the drone view
 
         // The notification bar, top centre, hidden until a notice shows.
         var note = Ui<UIImage>(world, "Notification bar", canvasObject);
