@@ -45,16 +45,8 @@ public static class DemoScene
         Ui(world, walker);
     }
 
-    private static ShapeRenderer Shape(World world, string name, PrimitiveKind kind, Vector3 position, Vector3 size, Color color, SceneObject? parent = null)
-    {
-        var o = world.CreateObject(name, parent);
-        o.Transform.LocalPosition = position;
-        var s = o.AddComponent<ShapeRenderer>();
-        s.Kind = kind;
-        s.Size = size;
-        s.Color = color;
-        return s;
-    }
+    private static ShapeRenderer Shape(World world, string name, PrimitiveKind kind, Vector3 position, Vector3 size, Color color, SceneObject? parent = null) =>
+        Content.Build.Shape(world, name, kind, position, size, color, parent);
 
     private static void Ground(World world)
     {

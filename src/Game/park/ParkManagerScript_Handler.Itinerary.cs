@@ -11,23 +11,27 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>Share of the remaining stops a visitor keeps after its first one.</summary>
     public const float KeptShareAfterFirstStop = 0.7f;
 
+    /// <summary>The visitor component of an object handed to the itinerary steps, or null (logged) when there is none.</summary>
+    private AIPerson_Park? VisitorOf(SceneObject? currentPeople)
+    {
+        if (!currentPeople.Exists())
+        {
+            Log.Error("currentPeople is null.");
+            return null;
+        }
+        var person = currentPeople!.GetComponent<AIPerson_Park>();
+        if (person is null) Log.Error("AIPerson_Park component not found on currentPeople.");
+        return person;
+    }
+
     /// <summary>
     /// Gives the visitor every open ride and stall (as last refreshed) once, appended to its itinerary, and
     /// shuffles the whole itinerary. With nothing open the itinerary is left as it is.
     /// </summary>
     public void assignDestinationRidesToPeople(SceneObject? currentPeople)
     {
-        if (!currentPeople.Exists())
-        {
-            Log.Error("currentPeople is null.");
-            return;
-        }
-        var person = currentPeople!.GetComponent<AIPerson_Park>();
-        if (person is null)
-        {
-            Log.Error("AIPerson_Park component not found on currentPeople.");
-            return;
-        }
+        var person = VisitorOf(currentPeople);
+        if (person is null) return;
         if (availablerides.Count == 0)
         {
             Log.Warning("availablerides is null or empty.");
@@ -43,17 +47,8 @@ public sealed partial class ParkManagerScript_Handler
     /// </summary>
     public void assignNewDestinationRidesToPeople(SceneObject? currentPeople)
     {
-        if (!currentPeople.Exists())
-        {
-            Log.Error("currentPeople is null.");
-            return;
-        }
-        var person = currentPeople!.GetComponent<AIPerson_Park>();
-        if (person is null)
-        {
-            Log.Error("AIPerson_Park component not found on currentPeople.");
-            return;
-        }
+        var person = VisitorOf(currentPeople);
+        if (person is null) return;
         var rides = person.destinationRides;
         if (rides.Count == 0)
         {
