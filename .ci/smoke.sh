@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Window smoke test: build in Release, run the game under a virtual X display for about 120 ticks, write a
+# Window smoke test: build in Release, run the game under a virtual X display for about 480 ticks (through the start-up scene into the park), write a
 # screenshot, and fail when the run fails or the picture is missing or one flat colour.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -24,7 +24,7 @@ shot="$work/smoke.png"
 
 set +e
 timeout 120 xvfb-run -a -s "-screen 0 1280x720x24" \
-  dotnet "$exe" --data-dir "$work/data" --frames 120 --screenshot "$shot" \
+  dotnet "$exe" --data-dir "$work/data" --frames 480 --screenshot "$shot" \
   >"$work/run.log" 2>&1
 code=$?
 set -e
