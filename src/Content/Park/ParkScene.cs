@@ -43,9 +43,15 @@ public static class ParkScene
         Content.Town.BusTrips.Build(world, hub, park, places);
         RideSounds.Build(world, park, hub);
         Carousel.Build(world, park, rides[0]);
+        Teacups.Build(world, park, rides[1]);
         FerrisWheel.Build(world, park, rides[2]);
+        DropTower.Build(world, park, rides[3]);
         CircleCoaster.Build(world, park, rides[4]);
+        SwingRide.Build(world, park, rides[5]);
+        BumperCars.Build(world, park, rides[6]);
+        PirateShip.Build(world, park, rides[7]);
         Train.Build(world, park, rides[8]);
+        HauntedHouse.Build(world, park, rides[9]);
         Booths.BuildGate(world, gate);
     }
 

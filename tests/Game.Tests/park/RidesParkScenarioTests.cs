@@ -1,10 +1,11 @@
+using System.Numerics;
 using Content.Park;
 using Engine;
 using Engine.Physics;
 
 namespace Game.Tests.Park;
 
-/// <summary>The real park scene: restored visitors queue at the carousel, the player serves its booth, they ride and move on.</summary>
+/// <summary>The real park scene: restored visitors queue at an open ride, the player serves its booth, they ride and move on.</summary>
 public class RidesParkScenarioTests : GameTest
 {
     private static void AssertVisitorInvariant(World world, ParkManagerScript_Handler park, RidesEntryPoint_Handler entry)
@@ -39,18 +40,29 @@ public class RidesParkScenarioTests : GameTest
         return $"count {q.Count} head at {h.Transform.Position} target {p.Target} onMesh {a?.IsOnNavMesh} rem {a?.RemainingDistance} stop {a?.StoppingDistance} active {h.ActiveInHierarchy} enabled {p.Enabled} reached {p.isReached}";
     }
 
-    [Fact]
-    public void Restored_visitors_queue_at_the_carousel_pay_the_serving_player_ride_and_move_on()
+    [Theory]
+    [InlineData("Carousel")]
+    [InlineData("Teacups")]
+    [InlineData("FerrisWheel")]
+    [InlineData("DropTower")]
+    [InlineData("CircleCoaster")]
+    [InlineData("SwingRide")]
+    [InlineData("BumperCars")]
+    [InlineData("PirateShip")]
+    [InlineData("HauntedHouse")]
+    public void Restored_visitors_queue_at_an_open_ride_pay_the_serving_player_ride_and_move_on(string plot)
     {
         Store.SetInt(GameConstants.isTutorialCompleted, 1);
         Store.SetInt(GameConstants.numberOfPeoplesInSideTheParkPref, 6);
-        Store.SetInt("Queue_Carousel_0", 1);
+        // Only this ride is open, so the restored visitors all go to it: its pad, shown before its first
+        // frame, restores it as it would for a player who opened the chain up to it.
+        Store.SetInt("Ride_" + plot + "Open", 1);
         Host.Load(ParkScene.Build, "park");
-        var carousel = World.FindComponents<Rides_Handler>(includeInactive: true).Single(r => r.ride_ID == 0);
-        carousel.isUnlocked = true;
+        var ride = World.FindComponents<Rides_Handler>(includeInactive: true).Single(r => r.Object.Name == "Ride " + plot);
+        World.FindComponents<UnlockRideTrigger_Handler>(includeInactive: true).Single(p => p.rideHandler == ride).Object.SetActive(true);
         var park = ParkManagerScript_Handler.pmsh!;
-        var entry = carousel.Object.GetComponentInChildren<RidesEntryPoint_Handler>()!;
-        var booth = carousel.Object.GetComponentInChildren<RidesTicketCollectorTrigger>()!;
+        var entry = ride.Object.GetComponentInChildren<RidesEntryPoint_Handler>(includeInactive: true)!;
+        var booth = ride.Object.GetComponentInChildren<RidesTicketCollectorTrigger>()!;
         var pile = booth.cashCollector_Trigger!.GetComponent<CashCollectorTrigger>()!;
         var queue = booth.Queue!;
         Host.Step();
@@ -69,9 +81,13 @@ public class RidesParkScenarioTests : GameTest
             VisitorInvariant.Check(park);
             rode = entry.SeatedCount >= 2;
         }
-        Assert.True(rode, "riders on the carousel");
+        Assert.True(rode, $"riders on the {plot}");
         Assert.True(pile.cashCountInCollector >= value0 + 2 * booth.rideTicketPrice);
-        Assert.True(carousel.Object.GetComponent<RideRunner>()!.IsRunning);
+        Assert.True(ride.Object.GetComponent<RideRunner>()!.IsRunning);
+        // The ride carries its riders round: their seats move.
+        var before = entry.numberTimeList.Select(s => s.sittingPoint!.Transform.Position).ToList();
+        Host.RunFor(1);
+        Assert.Contains(entry.numberTimeList.Select((s, i) => Vector3.Distance(s.sittingPoint!.Transform.Position, before[i])), d => d > 0.05f);
 
         // 25 s after boarding the first rider gets off and walks on.
         var first = entry.numberTimeList.Where(s => s.IsTaken).OrderBy(s => s.time).First().person!;

@@ -59,6 +59,7 @@ internal static class Carousel
         var r = plot.Right;
         var edgeLocal = plot.BoothEdge - new Vector3(plot.Centre.X, 0, plot.Centre.Y);
         var entry = RideKit.Entry(world, park, parts, plot, edgeLocal - f * 1.3f, edgeLocal + f * 1.8f + r * 7.5f, seats);
+        RideKit.HideUntilOpen(world, parts, model, entry.Object);
 
         var runner = root.AddComponent<RideRunner>();
         runner.entry = entry;

@@ -82,6 +82,8 @@ internal static class CircleCoaster
         var edgeLocal = plot.BoothEdge - new Vector3(plot.Centre.X, 0, plot.Centre.Y);
         var entry = RideKit.Entry(world, park, parts, plot, edgeLocal - f * 1.3f, edgeLocal + f * 1.8f + r * 7.5f, seats);
         entry.isCircleCoasterEntryPoint = true;
+        RideKit.HideUntilOpen(world, parts, model, entry.Object);
+        foreach (var follower in followers) RideKit.HideUntilOpen(world, parts, follower.Object);
 
         var runner = root.AddComponent<RideRunner>();
         runner.entry = entry;

@@ -88,6 +88,7 @@ internal static class FerrisWheel
         var edgeLocal = plot.BoothEdge - new Vector3(plot.Centre.X, 0, plot.Centre.Y);
         var entry = RideKit.Entry(world, park, parts, plot, edgeLocal - f * 1.4f, edgeLocal + f * 1.8f + r * 7.5f, seats);
         entry.isFerrisWheelEntryPoint = true;
+        RideKit.HideUntilOpen(world, parts, model, entry.Object);
         runner.entry = entry;
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("ferris wheel", 62, 4));
 

@@ -25,8 +25,6 @@ internal static class RideKit
     /// <summary>The boarding tag of a ride.</summary>
     public static string BoardingTag(Plot plot) => "Ride_" + plot.Name;
 
-    /// <summary>The park manager of the scene being built.</summary>
-
     /// <summary>
     /// The boarding volume at <paramref name="local"/> (plot-local, on the ground), its handler with the seats,
     /// the scream source and the exit point at <paramref name="exitLocal"/>.
@@ -89,8 +87,35 @@ internal static class RideKit
         var corner = new Vector3(plot.MinX + 0.6f, 0, plot.MinZ + 0.6f);
         var spot = new CashPileContent.PileSpot($"{plot.Name} cash pile", corner, $"RideCash_{plot.Name}_Count", $"RideCash_{plot.Name}_Value");
         var pile = CashPileContent.Build(world, spot, note);
+        KeepClearOfStands(pile, parts);
         pile.Object.SetParent(parts.CashPile, keepWorldPose: true);
         return pile;
+    }
+
+    /// <summary>How far a pile's pad keeps from a ticket stand, so the player serving a booth does not sweep up the pile.</summary>
+    public const float PileStandClearance = 0.5f;
+
+    /// <summary>
+    /// Moves the pile east until its pad's trigger keeps <see cref="PileStandClearance"/> from every ticket
+    /// stand of the plot: on a plot whose booths face west the south-west corner is the first booth's.
+    /// </summary>
+    private static void KeepClearOfStands(CashCollectorTrigger pile, RidePlots.PlotParts parts)
+    {
+        var box = pile.Object.GetComponent<BoxCollider>();
+        if (box is null) return;
+        var t = pile.Object.Transform;
+        // A move past one stand can reach another; each stand is looked at again after every move.
+        for (int i = 0, moves = 0; i < parts.TicketStands.Count && moves <= parts.TicketStands.Count; i++)
+        {
+            var at = parts.TicketStands[i].Transform.Position;
+            var centre = t.Position + box.Center;
+            float minX = centre.X - box.Size.X / 2 - PileStandClearance, maxX = centre.X + box.Size.X / 2 + PileStandClearance;
+            float minZ = centre.Z - box.Size.Z / 2 - PileStandClearance, maxZ = centre.Z + box.Size.Z / 2 + PileStandClearance;
+            if (at.X < minX || at.X > maxX || at.Z < minZ || at.Z > maxZ) continue;
+            t.Position += new Vector3(at.X - minX, 0, 0);
+            moves++;
+            i = -1;
+        }
     }
 
     /// <summary>A ride booth at each ticket stand, serving the queue of the same number.</summary>
@@ -110,6 +135,8 @@ internal static class RideKit
             BoothHut(world, stand);
             // Only the first queue's booth stands ready; the others wait for the entry points that open them.
             if (i > 0) booth.Object.SetActive(false);
+            // The ready booth's queue is in use: visitors line up in it once the ride is open.
+            else parts.Queues[i].isUnlocked = true;
             list.Add(booth);
         }
         return list;
@@ -155,6 +182,24 @@ internal static class RideKit
         Shape(world, "Canopy", PrimitiveKind.Box, new Vector3(0, 2.3f, -0.3f), new Vector3(1.6f, 0.15f, 1.2f), Palette.GateRed, hut);
         foreach (float x in new[] { -0.7f, 0.7f })
             Shape(world, "Canopy post", PrimitiveKind.Cylinder, new Vector3(x, 1.2f, 0.2f), new Vector3(0.08f, 2.2f, 0.08f), Palette.Fence, hut);
+    }
+
+    /// <summary>
+    /// The holder the plot's unlock pad shows when it opens the ride (the pads make it, hidden, under the plot
+    /// record; without pads it is made here and shown). A ride builds its model into it and moves its boarding
+    /// volume there with <see cref="HideUntilOpen"/>, so a locked plot stays empty until its pad opens it.
+    /// </summary>
+    public static SceneObject Holder(World world, RidePlots.PlotParts parts)
+    {
+        var root = parts.Record.Object;
+        return root.Find("Ride objects") ?? world.CreateObject("Ride objects", root);
+    }
+
+    /// <summary>Moves <paramref name="objects"/> into the ride's <see cref="Holder"/>, keeping where they stand.</summary>
+    public static void HideUntilOpen(World world, RidePlots.PlotParts parts, params SceneObject[] objects)
+    {
+        var holder = Holder(world, parts);
+        foreach (var o in objects) o.SetParent(holder, keepWorldPose: true);
     }
 
     /// <summary>The one note template the booths of the park drop into their piles.</summary>

@@ -89,6 +89,8 @@ internal static class Train
 
         var music = RideKit.Music(world, park, root, RideSounds.Music("train", 60, 6));
         music.PlayOnSwitchOn = true;
+        RideKit.HideUntilOpen(world, parts, entry.Object, music.Object);
+        foreach (var follower in followers) RideKit.HideUntilOpen(world, parts, follower.Object);
 
         var note = RideKit.Note(world);
         var pile = RideKit.Pile(world, parts, plot, note);
