@@ -29,8 +29,10 @@ internal static class FerrisWheel
         foreach (float z in new[] { -1.3f, 1.3f })
             foreach (float x in new[] { -4.2f, 4.2f })
             {
-                var leg = Shape(world, "Leg", PrimitiveKind.Box, new Vector3(x / 2, HubHeight / 2, z), new Vector3(0.45f, HubHeight * 1.09f, 0.45f), Color.Hex("#D62828"), model);
-                leg.Object.Transform.LocalRotation = MathUtil.FromEuler(0, 0, MathF.Atan2(x / 2, HubHeight) * 180f / MathF.PI);
+                // A leg runs from its foot at (x, 0) to the axle at (0, HubHeight): centred half way, leaning by the whole angle.
+                float length = MathF.Sqrt(x * x + HubHeight * HubHeight);
+                var leg = Shape(world, "Leg", PrimitiveKind.Box, new Vector3(x / 2, HubHeight / 2, z), new Vector3(0.45f, length, 0.45f), Color.Hex("#D62828"), model);
+                leg.Object.Transform.LocalRotation = MathUtil.FromEuler(0, 0, MathF.Atan2(x, HubHeight) * 180f / MathF.PI);
             }
         Shape(world, "Axle", PrimitiveKind.Cylinder, new Vector3(0, HubHeight, 0), new Vector3(0.7f, 3f, 0.7f), Color.Hex("#555B6E"), model).Rotation = MathUtil.FromEuler(90, 0, 0);
         Shape(world, "Base", PrimitiveKind.Box, new Vector3(0, 0.2f, 0), new Vector3(10f, 0.4f, 4f), Color.Hex("#8D99AE"), model);
