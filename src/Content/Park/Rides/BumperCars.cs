@@ -91,9 +91,7 @@ internal static class BumperCars
         runner.entry = entry;
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("bumper cars", 64, 16));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 

@@ -66,9 +66,7 @@ internal static class Carousel
         runner.spins.Add(new RideSpin { part = turning.Transform, axis = Vector3.UnitY, degreesPerSecond = TurnDegreesPerSecond });
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("carousel", 67, 8));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 }

@@ -90,9 +90,7 @@ internal static class CircleCoaster
         foreach (var follower in followers) runner.cars.Add(follower);
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("circle coaster", 57, 16));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 }

@@ -85,9 +85,7 @@ internal static class DropTower
         runner.entry = entry;
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("drop tower", 55, 12));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 }

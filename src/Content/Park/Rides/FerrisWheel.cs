@@ -94,9 +94,7 @@ internal static class FerrisWheel
         runner.entry = entry;
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("ferris wheel", 62, 4));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 }

@@ -93,9 +93,7 @@ internal static class HauntedHouse
         runner.entry = entry;
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("haunted house", 50, 4));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 

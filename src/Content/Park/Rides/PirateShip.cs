@@ -105,9 +105,7 @@ internal static class PirateShip
         runner.entry = entry;
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("pirate ship", 53, 8));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 }

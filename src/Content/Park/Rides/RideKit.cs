@@ -118,6 +118,14 @@ internal static class RideKit
         }
     }
 
+    /// <summary>Where a ride's fares go: its cash pile, and a booth at each ticket stand paying into it.</summary>
+    public static List<RidesTicketCollectorTrigger> Takings(World world, RidePlots.PlotParts parts, Plot plot, RidesEntryPoint_Handler entry)
+    {
+        var note = Note(world);
+        var pile = Pile(world, parts, plot, note);
+        return Booths(world, parts, plot, entry, pile, note);
+    }
+
     /// <summary>A ride booth at each ticket stand, serving the queue of the same number.</summary>
     public static List<RidesTicketCollectorTrigger> Booths(World world, RidePlots.PlotParts parts, Plot plot, RidesEntryPoint_Handler entry, CashCollectorTrigger pile, SceneObject note)
     {

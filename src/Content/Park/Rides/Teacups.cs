@@ -78,9 +78,7 @@ internal static class Teacups
         runner.entry = entry;
         runner.music = RideKit.Music(world, park, root, RideSounds.Music("teacups", 72, 6));
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 }

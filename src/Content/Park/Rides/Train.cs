@@ -92,9 +92,7 @@ internal static class Train
         RideKit.HideUntilOpen(world, parts, entry.Object, music.Object);
         foreach (var follower in followers) RideKit.HideUntilOpen(world, parts, follower.Object);
 
-        var note = RideKit.Note(world);
-        var pile = RideKit.Pile(world, parts, plot, note);
-        RideKit.Booths(world, parts, plot, entry, pile, note);
+        RideKit.Takings(world, parts, plot, entry);
         return entry;
     }
 
