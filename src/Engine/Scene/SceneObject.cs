@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine;
@@ -210,8 +211,8 @@ public sealed class SceneObject
 public static class ExistenceExtensions
 {
     /// <summary>True when the reference is set and the object has not been destroyed.</summary>
-    public static bool Exists(this SceneObject? obj) => obj is not null && obj.IsAlive;
+    public static bool Exists([NotNullWhen(true)] this SceneObject? obj) => obj is not null && obj.IsAlive;
 
     /// <summary>True when the reference is set and its object has not been destroyed.</summary>
-    public static bool Exists(this Component? component) => component is not null && component.IsAlive;
+    public static bool Exists([NotNullWhen(true)] this Component? component) => component is not null && component.IsAlive;
 }

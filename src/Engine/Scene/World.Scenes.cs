@@ -18,6 +18,7 @@ public sealed partial class World
     /// <summary>Replaces the current scene at once. Hosts use it to start; game code loads asynchronously.</summary>
     public void LoadScene(int buildIndex)
     {
+        MakeCurrent();
         if (!scenes.TryGetValue(buildIndex, out var scene))
         {
             Log.Error($"No scene with build index {buildIndex}");

@@ -49,6 +49,7 @@ public sealed partial class World
         Prefs = prefs ?? new MemoryPreferences();
         Scheduler = new RoutineScheduler(this);
         Delayed = new DelayedCalls(this);
+        MakeCurrent();
     }
 
     public long Tick { get; private set; }
@@ -115,6 +116,7 @@ public sealed partial class World
 
     public void Step()
     {
+        MakeCurrent();
         Tick++;
         RunSystems(TickPhase.Input);
         CompletePendingLoad();
