@@ -9,8 +9,8 @@ namespace Engine.Animation;
 /// </summary>
 public sealed class AnimationSystem : ITickSystem
 {
-    internal readonly Registry<Animator> Animators = new();
-    internal readonly Registry<CharacterPoser> Posers = new();
+    internal readonly CallList<Animator> Animators = new(CallSlot.System);
+    internal readonly CallList<CharacterPoser> Posers = new(CallSlot.System);
 
     private AnimationSystem() { }
 

@@ -22,15 +22,13 @@ public readonly record struct HandGoal(Vector3 Position, float Weight, Quaternio
 /// <see cref="SetHandGoal"/> is called; then the <see cref="CharacterPoser"/>s that use it pose their limbs.</item>
 /// </list>
 /// </summary>
-public sealed class Animator : Component, Motion.IRegistered
+public sealed class Animator : Component
 {
     private AnimatorController? controller;
     private int controllerVersion;
     private bool[] values = Array.Empty<bool>();
     private HandGoal left, right;
     private List<string>? warned;
-
-    int Motion.IRegistered.RegistrySlot { get; set; } = -1;
 
     /// <summary>The controller; setting it starts from its default state and values.</summary>
     public AnimatorController? Controller

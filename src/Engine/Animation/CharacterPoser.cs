@@ -37,7 +37,7 @@ public enum PoseFlags
 /// run gives the same poses.</item>
 /// </list>
 /// </summary>
-public sealed partial class CharacterPoser : Component, IRegistered
+public sealed partial class CharacterPoser : Component
 {
     private const int BodyLimb = 0, HeadLimb = 1, LeftArmLimb = 2, RightArmLimb = 3, LeftLegLimb = 4, RightLegLimb = 5;
 
@@ -64,8 +64,6 @@ public sealed partial class CharacterPoser : Component, IRegistered
     private PoseFlags[] parameterFlags = Array.Empty<PoseFlags>();
     private PoseFlags parameterCoverage;
     private PoseFlags flags;
-
-    int IRegistered.RegistrySlot { get; set; } = -1;
 
     /// <summary>The pose shown in the last late phase.</summary>
     public PoseFlags CurrentPose => flags;

@@ -13,9 +13,9 @@ public sealed class MotionSystem : ITickSystem
     public const int PhaseOrder = 0;
 
     private readonly List<Tween> tweens = new();
-    internal readonly Registry<SplineFollower> Followers = new();
-    internal readonly Registry<WaypointFollower> Walkers = new();
-    internal readonly Registry<ParticleEffect> Particles = new();
+    internal readonly CallList<SplineFollower> Followers = new(CallSlot.System);
+    internal readonly CallList<WaypointFollower> Walkers = new(CallSlot.System);
+    internal readonly CallList<ParticleEffect> Particles = new(CallSlot.System);
 
     private MotionSystem(World world) => World = world;
 
@@ -100,64 +100,8 @@ public sealed class MotionSystem : ITickSystem
     }
 }
 
-/// <summary>A component kept in a <see cref="Registry{T}"/>; the slot is the registry's business.</summary>
-internal interface IRegistered
-{
-    int RegistrySlot { get; set; }
-}
-
-internal interface IMotionComponent : IRegistered
+/// <summary>A component the motion phase advances once per tick.</summary>
+internal interface IMotionComponent
 {
     void Advance();
-}
-
-/// <summary>Components of one kind that a system walks each tick; removal leaves a hole compacted after the walk.</summary>
-internal sealed class Registry<T> where T : class, IRegistered
-{
-    private T?[] items = new T?[16];
-    private int count;
-    private int holes;
-
-    public int Count => count;
-    public T? this[int index] => items[index];
-
-    public void Add(T item)
-    {
-        if (Contains(item)) return;
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count] = item;
-        item.RegistrySlot = count;
-        count++;
-    }
-
-    public bool Contains(T item)
-    {
-        int s = item.RegistrySlot;
-        return s >= 0 && s < count && ReferenceEquals(items[s], item);
-    }
-
-    public void Remove(T item)
-    {
-        if (!Contains(item)) return;
-        items[item.RegistrySlot] = null;
-        item.RegistrySlot = -1;
-        holes++;
-    }
-
-    public void Compact()
-    {
-        if (holes == 0) return;
-        int w = 0;
-        for (int r = 0; r < count; r++)
-        {
-            var c = items[r];
-            if (c is null) continue;
-            items[w] = c;
-            c.RegistrySlot = w;
-            w++;
-        }
-        Array.Clear(items, w, count - w);
-        count = w;
-        holes = 0;
-    }
 }

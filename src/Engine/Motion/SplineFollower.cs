@@ -56,8 +56,6 @@ public sealed class SplineFollower : Component, IMotionComponent
     public List<SplineMarker> Markers = new();
     public SceneEvent EndReached = new();
 
-    int IRegistered.RegistrySlot { get; set; } = -1;
-
     public bool IsPlaying { get; private set; }
 
     /// <summary>The curve followed; setting it keeps the relative position and places the object at once.</summary>

@@ -31,8 +31,6 @@ public sealed class WaypointFollower : Component, IMotionComponent
     public SceneEvent<int> PointReached = new();
     public SceneEvent Finished = new();
 
-    int IRegistered.RegistrySlot { get; set; } = -1;
-
     public bool IsPlaying { get; private set; }
 
     /// <summary>Reached the last point of a walk without <see cref="Loop"/>.</summary>

@@ -25,7 +25,6 @@ public sealed class NavAgent : Component
     /// <summary>The agent's body radius, for content and drawing; obstacles are widened by their own margin.</summary>
     public float Radius = 0.3f;
 
-    internal int SystemSlot = -1;
     private NavigationWorld? nav;
     private bool onMesh, snapPending, hasDestination, walking, repath;
     private int pathGridVersion;
@@ -149,7 +148,6 @@ public sealed class NavAgent : Component
 
     protected internal override void OnCopied()
     {
-        SystemSlot = -1;
         nav = null;
         onMesh = snapPending = false;
         corners = Array.Empty<Vector3>();

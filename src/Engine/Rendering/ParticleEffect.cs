@@ -57,8 +57,6 @@ public sealed class ParticleEffect : Component, IMotionComponent
     private bool emitting;
     private long nextBurstTick;
 
-    int IRegistered.RegistrySlot { get; set; } = -1;
-
     /// <summary>Emitting, or particles still in the air.</summary>
     public bool IsPlaying => emitting || alive > 0;
 

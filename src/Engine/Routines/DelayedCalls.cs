@@ -1,47 +1,97 @@
 namespace Engine;
 
 /// <summary>
+/// One call of an action after a delay, as <see cref="Component.Invoke"/> returns it. Keep it in a field
+/// where there is at most one such call at a time and cancel it there; cancelling a call that has run,
+/// was cancelled, or whose object was destroyed does nothing.
+/// </summary>
+public sealed class DelayedCall
+{
+    private enum State { Pending, Ran, Cancelled }
+
+    /// <summary>A call that was never scheduled (its object was already destroyed): it reads as cancelled.</summary>
+    internal static readonly DelayedCall Refused = new() { state = State.Cancelled, Action = static () => { } };
+
+    private State state;
+    internal Component? Owner;
+    internal Action Action = null!;
+    internal long Tick;
+    internal double Due;
+    internal long Sequence;
+
+    /// <summary>Still waiting for its time: neither run nor cancelled.</summary>
+    public bool IsPending => state == State.Pending;
+
+    /// <summary>The action was called (whether it finished or threw).</summary>
+    public bool HasRun => state == State.Ran;
+
+    /// <summary>Time it is due, in seconds of world time.</summary>
+    public double DueTime => Due;
+
+    /// <summary>Stops the call if it is still to run; returns whether it did.</summary>
+    public bool Cancel()
+    {
+        if (state != State.Pending) return false;
+        state = State.Cancelled;
+        return true;
+    }
+
+    /// <summary>Marks the call as run, just before its action is called; false if it is no longer pending.</summary>
+    internal bool Claim()
+    {
+        if (state != State.Pending) return false;
+        state = State.Ran;
+        return true;
+    }
+
+    public override string ToString() => $"{Action.Method.Name} at {Due:0.###} s ({state})";
+}
+
+/// <summary>
 /// Calls of an action after a delay. A call keeps its time while its object is hidden and still runs
-/// then; it is cancelled when its object is destroyed or by an explicit cancel. Due calls run in
-/// due-time order, then start order.
+/// then; it is cancelled when its object is destroyed or by an explicit cancel (by its handle, by its
+/// action, or all of an object's). Due calls run in due-time order, then start order.
 /// </summary>
 public sealed class DelayedCalls
 {
-    private sealed class Call
-    {
-        public Component? Owner;
-        public Action Action = null!;
-        public long Tick;
-        public double Due;
-        public long Sequence;
-        public bool Cancelled;
-    }
-
     private readonly World world;
-    private readonly List<Call> calls = new(); // kept sorted by (Tick, Due, Sequence)
+    private readonly List<DelayedCall> calls = new(); // kept sorted by (Tick, Due, Sequence)
     private long sequence;
 
     internal DelayedCalls(World world) => this.world = world;
 
-    public int PendingCount => calls.Count(c => !c.Cancelled);
-
-    internal void Schedule(Component? owner, Action action, double delay)
+    /// <summary>Calls still to run.</summary>
+    public int PendingCount
     {
-        if (owner is not null && !owner.IsAlive) return;
-        var call = new Call
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < calls.Count; i++) if (calls[i].IsPending) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Entries in the queue, cancelled ones not yet dropped included.</summary>
+    internal int QueuedCount => calls.Count;
+
+    internal DelayedCall Schedule(Component? owner, Action action, double delay)
+    {
+        if (owner is not null && !owner.IsAlive) return DelayedCall.Refused;
+        var call = new DelayedCall
         {
             Owner = owner,
             Action = action,
             Tick = world.Tick + World.TicksFor(delay),
-            Due = world.Time + Math.Max(0, delay),
+            Due = world.Time + (double.IsNaN(delay) ? 0 : Math.Max(0, delay)),
             Sequence = sequence++,
         };
         int index = calls.Count;
         while (index > 0 && Compare(calls[index - 1], call) > 0) index--;
         calls.Insert(index, call);
+        return call;
     }
 
-    private static int Compare(Call a, Call b)
+    private static int Compare(DelayedCall a, DelayedCall b)
     {
         int c = a.Tick.CompareTo(b.Tick);
         if (c != 0) return c;
@@ -52,13 +102,13 @@ public sealed class DelayedCalls
     internal void Cancel(Component owner, Action? action)
     {
         foreach (var c in calls)
-            if (c.Owner == owner && (action is null || c.Action.Equals(action))) c.Cancelled = true;
+            if (c.Owner == owner && (action is null || c.Action.Equals(action))) c.Cancel();
     }
 
     internal bool IsPending(Component owner, Action action)
     {
         foreach (var c in calls)
-            if (!c.Cancelled && c.Owner == owner && c.Action.Equals(action)) return true;
+            if (c.IsPending && c.Owner == owner && c.Action.Equals(action)) return true;
         return false;
     }
 
@@ -71,15 +121,19 @@ public sealed class DelayedCalls
         while (ran < calls.Count && calls[ran].Tick <= tick)
         {
             var c = calls[ran++];
-            if (c.Cancelled) continue;
-            c.Cancelled = true;
-            if (c.Owner is not null && !c.Owner.IsAlive) continue;
+            if (c.Owner is not null && !c.Owner.IsAlive) { c.Cancel(); continue; }
+            if (!c.Claim()) continue;
             try { c.Action(); }
             catch (Exception e) { world.ReportException(e, c.Owner, "delayed call " + c.Action.Method.Name); }
         }
         if (ran > 0) calls.RemoveRange(0, ran);
-        if (calls.Count > 64 && calls.Count(c => c.Cancelled) > calls.Count / 2) calls.RemoveAll(c => c.Cancelled);
+        // Calls cancelled long before their time would otherwise wait in the list until then.
+        if (calls.Count > 64 && calls.Count - PendingCount > calls.Count / 2) calls.RemoveAll(static c => !c.IsPending);
     }
 
-    internal void Clear() => calls.Clear();
+    internal void Clear()
+    {
+        foreach (var c in calls) c.Cancel();
+        calls.Clear();
+    }
 }

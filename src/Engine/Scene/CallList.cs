@@ -1,35 +1,58 @@
 namespace Engine;
 
-/// <summary>
-/// Components that receive a per-tick call, in switch-on order. Removal leaves a hole that is
-/// compacted after the phase, so a list can change while it is being walked.
-/// </summary>
-internal sealed class CallList(bool late)
+/// <summary>Which of a component's list slots a <see cref="CallList{T}"/> keeps.</summary>
+internal enum CallSlot
 {
-    private Component?[] items = new Component?[64];
+    /// <summary>The world's per-frame calls.</summary>
+    Frame,
+    /// <summary>The world's late per-frame calls.</summary>
+    Late,
+    /// <summary>The one engine system that walks the component each tick (motion, animation...).</summary>
+    System,
+}
+
+/// <summary>
+/// Components that get a call each tick, in the order they joined (switch-on order). Each component
+/// remembers its place, so joining, leaving and asking are constant time. Leaving leaves a hole that
+/// <see cref="Compact"/> closes after the walk, so the list can change while it is being walked; those
+/// who join during a walk are at the end, past the count the walk took. Nothing here allocates once
+/// the list has grown to its size.
+/// </summary>
+internal sealed class CallList<T>(CallSlot slot, int capacity = 16) where T : Component
+{
+    private T?[] items = new T?[Math.Max(1, capacity)];
     private int count;
     private int holes;
 
     public int Count => count;
-    public Component? this[int index] => items[index];
+    public T? this[int index] => items[index];
 
-    public void Add(Component c)
+    /// <summary>Adds the component at the end; a component already in the list keeps its place.</summary>
+    public void Add(T c)
     {
+        if (Contains(c)) return;
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
         items[count] = c;
-        SetSlot(c, count);
+        SlotOf(c) = count;
         count++;
     }
 
-    public void Remove(Component c)
+    public bool Contains(T c)
     {
-        int slot = late ? c.LateSlot : c.FrameSlot;
-        if (slot < 0) return;
-        items[slot] = null;
-        SetSlot(c, -1);
+        int s = SlotOf(c);
+        return s >= 0 && s < count && ReferenceEquals(items[s], c);
+    }
+
+    /// <summary>Takes the component out; it is skipped by a walk under way. Not in the list: nothing happens.</summary>
+    public void Remove(T c)
+    {
+        if (!Contains(c)) return;
+        items[SlotOf(c)] = null;
+        SlotOf(c) = -1;
         holes++;
     }
 
+    /// <summary>Closes the holes left by removals, keeping the order.</summary>
     public void Compact()
     {
         if (holes == 0) return;
@@ -39,7 +62,7 @@ internal sealed class CallList(bool late)
             var c = items[r];
             if (c is null) continue;
             items[w] = c;
-            SetSlot(c, w);
+            SlotOf(c) = w;
             w++;
         }
         Array.Clear(items, w, count - w);
@@ -47,8 +70,10 @@ internal sealed class CallList(bool late)
         holes = 0;
     }
 
-    private void SetSlot(Component c, int slot)
+    private ref int SlotOf(T c)
     {
-        if (late) c.LateSlot = slot; else c.FrameSlot = slot;
+        if (slot == CallSlot.Frame) return ref c.FrameSlot;
+        if (slot == CallSlot.Late) return ref c.LateSlot;
+        return ref c.SystemSlot;
     }
 }

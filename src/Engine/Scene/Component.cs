@@ -31,6 +31,8 @@ public abstract class Component
     internal bool FirstFrameQueued;
     internal int FrameSlot = -1;
     internal int LateSlot = -1;
+    // Place in the list of the one engine system that walks this component each tick, if any.
+    internal int SystemSlot = -1;
     internal List<Routine>? Routines;
 
     public SceneObject Object { get; internal set; } = null!;
@@ -100,8 +102,12 @@ public abstract class Component
 
     // Delayed calls -----------------------------------------------------------------------------
 
-    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds; keeps running while the object is hidden.</summary>
-    public void Invoke(Action action, float delay) => World.Delayed.Schedule(this, action, delay);
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="delay"/> seconds; the call keeps its time while
+    /// the object is hidden and still runs then, and is dropped when the object is destroyed. The handle
+    /// cancels this one call.
+    /// </summary>
+    public DelayedCall Invoke(Action action, float delay) => World.Delayed.Schedule(this, action, delay);
 
     public void CancelInvoke() => World.Delayed.Cancel(this, null);
     public void CancelInvoke(Action action) => World.Delayed.Cancel(this, action);
@@ -125,7 +131,7 @@ public abstract class Component
     internal void ResetEngineState()
     {
         Created = false; SwitchedOn = false; FirstFrameDone = false; FirstFrameQueued = false;
-        FrameSlot = -1; LateSlot = -1; Routines = null; Object = null!;
+        FrameSlot = -1; LateSlot = -1; SystemSlot = -1; Routines = null; Object = null!;
     }
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();

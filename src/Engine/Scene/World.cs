@@ -31,8 +31,8 @@ public sealed partial class World
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> templates = new();
     private readonly List<SceneObject> buildingRoots = new();
-    private readonly CallList frameCalls = new(false);
-    private readonly CallList lateCalls = new(true);
+    private readonly CallList<Component> frameCalls = new(CallSlot.Frame, 64);
+    private readonly CallList<Component> lateCalls = new(CallSlot.Late, 64);
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly Dictionary<int, (string Name, SceneBuilder Builder)> scenes = new();
