@@ -26,7 +26,7 @@ public static class CommandLine
     private static readonly Option<bool> Offline = new("--offline") { Description = "Report no internet connection to the game" };
     private static readonly Option<string?> Window = new("--window") { Description = "Window size, for example 1280x720", HelpName = "WxH" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
-    private static readonly Option<string?> Scene = new("--scene") { Description = $"Scene to start: {string.Join(", ", Content.Scenes.Names)} (default {Content.Scenes.DefaultStart})", HelpName = "NAME" };
+    private static readonly Option<string?> Scene = new("--scene") { Description = $"Scene to start: {string.Join(", ", Content.GameScenes.StartNames)} (default {Content.GameScenes.DefaultStart})", HelpName = "NAME" };
     private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "Measure drawing 2,000 primitives and 50 texts against raylib's own instanced drawing" };
     private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
     private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device" };
@@ -76,7 +76,7 @@ public static class CommandLine
         }
         if (result.GetValue(Scene) is { } scene)
         {
-            if (Content.Scenes.Find(scene) is null) errors.Add($"--scene: no scene named '{scene}' (choose from {string.Join(", ", Content.Scenes.Names)})");
+            if (Content.GameScenes.FindStart(scene) is null) errors.Add($"--scene: no scene named '{scene}' (choose from {string.Join(", ", Content.GameScenes.StartNames)})");
             else options = options with { Scene = scene.ToLowerInvariant() };
         }
         if (result.GetValue(Screenshot) is { } shot)

@@ -38,8 +38,8 @@ public sealed class GameSession : IDisposable
 
         global::Game.GameData.Of(World).Directory = options.DataDirectory;
 
-        Content.Scenes.RegisterAll(World);
-        var scene = Content.Scenes.Find(options.Scene) ?? Content.Scenes.Demo;
+        Content.GameScenes.Register(World);
+        var scene = Content.GameScenes.FindStart(options.Scene) ?? Content.GameScenes.Demo;
         World.LoadScene(scene.BuildIndex);
         World.Log.Info($"Scene '{scene.Name}' (build index {scene.BuildIndex}) loaded");
     }

@@ -40,7 +40,7 @@ public sealed record LaunchOptions
     public bool Offline { get; init; }
     public WindowSize Window { get; init; } = WindowSize.Default;
     public bool Fullscreen { get; init; }
-    public string Scene { get; init; } = Content.Scenes.DefaultStart;
+    public string Scene { get; init; } = Content.GameScenes.DefaultStart;
     /// <summary>Draw frames as fast as possible and report frame times instead of playing.</summary>
     public bool BenchRender { get; init; }
     /// <summary>Check a PNG for content (not missing, not one flat colour) and exit.</summary>

@@ -15,8 +15,8 @@ public class DemoSceneTests
     private static HeadlessHost Start()
     {
         var host = new HeadlessHost();
-        global::Content.Scenes.RegisterAll(host.World);
-        host.LoadScene(global::Content.Scenes.DemoBuildIndex);
+        global::Content.GameScenes.Register(host.World);
+        host.LoadScene(global::Content.GameScenes.DemoIndex);
         host.SetWindow(1280, 720);
         host.Step();
         return host;

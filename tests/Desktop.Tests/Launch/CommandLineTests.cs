@@ -6,7 +6,7 @@ public class CommandLineTests
 {
     public static TheoryData<string, Func<LaunchOptions, bool>> GoodArguments => new()
     {
-        { "", o => !o.Headless && o.Frames is null && o.ScreenshotPath is null && o.Window == WindowSize.Default && o.Seed == 1 && o.Scene == global::Content.Scenes.DefaultStart },
+        { "", o => !o.Headless && o.Frames is null && o.ScreenshotPath is null && o.Window == WindowSize.Default && o.Seed == 1 && o.Scene == global::Content.GameScenes.DefaultStart },
         { "--headless --frames 300", o => o.Headless && o.Frames == 300 },
         { "--frames 1", o => o.Frames == 1 },
         { "--seed -42", o => o.Seed == -42 },

@@ -29,8 +29,8 @@ public class SpritePassTests
     private static Fixture Start()
     {
         var f = new Fixture { Host = new HeadlessHost() };
-        global::Content.Scenes.RegisterAll(f.Host.World);
-        f.Host.LoadScene(global::Content.Scenes.DemoBuildIndex);
+        global::Content.GameScenes.Register(f.Host.World);
+        f.Host.LoadScene(global::Content.GameScenes.DemoIndex);
         f.Host.SetWindow(1280, 720);
         f.Host.Step(60);
         f.Pass = new SpritePass(new PictureUvs(new AtlasLayout(PictureNames.All), f.Host.World.Log), texture: 0);
