@@ -272,9 +272,9 @@ public sealed class DemoShirtChanger : Component
         if (!Walker.Exists() || Colours.Length == 0) return;
         Clicks++;
         index = (index + 1) % Colours.Length;
-        foreach (var s in Walker!.Object.GetComponentsInChildren<ShapeRenderer>())
+        foreach (var s in Walker.Object.GetComponentsInChildren<ShapeRenderer>())
             if (s.Object.Name is "Torso" or "Arm L" or "Arm R") s.Color = Colours[index];
-        if (Label.Exists()) Label!.Text = $"New shirt ({Clicks})";
+        if (Label.Exists()) Label.Text = $"New shirt ({Clicks})";
     }
 }
 
@@ -285,6 +285,6 @@ public sealed class DemoTimerFill : Component
 
     protected override void OnFrame()
     {
-        if (Image.Exists()) Image!.FillAmount = (float)(Time % 4.0 / 4.0);
+        if (Image.Exists()) Image.FillAmount = (float)(Time % 4.0 / 4.0);
     }
 }

@@ -153,13 +153,13 @@ public sealed class DemoGuideLine : Component
     protected override void OnLateFrame()
     {
         if (!From.Exists() || !Line.Exists()) return;
-        var p = From!.Transform.Position;
+        var p = From.Transform.Position;
         if (Vector3.DistanceSquared(p, last) < MoveThreshold * MoveThreshold) return;
         last = p;
         points[0] = new Vector3(p.X, 0.03f, p.Z);
         points[1] = new Vector3(Target.X, 0.03f, p.Z);
         points[2] = new Vector3(Target.X, 0.03f, Target.Z);
-        Line!.SetPoints(points);
+        Line.SetPoints(points);
     }
 }
 

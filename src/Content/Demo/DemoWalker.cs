@@ -93,7 +93,7 @@ public static class DemoPeople
     public static void Walk(Animator? animator, CharacterPoser? poser, bool walking, float speed)
     {
         if (animator.Exists() && animator!.GetBool(WalkingParameter) != walking) animator.SetBool(WalkingParameter, walking);
-        if (poser.Exists()) poser!.Speed = walking ? speed : 0f;
+        if (poser.Exists()) poser.Speed = walking ? speed : 0f;
     }
 }
 
@@ -109,7 +109,7 @@ public sealed class DemoFollowCamera : Component
     protected override void OnLateFrame()
     {
         if (!Target.Exists()) return;
-        var focus = Target!.Transform.Position + new Vector3(0, 1.2f, 0);
+        var focus = Target.Transform.Position + new Vector3(0, 1.2f, 0);
         var want = focus + Offset;
         Transform.Position = Vector3.Lerp(Transform.Position, want, Smoothing);
         Transform.Rotation = MathUtil.LookRotation(focus - Transform.Position, Vector3.UnitY);

@@ -67,7 +67,7 @@ internal static class DrivingUi
         VehicleDriveHold? hold = null;
         if (hub.busMove_Btn.Exists())
         {
-            hold = hub.busMove_Btn!.AddComponent<VehicleDriveHold>();
+            hold = hub.busMove_Btn.AddComponent<VehicleDriveHold>();
             hold.button = hub.busMove_Btn.GetComponent<UIButton>();
         }
         else world.Log.Warning("Driving UI: no drive button; driving only by keys");

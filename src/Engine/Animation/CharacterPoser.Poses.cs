@@ -28,7 +28,7 @@ public sealed partial class CharacterPoser
         if (Body is not null) Body.Transform.LocalPosition = bodyRestPosition + new Vector3(0f, a.Lift, 0f);
         if (Animator.Exists())
         {
-            Reach(LeftArmLimb, Animator!.GetHandGoal(AvatarHand.Left));
+            Reach(LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
             Reach(RightArmLimb, Animator.GetHandGoal(AvatarHand.Right));
         }
     }

@@ -115,7 +115,7 @@ public sealed partial class CharacterPoser : Component
     private void ReadAnimator()
     {
         var a = Animator;
-        if (!a.Exists() || a!.Controller is null)
+        if (!a.Exists() || a.Controller is null)
         {
             flags = PoseFlags.None;
             cachedController = null;

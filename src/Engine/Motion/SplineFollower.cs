@@ -83,7 +83,7 @@ public sealed class SplineFollower : Component, IMotionComponent
     }
 
     /// <summary>Metres of the curve covered by the run so far.</summary>
-    public float Distance => spline.Exists() ? (float)(relative * spline!.Length) : 0f;
+    public float Distance => spline.Exists() ? (float)(relative * spline.Length) : 0f;
 
     public void Play()
     {
@@ -155,7 +155,7 @@ public sealed class SplineFollower : Component, IMotionComponent
     void IMotionComponent.Advance()
     {
         if (!IsPlaying || !spline.Exists()) return;
-        float length = spline!.Length;
+        float length = spline.Length;
         if (length <= 0f) return;
         double next = relative + Math.Max(0f, Speed) / (double)World.TicksPerSecond / length;
         if (next < 1 - Slack)
@@ -203,7 +203,7 @@ public sealed class SplineFollower : Component, IMotionComponent
     private void Place()
     {
         if (!spline.Exists() || Object is null || !IsAlive) return;
-        var path = spline!.Path;
+        var path = spline.Path;
         if (path.PointCount == 0) return;
         float d = path.WrapDistance((float)(relative * path.Length) + Offset);
         path.SampleAtDistance(d, out var point, out var tangent);

@@ -31,7 +31,7 @@ public sealed class UIRenderTexture : Component
     }
 
     /// <summary>Both ends exist and are shown, so the backend should render this link now.</summary>
-    public bool IsLive => Camera.Exists() && Camera!.IsActiveAndEnabled && Image.Exists() && Image!.IsActiveAndEnabled;
+    public bool IsLive => Camera.Exists() && Camera.IsActiveAndEnabled && Image.Exists() && Image.IsActiveAndEnabled;
 
     protected internal override void OnCreate() => Apply();
 
