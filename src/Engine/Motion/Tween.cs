@@ -39,7 +39,7 @@ public sealed partial class Tween : IWaitable
     private Phase phase;
     private readonly long madeTick;
     private long startTick;
-    private float duration;
+    private readonly float duration;
     private Ease ease = Ease.OutQuad;
     private Action? onComplete;
 

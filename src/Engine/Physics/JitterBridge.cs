@@ -310,7 +310,11 @@ internal sealed class JitterMirror : IBroadPhaseFilter
         };
         var js = new JitterColliderState
         {
-            Kind = g.Kind, Half = g.HalfExtents, Radius = g.Radius, HalfSegment = g.HalfSegment, PoseVersion = c.PoseVersion,
+            Kind = g.Kind,
+            Half = g.HalfExtents,
+            Radius = g.Radius,
+            HalfSegment = g.HalfSegment,
+            PoseVersion = c.PoseVersion,
         };
         if (owner?.Jitter is { } st)
         {

@@ -67,8 +67,6 @@ public sealed partial class PhysicsWorld
 
     private static bool Valid(Collider c, int gen) => c.Registered && c.Gen == gen && c.Object.IsAlive;
 
-    private static BodyType MotionOf(Collider c) => c.Owner?.Type ?? BodyType.Static;
-
     private ref Pair FindOrAdd(Collider a, Collider b, bool trigger, out bool fresh)
     {
         ulong key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
