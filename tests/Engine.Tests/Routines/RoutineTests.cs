@@ -1,4 +1,6 @@
-namespace Engine.Tests.Core;
+using Engine.Tests.Core;
+
+namespace Engine.Tests.Routines;
 
 public class RoutineTests
 {
