@@ -1,9 +1,9 @@
 using System.Numerics;
+using Content.Park.RideContent;
 using Engine;
 using Engine.Audio;
 using Engine.Rendering;
 using Game;
-using Content.Park.RideContent;
 using static Content.Build;
 using static Content.Park.ParkLayout;
 

@@ -15,10 +15,26 @@ public class ItineraryTests : GameTest
     }
 
     [Theory]
-    [InlineData(1, 1)] [InlineData(2, 1)] [InlineData(3, 2)] [InlineData(4, 3)] [InlineData(5, 4)]
-    [InlineData(6, 4)] [InlineData(7, 5)] [InlineData(8, 6)] [InlineData(9, 6)] [InlineData(10, 7)]
-    [InlineData(11, 8)] [InlineData(12, 8)] [InlineData(13, 9)] [InlineData(14, 10)] [InlineData(15, 10)]
-    [InlineData(16, 11)] [InlineData(17, 12)] [InlineData(18, 13)] [InlineData(19, 13)] [InlineData(20, 14)]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 3)]
+    [InlineData(5, 4)]
+    [InlineData(6, 4)]
+    [InlineData(7, 5)]
+    [InlineData(8, 6)]
+    [InlineData(9, 6)]
+    [InlineData(10, 7)]
+    [InlineData(11, 8)]
+    [InlineData(12, 8)]
+    [InlineData(13, 9)]
+    [InlineData(14, 10)]
+    [InlineData(15, 10)]
+    [InlineData(16, 11)]
+    [InlineData(17, 12)]
+    [InlineData(18, 13)]
+    [InlineData(19, 13)]
+    [InlineData(20, 14)]
     [InlineData(25, 18)]
     public void The_trim_keeps_the_next_stops(int n, int kept)
     {
@@ -43,8 +59,18 @@ public class ItineraryTests : GameTest
     }
 
     [Theory]
-    [InlineData(-3, 0)] [InlineData(0, 0)] [InlineData(5, 0)] [InlineData(6, 1)] [InlineData(7, 0)]
-    [InlineData(8, 1)] [InlineData(11, 1)] [InlineData(12, 2)] [InlineData(20, 2)] [InlineData(21, 0)] [InlineData(22, 0)] [InlineData(99, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(0, 0)]
+    [InlineData(5, 0)]
+    [InlineData(6, 1)]
+    [InlineData(7, 0)]
+    [InlineData(8, 1)]
+    [InlineData(11, 1)]
+    [InlineData(12, 2)]
+    [InlineData(20, 2)]
+    [InlineData(21, 0)]
+    [InlineData(22, 0)]
+    [InlineData(99, 0)]
     public void The_waiting_area_of_a_ride(int rideId, int area)
     {
         Load();
