@@ -24,14 +24,18 @@ public sealed class SceneCheckContext
     public World World { get; }
     public string Scene { get; }
 
+    internal readonly List<Component> components = new();
+    internal readonly List<Component> templateComponents = new();
+    internal readonly List<SavedKeyUse> savedKeys = new();
+
     /// <summary>Every live component of the scene, hidden objects included, in scene order.</summary>
-    public List<Component> Components { get; } = new();
+    public IReadOnlyList<Component> Components => components;
 
     /// <summary>Every component of the templates the scene's fields name, in the order they were reached.</summary>
-    public List<Component> TemplateComponents { get; } = new();
+    public IReadOnlyList<Component> TemplateComponents => templateComponents;
 
     /// <summary>Every saved key the scene's and its templates' components declare, in walk order.</summary>
-    public List<SavedKeyUse> SavedKeys { get; } = new();
+    public IReadOnlyList<SavedKeyUse> SavedKeys => savedKeys;
 
     public IReadOnlyList<SceneFinding> Findings => findings;
 

@@ -20,10 +20,13 @@ namespace Engine.SceneCheck;
 /// </summary>
 public static class SceneChecker
 {
-    /// <summary>Builds the scene in a fresh headless world (a new player's empty store) and checks it.</summary>
-    public static List<SceneFinding> Load(string scene, int buildIndex, SceneBuilder builder, IEnumerable<ISceneRule> rules, int seed = 1)
+    /// <summary>
+    /// Builds the scene in a fresh headless world and checks it: with a new player's empty store, unless
+    /// <paramref name="prefs"/> gives the store a returning player's scene is built from.
+    /// </summary>
+    public static List<SceneFinding> Load(string scene, int buildIndex, SceneBuilder builder, IEnumerable<ISceneRule> rules, int seed = 1, Prefs.IPreferences? prefs = null)
     {
-        using var host = new HeadlessHost(seed);
+        using var host = new HeadlessHost(seed, prefs);
         host.Register(buildIndex, scene, builder);
         host.LoadScene(buildIndex);
         var loadErrors = host.Errors.Select(e => e.Message).ToList();
@@ -36,13 +39,13 @@ public static class SceneChecker
     public static List<SceneFinding> Check(World world, string scene, IEnumerable<ISceneRule> rules)
     {
         var context = new SceneCheckContext(world, scene);
-        foreach (var root in world.Roots) Gather(root, context.Components);
+        foreach (var root in world.Roots) Gather(root, context.components);
         var templates = new List<SceneObject>();
         foreach (var c in context.Components) CollectTemplates(c, templates);
         for (int i = 0; i < templates.Count; i++)
         {
             int before = context.TemplateComponents.Count;
-            Gather(templates[i], context.TemplateComponents);
+            Gather(templates[i], context.templateComponents);
             for (int k = before; k < context.TemplateComponents.Count; k++) CollectTemplates(context.TemplateComponents[k], templates);
         }
 
@@ -162,7 +165,7 @@ public static class SceneChecker
             if (f.MayBeUnset is null) context.Report(c, f.Name, "saved key unset");
             return;
         }
-        context.SavedKeys.Add(new SavedKeyUse(key, c, f.Name));
+        context.savedKeys.Add(new SavedKeyUse(key, c, f.Name));
     }
 
     private static void CheckSharedKeys(SceneCheckContext context)

@@ -15,9 +15,12 @@ public static class GameSceneRules
     public static readonly IReadOnlyList<ISceneRule> All =
         [new BoothRule(), new QueueRule(), new PadRule(), new RideEntryRule(), new BusStopRule(), new FixedKeyRule()];
 
-    /// <summary>Loads one scene headless, as a new player would meet it, and checks it with the game's rules.</summary>
-    public static List<SceneFinding> Check(string scene, int buildIndex, SceneBuilder builder) =>
-        SceneChecker.Load(scene, buildIndex, builder, All);
+    /// <summary>
+    /// Loads one scene headless, as a new player would meet it (or as the player whose store
+    /// <paramref name="prefs"/> is), and checks it with the game's rules.
+    /// </summary>
+    public static List<SceneFinding> Check(string scene, int buildIndex, SceneBuilder builder, Engine.Prefs.IPreferences? prefs = null) =>
+        SceneChecker.Load(scene, buildIndex, builder, All, prefs: prefs);
 
     /// <summary>True when the object carries a trigger volume the player can walk into.</summary>
     internal static bool HasTrigger(SceneObject o)

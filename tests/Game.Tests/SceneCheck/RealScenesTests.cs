@@ -95,6 +95,19 @@ public class RealScenesTests : GameTest
         Assert.True(mended.Count == 0, "mended, take them off KnownWiringFaults:\n" + string.Join("\n", mended));
     }
 
+    [Theory]
+    [MemberData(nameof(RegisteredScenes))]
+    public void A_returning_players_scene_has_no_findings_a_new_players_has_not(string scene)
+    {
+        var e = Entry(scene);
+        var store = new Engine.Prefs.MemoryPreferences();
+        store.SetInt(GameConstants.isTutorialCompleted, 1);
+        store.SetInt(GameConstants.totalCashEarned, 5000);
+        var fresh = GameSceneRules.Check(e.Name, e.BuildIndex, e.Builder).Select(f => f.ToString()).ToHashSet();
+        var extra = GameSceneRules.Check(e.Name, e.BuildIndex, e.Builder, store).Select(f => f.ToString()).Where(f => !fresh.Contains(f)).ToList();
+        Assert.True(extra.Count == 0, "only for a returning player:\n" + string.Join("\n", extra));
+    }
+
     [Fact]
     public void Every_scene_is_checked_and_the_known_faults_name_checked_scenes_once_each()
     {
