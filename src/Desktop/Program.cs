@@ -17,6 +17,7 @@ public static class Program
             return CommandLine.ExitBadArguments;
         }
         var options = parsed.Options!;
+        if (options.CheckScene is { } scene) return SceneCheckCommand.Run(scene, Console.Out, Console.Error);
         if (options.CheckPng is { } png) return PngCheck.Run(png, Console.Out, Console.Error);
         if (options.BenchRender) return Bench.RenderBench.Run(options);
 

@@ -30,11 +30,12 @@ public static class CommandLine
     private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "Measure drawing 2,000 primitives and 50 texts against raylib's own instanced drawing" };
     private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
     private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device" };
+    private static readonly Option<string?> CheckScene = new("--check-scene") { Description = $"Check a scene's content headless and print each finding: {string.Join(", ", Desktop.Tools.SceneCheckCommand.Names)}", HelpName = "NAME" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Park Town: build and run a theme park.");
-        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound })
+        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene })
             root.Options.Add(o);
         return root;
     }
@@ -91,6 +92,7 @@ public static class CommandLine
             if (string.IsNullOrWhiteSpace(png)) errors.Add("--check-png needs a file path");
             else options = options with { CheckPng = png };
         }
+        if (result.GetValue(CheckScene) is { } checkScene) options = options with { CheckScene = checkScene };
         if (headless && options.Fullscreen) errors.Add("--fullscreen needs a window; it cannot be combined with --headless");
         if (headless && options.BenchRender) errors.Add("--bench-render needs a window; it cannot be combined with --headless");
         return new ParsedCommandLine(errors.Count == 0 ? options : null, errors, false);

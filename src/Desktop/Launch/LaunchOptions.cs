@@ -46,4 +46,6 @@ public sealed record LaunchOptions
     /// <summary>Check a PNG for content (not missing, not one flat colour) and exit.</summary>
     public string? CheckPng { get; init; }
     public bool NoSound { get; init; }
+    /// <summary>Check this scene's content (or "all") headless, print the findings and exit.</summary>
+    public string? CheckScene { get; init; }
 }

@@ -41,6 +41,7 @@ public sealed class UICanvas : Component
 
     public CanvasRenderMode RenderMode = CanvasRenderMode.ScreenOverlay;
     /// <summary>The camera of <see cref="CanvasRenderMode.ScreenCamera"/>.</summary>
+    [MayBeUnset("only a canvas drawn through a camera needs one")]
     public Rendering.Camera? Camera;
 
     /// <summary>A world canvas's size in reference pixels (its elements' canvas rectangle).</summary>

@@ -26,6 +26,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public const float RippleDelay = 1f;
     public const float ArrowDelay = 5f;
 
+    [Template]
     public SceneObject? gridObjectPrefab;
     /// <summary>Origin of the current layer.</summary>
     public SceneObject? startingPosition;
@@ -38,8 +39,10 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public int currentObjectCount;
     public Vector3 spawnPosition;
     public int cashPrefabInCollector;
+    [SavedKey]
     public string cashCollectorPref = "";
     public int cashCountInCollector;
+    [SavedKey]
     public string cashCountInCollectorPref = "";
     /// <summary>A pay-out is in progress.</summary>
     public bool isEnter;
@@ -47,6 +50,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public bool isGameTutorialArrowAvailable;
     /// <summary>The pile's cash objects in flight towards the player.</summary>
     public readonly List<SceneObject> activeCashObjects = new();
+    [MayBeUnset("taken from the player's rig at the first frame")]
     public BoxCollider? boxCollider;
     public int currentChildIndex;
 

@@ -20,6 +20,7 @@ public sealed class DrawLineRendrer : Component
     public const double PollInterval = 0.01;
 
     public SceneObject? player;
+    [MayBeUnset("each tutorial step sets where the guide line leads")]
     public SceneObject? destination;
     public LineRenderer? lineRenderer;
     public float yoffset = 1f;

@@ -18,6 +18,7 @@ public sealed partial class GameplayScript_Handler
     public SceneObject? joyStick;
 
     // The drone view.
+    [Template]
     public SceneObject? DronePrefab;
     public SceneObject? DroneStartPos;
     public SceneObject? DroneEndPos;

@@ -17,8 +17,10 @@ public sealed partial class GameplayScript_Handler
     /// <summary>One pop-up model per character; the index is the character index.</summary>
     public SceneObject?[] PlayerModelsForPopup = [];
     /// <summary>The animator of each character model; the index is the character index.</summary>
+    [SameLengthAs(nameof(PlayerModelsForPopup))]
     public Animator?[] playerAnimatorController = [];
     /// <summary>The VIP hire point.</summary>
+    [MayBeUnset("the VIP clients are not in the park yet")]
     public SceneObject? VipHireTrigger;
 
     /// <summary>True when the device was reachable in the watch's last pass.</summary>

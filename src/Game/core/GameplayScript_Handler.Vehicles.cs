@@ -13,6 +13,7 @@ public sealed partial class GameplayScript_Handler
     /// <summary>The player is at the wheel (set by the vehicle launch).</summary>
     public bool isVehicleActive;
     /// <summary>The road object the vehicle launch created.</summary>
+    [MayBeUnset("the road copied for the trip under way")]
     public SceneObject? currentVehicleRoad;
 
     public SceneObject? busMove_Btn;

@@ -8,8 +8,10 @@ namespace Game;
 public sealed partial class GameplayScript_Handler
 {
     /// <summary>Templates of ordinary visitors; the start-up restore picks one at random for each visitor.</summary>
+    [Template]
     public List<SceneObject?> aIPeoplesPrefab = new();
     /// <summary>Templates of VIP clients.</summary>
+    [Template]
     public List<SceneObject?> vipAIPeoplesPrefab = new();
     /// <summary>Animator controllers a visitor draws from each time it is switched on.</summary>
     public AnimatorController?[] AiControllers = [];

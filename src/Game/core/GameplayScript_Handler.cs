@@ -18,6 +18,7 @@ public sealed partial class GameplayScript_Handler : Component
 
     // Vehicles (the bus models; the index is the saved vehicle choice).
     public SceneObject?[] playerVehicles = [];
+    [MayBeUnset("the vehicle of the trip under way")]
     public SceneObject? currentPlayerVehicle;
     /// <summary>The bus's road runner.</summary>
     public SceneObject? BusParentObject;

@@ -24,6 +24,7 @@ public sealed class PlayerTransportaionHandler : Component
     public SceneObject?[] Coffee = [];
     public SceneObject?[] Burger = [];
     public SceneObject? hoverBoard;
+    [MayBeUnset("the hover board power-up is not in the park yet")]
     public SceneObject? hoverBoardTimer;
 
     public DrawLineRendrer? LineRendrer;
@@ -32,6 +33,7 @@ public sealed class PlayerTransportaionHandler : Component
     /// <summary>Where the unlock pads create the notes they throw.</summary>
     public SceneObject? CashSpwanPosForAnimation;
 
+    [Template]
     public SceneObject? CashStackPrefab;
     public SceneObject? CashParent;
     /// <summary>The bottom of the stack.</summary>

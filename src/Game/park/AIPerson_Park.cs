@@ -48,12 +48,14 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     /// <summary>A VIP client: pays twice, goes first among newcomers.</summary>
     public bool isVipPeople;
     /// <summary>The vehicle's door the visitor walks to at a bus stop (set by the stop).</summary>
+    [MayBeUnset("the bus stop a passenger waits at sets the door")]
     public SceneObject? busEntryPoint;
     /// <summary>The door position as last read by the walk to the door.</summary>
     public Vector3 peopleDestinationToEnterInBus;
     /// <summary>Speed of the walk to the door, in metres per second.</summary>
     public float speedToMoveTowardEntryPoint = 1.5f;
     /// <summary>The bus stop at which the visitor waits (set by the stop's spawner).</summary>
+    [MayBeUnset("the bus stop a passenger waits at sets itself")]
     public SceneObject? passengerPick_Trigger;
     /// <summary>It reached the door and was registered as a passenger.</summary>
     public bool isReachedToBusEntryPoint;

@@ -33,8 +33,10 @@ public sealed partial class ParkManagerScript_Handler : Component
     // features that read them.
 #pragma warning disable CS0169, CS0414, CS0649 // private fields of features built later
     public SceneObject? playerSpawnPoint;
+    [MayBeUnset("the hired ticket collectors are not in the park yet")]
     public SceneObject? TicketCollectorUnloackScreen;
     public SceneObject? MoreTouristPanel;
+    [MayBeUnset("the stall assistants are not in the park yet")]
     public SceneObject? ManageYourFoodCourtPanel;
     public SceneObject? parkPeopleNotificationBar;
     public UIText? parkPeopleNotificationBar_Txt;
@@ -43,21 +45,27 @@ public sealed partial class ParkManagerScript_Handler : Component
     private int UnlockRides;
     private int Totalrides;
     private SceneObject?[] RideUnlockCamPostion = [];
+    [SameLengthAs(nameof(RideUnlockCamPostion))]
     private SceneObject?[] RideUnlockArrow = [];
     private bool wantToMoveCamera = true;
     public SceneObject?[] BusPathEnviorments = [];
+    [Template, SameLengthAs(nameof(BusPathEnviorments))]
     public SceneObject?[] VehicleRoadObjects = [];
+    [MayBeUnset("the aeroplane flies its own route; only the bus's road has a track"), SameLengthAs(nameof(BusPathEnviorments))]
     public Spline?[] BustrackPath = [];
+    [MayBeUnset("the VIP clients are not in the park yet")]
     public SceneObject? helicopter;
     /// <summary>The outside list: visitors dropped at the park stop and not yet in a gate queue, the first at 0.</summary>
     public List<SceneObject> peoplesOutSideThePark = new();
     /// <summary>The gate queues.</summary>
     public List<SceneObject?> parkOutSidePeopleTicketEntryPoints = new();
+    [MayBeUnset("read by no step of the game")]
     public Collider? peoplesSpawnAreaOutSideThePark;
     /// <summary>Parent of the visitors restored at start.</summary>
     public SceneObject? spawnPeoplesParentOutSideThePark;
     /// <summary>The outside head count (saved at every change, never read back).</summary>
     public int numberOfPeoplesOutSideThePark;
+    [MayBeUnset("read by no step of the game")]
     public SceneObject? ride1_UnlockScreen;
     /// <summary>The newcomers' list: admitted or restored visitors not yet in a ride or stall queue (a VIP goes first).</summary>
     public List<SceneObject> peoplesWaitInsideTheParkWaitingArea = new();
@@ -71,6 +79,7 @@ public sealed partial class ParkManagerScript_Handler : Component
     private Collider? areaCollider;
     /// <summary>Waiting areas 0, 1 and 2, each an object with a volume.</summary>
     public List<SceneObject?> peoplesWaitingAreaInsideThePark = new();
+    [MayBeUnset("read by no step of the game")]
     public SceneObject? spawnPeoplesParentInSideThePark;
     public UIText? numberOfPeoplesInSideThePark_Txt;
     /// <summary>The inside head count, saved at every change and restored at start (at most 15).</summary>
@@ -78,7 +87,9 @@ public sealed partial class ParkManagerScript_Handler : Component
     public List<SceneObject?> cashTreasureBoxes = new();
     /// <summary>Cash in the next cash treasure.</summary>
     public int cashAmountInTreasureBox;
+    [MayBeUnset("the cash treasure is not in the park yet")]
     public SceneObject? cashTreasureBoxTimer;
+    [Template]
     public SceneObject? GcashPrefab;
     public List<SceneObject?> hoverBoardTreasures = new();
     public List<AudioSource?> ridesMusicAudioSource = new();
@@ -96,14 +107,19 @@ public sealed partial class ParkManagerScript_Handler : Component
     /// <summary>Agents of the visitors brought by bus or restored at start (never a VIP's).</summary>
     public List<NavAgent> AiPeopleInpark = new();
     public bool isAiSpeedIncrease;
+    [MayBeUnset("the faster-visitors power-up is not in the park yet")]
     public UIText? AiSpeedTimer;
+    [MayBeUnset("the faster-visitors power-up is not in the park yet")]
     public SceneObject? AiSpeedWatchVideoBtn;
     public float DefaultSpeedForAi;
     public bool IsDoubleRewardTime;
+    [MayBeUnset("the double-reward power-up is not in the park yet")]
     public UIText? TimerforDoubleReward;
+    [MayBeUnset("the double-reward power-up is not in the park yet")]
     public SceneObject? DoubleRewardBtn;
     private Routine? PowerButtons;
     /// <summary>Where the treasure's flying cash starts.</summary>
+    [MayBeUnset("the cash treasure sets it when it is opened")]
     public SceneObject? cashTreasureCashPickAnimationStartPos;
     public GameplayScript_Handler? gameplayScript_Handler;
     /// <summary>The live park manager.</summary>

@@ -49,6 +49,7 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
     /// <summary>Train: the number of riders at which it starts.</summary>
     public int totalPeoplesInTrain;
     /// <summary>Train: shows riders "/" capacity, for example 3/8.</summary>
+    [MayBeUnset("only the train shows its rider count; the ride rule checks it")]
     public UIText? peoplesCountInTrain_Txt;
     public bool isTrainEntryPoint;
     public bool isFerrisWheelEntryPoint;

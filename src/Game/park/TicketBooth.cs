@@ -47,6 +47,7 @@ public abstract class TicketBooth : Component
     /// <summary>The booth's ring: shown when the glide ends, hidden when the player leaves.</summary>
     public UIImage? ticketCollectorTriggerFill_Image;
     /// <summary>The cash note created above a paying visitor.</summary>
+    [Template]
     public SceneObject? cashPrefab;
     /// <summary>Where a serving player stands and which way it faces.</summary>
     public SceneObject? playerPoint;

@@ -23,6 +23,7 @@ public interface IQueueWalker
 public sealed class TicketingLineStorage : Component
 {
     /// <summary>The queue's key in the store; 1 means in use.</summary>
+    [SavedKey]
     public string rideTicktingLineStoragePref = "";
     /// <summary>Where visitors stand, the head first. Their number is the capacity.</summary>
     public List<SceneObject?> peoplesStandingPoints = new();

@@ -21,8 +21,10 @@ namespace Game;
 public abstract class UnlockPad : Component
 {
     /// <summary>Key of the remaining price (a missing key reads the full price).</summary>
+    [SavedKey]
     public string rideCurrentPricePref = "";
     /// <summary>Key of the fill fraction, 0 to 1 (a missing key reads 0).</summary>
+    [SavedKey]
     public string rideUnlockFillImagePref = "";
     /// <summary>What is still due, as the label shows it.</summary>
     public int currentPriceOfRide;

@@ -29,27 +29,34 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
     // The canvas's y runs down the screen.
     private const float UpOnScreen = -1f;
 
+    [SavedKey]
     public string rideNamePref = "";
     public string? rideUnlockString;
+    [MayBeUnset("the pads open by standing on them; no scene shows the unlock screen")]
     public SceneObject? unlockRide_Screen;
     public UIText? ride_G_Cash_PriceText;
     public SceneObject? rideLockedObjectsToBeOpen;
     public Rides_Handler? rideHandler;
     public SceneObject? playerPointOnRideTicketEntryPoint;
     public SceneObject? rideOpen_Particles;
+    [MayBeUnset("the last pad of the chain has none; the pad rule checks the others")]
     public SceneObject? nextRideUnlockTriggerToBeOpen;
     public bool isNextRideUnlockTriggerAvailable;
     public UIImage? rideUnlockTriggerFillImage;
     /// <summary>The unlock screen's own fill, apart from the payment's.</summary>
+    [MayBeUnset("the pads open by standing on them; no scene shows the unlock screen")]
     public UIImage? rideUnlockScreenFillImage;
     public float totalPriceOfRide;
     public bool isGameTutorialArrowAvailable;
+    [MayBeUnset("only the first ride's pad shows the first entry pad; the pad rule checks it")]
     public SceneObject? parkOutSideUnlockEntryPoint1_Trigger;
     public bool isFirstRide;
     public bool isStall;
     /// <summary>The stall this pad opens (a component whose <see cref="IStallStock"/> writes its stock).</summary>
+    [MayBeUnset("only a stall pad stocks a stall; the pad rule checks it")]
     public Component? StallHandler;
     public bool isLastride;
+    [MayBeUnset("only a stall pad moves the stall progress bars")]
     public UIElement? StallProgreesBar;
     public List<UIElement?> prgressBarObjects = new();
 

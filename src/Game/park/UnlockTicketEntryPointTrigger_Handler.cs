@@ -17,14 +17,17 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
     /// <summary>At most this many outside visitors walk into a new gate queue.</summary>
     public const int PulledVisitors = 5;
 
+    [SavedKey]
     public string ticketEntryPointNamePref = "";
     public string? EntryPointUnlockString;
     public string? EntryPointPurchaseString;
     public UIText? entryPoint_G_Cash_PriceText;
     public SceneObject? ticketCollectorTrigger;
     public SceneObject? peoplesStandingPoints;
+    [MayBeUnset("the last pad of the chain has none; the pad rule checks the others")]
     public SceneObject? nextUnlockTicketCollectorPoint;
     public bool isNextUnlockTicketCollectorPointAvailable;
+    [MayBeUnset("a gate entry pad opens no ride; the pad rule checks a ride's")]
     public Rides_Handler? rideHandler;
     public int rideTicektEntryPointNumber;
     public UIImage? ticketEntryPointUnlockTriggerFillImage;

@@ -25,9 +25,13 @@ public sealed partial class BusStopTrigger : Component, IPassengerStop
 
     /// <summary>People waiting at a pick-up stop, in the order they were created.</summary>
     public List<SceneObject?> busStopPassengers = new();
+    [MayBeUnset("only a drop stop lets passengers off; the drop rule checks it")]
     public Collider? passengersDropArea;
+    [MayBeUnset("only a drop stop lets passengers off; the drop rule checks it")]
     public SceneObject? passengersDropParent;
+    [Template, MayBeUnset("only a drop stop pays fares; the drop rule checks it")]
     public SceneObject? cashPrefab;
+    [MayBeUnset("only a drop stop pays fares; the drop rule checks it")]
     public SceneObject? cashCollector_Trigger;
     public int busPassengerTicketPrice;
     public bool isBusAtStop { get; set; }
