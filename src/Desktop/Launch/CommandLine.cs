@@ -12,7 +12,7 @@ public sealed record ParsedCommandLine(LaunchOptions? Options, IReadOnlyList<str
 
 /// <summary>
 /// The executable's options. Every bad value is reported in words, with exit code 2:
-/// <c>--headless --frames N --screenshot PATH --data-dir DIR --seed N --offline --window WxH --fullscreen --scene NAME</c>.
+/// <c>--headless --frames N --screenshot PATH --data-dir DIR --seed N --offline --window WxH --fullscreen --scene NAME --ads SETTINGS</c>.
 /// </summary>
 public static class CommandLine
 {
@@ -30,11 +30,12 @@ public static class CommandLine
     private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "Measure drawing 2,000 primitives and 50 texts against raylib's own instanced drawing" };
     private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
     private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device" };
+    private static readonly Option<string?> Ads = new("--ads") { Description = "How the stand-in ad networks behave: " + Engine.Services.Ads.AdStandInSettings.Help, HelpName = "SETTINGS" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Park Town: build and run a theme park.");
-        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound })
+        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, Ads })
             root.Options.Add(o);
         return root;
     }
@@ -90,6 +91,11 @@ public static class CommandLine
         {
             if (string.IsNullOrWhiteSpace(png)) errors.Add("--check-png needs a file path");
             else options = options with { CheckPng = png };
+        }
+        if (result.GetValue(Ads) is { } ads)
+        {
+            if (Engine.Services.Ads.AdStandInSettings.TryParse(ads, out var adSettings, out var adError)) options = options with { Ads = adSettings };
+            else errors.Add($"--ads: {adError}");
         }
         if (headless && options.Fullscreen) errors.Add("--fullscreen needs a window; it cannot be combined with --headless");
         if (headless && options.BenchRender) errors.Add("--bench-render needs a window; it cannot be combined with --headless");

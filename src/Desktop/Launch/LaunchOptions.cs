@@ -46,4 +46,6 @@ public sealed record LaunchOptions
     /// <summary>Check a PNG for content (not missing, not one flat colour) and exit.</summary>
     public string? CheckPng { get; init; }
     public bool NoSound { get; init; }
+    /// <summary>How the stand-in ad networks behave (--ads); null keeps their defaults.</summary>
+    public Engine.Services.Ads.AdStandInSettings? Ads { get; init; }
 }
