@@ -20,14 +20,18 @@ public static class Scenes
 
     public static readonly SceneEntry Demo = new("demo", DemoBuildIndex, Content.Demo.DemoScene.Build);
 
+    /// <summary>A small scene to watch a rewarded video end to end ("ads").</summary>
+    public static readonly SceneEntry AdsCheck = new("ads", DemoBuildIndex + 1, Content.Ads.AdsCheckScene.Build);
+
     public static string DefaultStart => Game.Count > 0 ? "game" : "demo";
 
-    public static IEnumerable<string> Names => Game.Count > 0 ? ["game", "demo"] : ["demo", "game"];
+    public static IEnumerable<string> Names => Game.Count > 0 ? ["game", "demo", "ads"] : ["demo", "game", "ads"];
 
     /// <summary>The entry to start for a name given on the command line: "game" (the first game scene), "demo", or a game scene's own name.</summary>
     public static SceneEntry? Find(string name)
     {
         if (string.Equals(name, "demo", StringComparison.OrdinalIgnoreCase)) return Demo;
+        if (string.Equals(name, AdsCheck.Name, StringComparison.OrdinalIgnoreCase)) return AdsCheck;
         if (string.Equals(name, "game", StringComparison.OrdinalIgnoreCase))
         {
             SceneEntry? first = null;
@@ -43,5 +47,6 @@ public static class Scenes
     {
         foreach (var e in Game) world.RegisterScene(e.BuildIndex, e.Name, e.Builder);
         world.RegisterScene(Demo.BuildIndex, Demo.Name, Demo.Builder);
+        world.RegisterScene(AdsCheck.BuildIndex, AdsCheck.Name, AdsCheck.Builder);
     }
 }

@@ -24,7 +24,7 @@ public sealed class AdOverlayPainter
 
     private readonly UiRenderer ui;
     private readonly UIText heading = Text(110, Engine.Color.Hex("#FFB703"), bold: true);
-    private readonly UIText kind = Text(50, Engine.Color.White, bold: true);
+    private readonly UIText kind = Text(38, Engine.Color.White, bold: true);
     private readonly UIText explanation = Text(36, new Engine.Color(0.85f, 0.88f, 0.92f));
     private readonly UIText caption = Text(46, Engine.Color.White, bold: true);
     private readonly UIText number = Text(120, Engine.Color.White, bold: true);
