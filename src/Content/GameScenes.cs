@@ -27,17 +27,21 @@ public static class GameScenes
     /// <summary>The demonstration scene: every kind of thing the renderer draws, without the game.</summary>
     public static readonly SceneEntry Demo = new(DemoIndex, "demo", Content.Demo.DemoScene.Build);
 
+    /// <summary>A small scene to watch a rewarded video end to end ("ads").</summary>
+    public static readonly SceneEntry AdsCheck = new(DemoIndex + 1, "ads", Content.Ads.AdsCheckScene.Build);
+
     /// <summary>What the executable starts when the command line names no scene.</summary>
     public static string DefaultStart => All.Count > 0 ? "game" : "demo";
 
     /// <summary>The names the command line accepts for the scene to start, the default first.</summary>
-    public static IEnumerable<string> StartNames => All.Count > 0 ? ["game", "demo"] : ["demo", "game"];
+    public static IEnumerable<string> StartNames => All.Count > 0 ? ["game", "demo", "ads"] : ["demo", "game", "ads"];
 
     /// <summary>Registers every scene, the demonstration included, with the world under its build index.</summary>
     public static void Register(World world)
     {
         foreach (var e in All) world.RegisterScene(e.BuildIndex, e.Name, e.Builder);
         world.RegisterScene(Demo.BuildIndex, Demo.Name, Demo.Builder);
+        world.RegisterScene(AdsCheck.BuildIndex, AdsCheck.Name, AdsCheck.Builder);
     }
 
     /// <summary>The game scene with a name ("startup", "park") or a build index written as a number, or null.</summary>
@@ -53,6 +57,7 @@ public static class GameScenes
     public static SceneEntry? FindStart(string name)
     {
         if (string.Equals(name, "demo", StringComparison.OrdinalIgnoreCase)) return Demo;
+        if (string.Equals(name, AdsCheck.Name, StringComparison.OrdinalIgnoreCase)) return AdsCheck;
         if (string.Equals(name, "game", StringComparison.OrdinalIgnoreCase))
         {
             SceneEntry? first = null;

@@ -63,7 +63,7 @@ public sealed class HubFixture
     {
         if (WithParkManager && ParkManagerFirst) world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
         world.CreateObject("Wallet").AddComponent<StoreScriptHandler>();
-        if (WithAds) world.CreateObject("Ads").AddComponent<AdsManager>();
+        if (WithAds) world.CreateObject("Ads").AddComponent(new AdsManager { EnableTestAds = true, SecondaryAdGameId = "test" });
         if (WithSound) BuildSound(world);
 
         var ui = world.CreateObject("UI");

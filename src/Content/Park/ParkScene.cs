@@ -22,7 +22,7 @@ public static class ParkScene
 
         // The survivors, for a park started on its own; when the start-up scene ran, these copies destroy themselves.
         world.CreateObject("Wallet").AddComponent<StoreScriptHandler>();
-        world.CreateObject("Ads").AddComponent<AdsManager>();
+        Content.Ads.AdsContent.Build(world);
 
         var hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
         SoundManagerRig(world);

@@ -28,7 +28,7 @@ public static class StartupScene
 
         // Survivors of the scene load.
         world.CreateObject("Wallet").AddComponent<StoreScriptHandler>();
-        world.CreateObject("Ads").AddComponent<AdsManager>();
+        Content.Ads.AdsContent.Build(world);
         world.CreateObject("Analytics").AddComponent<AnalyticsManager>();
 
         var canvasObject = world.CreateObject("Start-up canvas");

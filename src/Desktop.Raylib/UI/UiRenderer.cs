@@ -25,7 +25,11 @@ public sealed unsafe class UiRenderer
         this.fonts = fonts;
         this.pictures = pictures;
         WorldCanvases = new WorldCanvasPainter(this, pictures);
+        Ads = new AdOverlayPainter(this);
     }
+
+    /// <summary>Paints the stand-in ads (banner and overlay) over every canvas.</summary>
+    public AdOverlayPainter Ads { get; }
 
     /// <summary>Paints the world canvases into their pictures.</summary>
     public WorldCanvasPainter WorldCanvases { get; }
@@ -48,6 +52,7 @@ public sealed unsafe class UiRenderer
             var e = drawList[i];
             Draw(e, screen.ToWindow(UILayout.RectOf(e)), screen.Scale);
         }
+        Ads.Draw(world);
     }
 
     /// <summary>Draws one element at its window rectangle; <paramref name="scale"/> is window pixels per reference pixel.</summary>

@@ -12,7 +12,7 @@ public sealed record ParsedCommandLine(LaunchOptions? Options, IReadOnlyList<str
 
 /// <summary>
 /// The executable's options. Every bad value is reported in words, with exit code 2:
-/// <c>--headless --frames N --screenshot PATH --data-dir DIR --seed N --offline --window WxH --fullscreen --scene NAME</c>.
+/// <c>--headless --frames N --screenshot PATH --data-dir DIR --seed N --offline --window WxH --fullscreen --scene NAME --ads SETTINGS</c>.
 /// </summary>
 public static class CommandLine
 {
@@ -31,11 +31,12 @@ public static class CommandLine
     private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
     private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device" };
     private static readonly Option<string?> CheckScene = new("--check-scene") { Description = $"Check a scene's content headless and print each finding: {string.Join(", ", Desktop.Tools.SceneCheckCommand.Names)}", HelpName = "NAME" };
+    private static readonly Option<string?> Ads = new("--ads") { Description = "How the stand-in ad networks behave: " + Engine.Services.Ads.AdStandInSettings.Help, HelpName = "SETTINGS" };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Park Town: build and run a theme park.");
-        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene })
+        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene, Ads })
             root.Options.Add(o);
         return root;
     }
@@ -93,6 +94,11 @@ public static class CommandLine
             else options = options with { CheckPng = png };
         }
         if (result.GetValue(CheckScene) is { } checkScene) options = options with { CheckScene = checkScene };
+        if (result.GetValue(Ads) is { } ads)
+        {
+            if (Engine.Services.Ads.AdStandInSettings.TryParse(ads, out var adSettings, out var adError)) options = options with { Ads = adSettings };
+            else errors.Add($"--ads: {adError}");
+        }
         if (headless && options.Fullscreen) errors.Add("--fullscreen needs a window; it cannot be combined with --headless");
         if (headless && options.BenchRender) errors.Add("--bench-render needs a window; it cannot be combined with --headless");
         return new ParsedCommandLine(errors.Count == 0 ? options : null, errors, false);

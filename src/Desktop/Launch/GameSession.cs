@@ -37,6 +37,11 @@ public sealed class GameSession : IDisposable
         if (options.Offline) World.Log.Info("Offline: the game is told there is no internet");
 
         global::Game.GameData.Of(World).Directory = options.DataDirectory;
+        if (options.Ads is { } ads)
+        {
+            Engine.Services.Ads.AdStandIns.Of(World).Settings = ads;
+            World.Log.Info($"Stand-in ad networks: {ads}");
+        }
 
         Content.GameScenes.Register(World);
         var scene = Content.GameScenes.FindStart(options.Scene) ?? Content.GameScenes.Demo;

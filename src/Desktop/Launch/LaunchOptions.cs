@@ -48,4 +48,6 @@ public sealed record LaunchOptions
     public bool NoSound { get; init; }
     /// <summary>Check this scene's content (or "all") headless, print the findings and exit.</summary>
     public string? CheckScene { get; init; }
+    /// <summary>How the stand-in ad networks behave (--ads); null keeps their defaults.</summary>
+    public Engine.Services.Ads.AdStandInSettings? Ads { get; init; }
 }

@@ -15,7 +15,7 @@ public static class SceneCheckCommand
     public const string All = "all";
 
     /// <summary>The scenes the check knows: the game's scenes, then the demonstration scene.</summary>
-    public static IReadOnlyList<SceneEntry> Scenes => [.. GameScenes.All, GameScenes.Demo];
+    public static IReadOnlyList<SceneEntry> Scenes => [.. GameScenes.All, GameScenes.Demo, GameScenes.AdsCheck];
 
     /// <summary>The names the option takes.</summary>
     public static IEnumerable<string> Names => Scenes.Select(e => e.Name).Append(All);

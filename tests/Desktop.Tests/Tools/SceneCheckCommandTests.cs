@@ -50,7 +50,7 @@ public class SceneCheckCommandTests
         var (code, lines, error) = Run(name);
         Assert.Equal(SceneCheckCommand.ExitUnknownScene, code);
         Assert.Empty(lines);
-        Assert.Contains($"no scene named '{name}' (choose from startup, park, demo, all)", error);
+        Assert.Contains($"no scene named '{name}' (choose from startup, park, demo, ads, all)", error);
     }
 
     [Fact]

@@ -31,7 +31,11 @@ public sealed class ScriptedPlayer
     {
         this.host = host;
         EverySecond = everySecond;
+        Ads = new Ads.AdPlayer(host);
     }
+
+    /// <summary>Answers the ads that show (watches and closes them unless told otherwise).</summary>
+    public Ads.AdPlayer Ads { get; }
 
     /// <summary>Runs once a second of game time while the script plays.</summary>
     public Action? EverySecond { get; set; }
@@ -129,6 +133,13 @@ public sealed class ScriptedPlayer
     private void Tick()
     {
         host.Step();
+        // An interstitial stops the vehicle: after closing it, lift the held drive key and press it again.
+        if (Ads.Step() && host.Input.IsHeld(Key.Space))
+        {
+            host.ReleaseKey(Key.Space);
+            host.Step();
+            host.PressKey(Key.Space);
+        }
         if (++ticksPlayed % TicksPerCheck != 0 || EverySecond is null) return;
         try { EverySecond(); }
         catch (XunitException e) { throw Fail("the check failed: " + e.Message); }

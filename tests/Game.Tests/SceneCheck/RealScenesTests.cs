@@ -74,12 +74,13 @@ public class RealScenesTests : GameTest
         var names = new List<string>();
         foreach (var e in GameScenes.All) if (world.HasScene(e.BuildIndex)) names.Add(e.Name);
         if (world.HasScene(GameScenes.Demo.BuildIndex)) names.Add(GameScenes.Demo.Name);
+        if (world.HasScene(GameScenes.AdsCheck.BuildIndex)) names.Add(GameScenes.AdsCheck.Name);
         return names;
     }
 
     public static TheoryData<string> RegisteredScenes() => new(SceneNames());
 
-    private static SceneEntry Entry(string name) => GameScenes.All.Concat([GameScenes.Demo]).Single(e => e.Name == name);
+    private static SceneEntry Entry(string name) => GameScenes.All.Concat([GameScenes.Demo, GameScenes.AdsCheck]).Single(e => e.Name == name);
 
     [Theory]
     [MemberData(nameof(RegisteredScenes))]

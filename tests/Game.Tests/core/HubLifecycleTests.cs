@@ -137,6 +137,9 @@ public class HubLifecycleTests : GameTest
     [Fact]
     public void The_interstitial_wait_asks_once_after_60_s_and_a_new_wait_replaces_the_running_one()
     {
+        // A device below the ad service's memory gate: its countdown makes no attempt and so never starts
+        // the wait again, which leaves only the hub's own wait to count.
+        Engine.Device.DeviceInfo.Of(World).MemoryOverrideMB = 1024;
         var hub = Start(tutorialDone: true);
         var ads = AdsManager.Instance!;
         Host.RunFor(30);
