@@ -16,18 +16,24 @@ public sealed class GameSession : IDisposable
     public GameSession(LaunchOptions options, TextWriter? console = null)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataDirectory);
         World = new World(options.Seed);
         World.Log.AddSink(new TextLogSink(console ?? Console.Out, LogLevel.Info));
+        string? folderProblem = null;
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception e) { folderProblem = e.Message; }
         try
         {
             logFile = new StreamWriter(new FileStream(Path.Combine(options.DataDirectory, "game.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             World.Log.AddSink(new TextLogSink(logFile, LogLevel.Debug));
         }
-        catch (IOException e) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
 
         World.Log.Info($"Park Town {Version} starting; data in {options.DataDirectory}, seed {options.Seed}");
+        // The game plays without a data folder; saving then reports why it cannot save.
+        if (folderProblem is not null) World.Log.Warning($"The data folder {options.DataDirectory} cannot be made: {folderProblem}");
+
+        global::Game.GameData.Of(World).Directory = options.DataDirectory;
+        global::Game.CrashReporter.Of(World).Install();
         World.Prefs = new FilePreferences(Path.Combine(options.DataDirectory, "prefs.json"), World.Log);
 
         var device = DeviceInfo.Of(World);
@@ -35,8 +41,6 @@ public sealed class GameSession : IDisposable
         device.Version = Version;
         device.UrlOpener = UrlOpener.Open;
         if (options.Offline) World.Log.Info("Offline: the game is told there is no internet");
-
-        global::Game.GameData.Of(World).Directory = options.DataDirectory;
 
         Content.Scenes.RegisterAll(World);
         var scene = Content.Scenes.Find(options.Scene) ?? Content.Scenes.Demo;
@@ -50,12 +54,18 @@ public sealed class GameSession : IDisposable
     public static string Version =>
         typeof(GameSession).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}" : "1.0";
 
-    /// <summary>Saves the preferences (a normal exit and a closed window both come here) and closes the log.</summary>
+    /// <summary>Saves the preferences (a normal exit, a closed window and a quit signal all come here) and closes the log.</summary>
     public void Close()
     {
         if (closed) return;
         closed = true;
-        try { World.Prefs.Save(); }
+        try
+        {
+            // Between ticks a save is written at once; a tick cut short by an exception is closed first.
+            World.Prefs.EndTick();
+            World.Prefs.Save();
+            if (World.Prefs.SaveProblem is { } problem) World.Log.Error($"Not saved on close: {problem}");
+        }
         catch (Exception e) { World.Log.Error($"Saving preferences failed: {e.Message}"); }
         World.Log.Info($"Closed after {World.Tick} ticks; peak memory {Environment.WorkingSet / (1024 * 1024)} MB now, {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB at most");
         logFile?.Dispose();

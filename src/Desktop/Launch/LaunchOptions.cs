@@ -46,4 +46,6 @@ public sealed record LaunchOptions
     /// <summary>Check a PNG for content (not missing, not one flat colour) and exit.</summary>
     public string? CheckPng { get; init; }
     public bool NoSound { get; init; }
+    /// <summary>End the process with an unhandled exception once started (checks the crash log).</summary>
+    public bool CrashNow { get; init; }
 }

@@ -46,7 +46,8 @@ public class MemoryPreferences : IPreferences
     private readonly Dictionary<string, PrefValue> durable = new(StringComparer.Ordinal);
     private bool inTick;
     private bool savePending;
-    private bool changed;
+    // A store never written has something to write: the first save makes the file, even an empty one.
+    private bool changed = true;
 
     public int Count => Values.Count;
 
@@ -137,6 +138,14 @@ public class MemoryPreferences : IPreferences
         foreach (var (k, v) in Values) durable[k] = v;
     }
 
+    /// <summary>The values in memory are the ones on disk (just read from the file): nothing to write yet.</summary>
+    protected void MatchesDisk()
+    {
+        changed = false;
+        durable.Clear();
+        foreach (var (k, v) in Values) durable[k] = v;
+    }
+
     /// <summary>Makes <paramref name="values"/> durable; false when that failed (the failure is the writer's to report).</summary>
     protected virtual bool Write(Dictionary<string, PrefValue> values) => true;
 
@@ -218,7 +227,11 @@ public sealed class FilePreferences : MemoryPreferences
                 long length = info.Length;
                 if (length == 0) reason = "it is empty or not a regular file";
                 else if (length > MaxFileBytes) reason = $"it is {length} bytes long";
-                else Parse(ReadAll(FilePath, length), Values);
+                else
+                {
+                    Parse(ReadAll(FilePath, length), Values);
+                    MatchesDisk();
+                }
             }
             catch (Exception e) { reason = e.Message; }
         }
