@@ -45,7 +45,9 @@ public sealed class GameSession : IDisposable
         Content.Scenes.RegisterAll(World);
         var scene = Content.Scenes.Find(options.Scene) ?? Content.Scenes.Demo;
         World.LoadScene(scene.BuildIndex);
-        World.Log.Info($"Scene '{scene.Name}' (build index {scene.BuildIndex}) loaded");
+        World.Log.Info(string.Equals(scene.Name, options.Scene, StringComparison.OrdinalIgnoreCase)
+            ? $"Scene '{scene.Name}' (build index {scene.BuildIndex}) loaded"
+            : $"Scene '{options.Scene}' loaded: it starts with the '{scene.Name}' screens (build index {scene.BuildIndex})");
     }
 
     public LaunchOptions Options { get; }
@@ -64,7 +66,7 @@ public sealed class GameSession : IDisposable
             // Between ticks a save is written at once; a tick cut short by an exception is closed first.
             World.Prefs.EndTick();
             World.Prefs.Save();
-            if (World.Prefs.SaveProblem is { } problem) World.Log.Error($"Not saved on close: {problem}");
+            if (World.Prefs.SaveProblem is not null) World.Log.Warning("Closing without the latest progress: it could not be saved (said above)");
         }
         catch (Exception e) { World.Log.Error($"Saving preferences failed: {e.Message}"); }
         World.Log.Info($"Closed after {World.Tick} ticks; peak memory {Environment.WorkingSet / (1024 * 1024)} MB now, {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB at most");
