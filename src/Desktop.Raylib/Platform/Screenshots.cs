@@ -17,6 +17,7 @@ public static class Screenshots
         {
             full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir) && File.Exists(dir)) { error = $"{dir} is a file, not a folder"; return false; }
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (Directory.Exists(full)) { error = "that is a folder"; return false; }
         }

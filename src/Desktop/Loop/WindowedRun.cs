@@ -67,14 +67,17 @@ public static class WindowedRun
             notice.Update(world.Prefs.SaveProblem, world.Tick);
             Raylib_cs.Raylib.BeginDrawing();
             frame.Draw(world, window.Width, window.Height);
+            if (notice.Current(world.Tick) is { } line) DrawNotice(line, window.Width);
             if (input.ScreenshotRequested) Shoot(Screenshots.NextPath(options.DataDirectory), log, toConsole: false);
             if (done && options.ScreenshotPath is { } path && !Shoot(path, log, toConsole: true)) exitCode = 1;
-            if (notice.Current(world.Tick) is { } line) DrawNotice(line, window.Width);
             Raylib_cs.Raylib.EndDrawing();
 
             if (first)
             {
                 first = false;
+                // Start-up is where the library has warnings worth reading (shaders, fonts, sound); after it,
+                // only its errors are printed (its refused F12 capture warns on every press otherwise).
+                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame drawn {since.TotalSeconds:0.00} s after the process started (window {tWindow:0} ms, renderer and fonts {tRenderer - tWindow:0} ms, sound {tAudio - tRenderer:0} ms, first frame {startup.Elapsed.TotalMilliseconds - tAudio:0} ms)");
             }
