@@ -8,7 +8,8 @@ public sealed record WindowConfig(int Width = 1280, int Height = 720, bool Fulls
 
 /// <summary>
 /// The game's native window. Open it only after <see cref="Display.Problem"/> said a display is there.
-/// Escape belongs to the game (it closes pop-ups), so it is not the window's exit key.
+/// Escape belongs to the game (it closes pop-ups), so it is not the window's exit key; F12 is the game's
+/// screenshot, so the library's own F12 capture is turned off.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class GameWindow : IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no usable OpenGL 3.3 context)");
         Raylib_cs.Raylib.SetWindowMinSize(320, 180);
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Screenshots.TurnOffLibraryKey();
         Raylib_cs.Raylib.SetTargetFPS(config.FpsCap);
         var window = new GameWindow(log);
         if (config.Fullscreen) window.ToggleFullscreen();

@@ -1,12 +1,16 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Desktop.Launch;
 
 /// <summary>The outcome of reading the command line: options to run with, a request for help, or errors (exit code 2).</summary>
-public sealed record ParsedCommandLine(LaunchOptions? Options, IReadOnlyList<string> Errors, bool HelpShown)
+public sealed record ParsedCommandLine(LaunchOptions? Options, IReadOnlyList<string> Errors, bool HelpShown, bool VersionShown = false)
 {
+    /// <summary>Help or the version was printed: nothing to run, exit 0.</summary>
+    public bool Answered => HelpShown || VersionShown;
+
     public bool IsValid => Options is not null && Errors.Count == 0;
 }
 
@@ -19,24 +23,26 @@ public static class CommandLine
     public const int ExitBadArguments = 2;
 
     private static readonly Option<bool> Headless = new("--headless") { Description = "Run the simulation without a window" };
-    private static readonly Option<int?> Frames = new("--frames") { Description = "Stop after N ticks (1/60 s each)", HelpName = "N" };
+    private static readonly Option<string?> Frames = new("--frames") { Description = "Stop after N ticks (1/60 s each)", HelpName = "N" };
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "Write a PNG of the last frame to PATH and exit (after --frames, default 120)", HelpName = "PATH" };
     private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Folder for saves, logs and analytics (default: the XDG data folder)", HelpName = "DIR" };
-    private static readonly Option<int?> Seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
+    private static readonly Option<string?> Seed = new("--seed") { Description = "Seed of the game's random numbers", HelpName = "N" };
     private static readonly Option<bool> Offline = new("--offline") { Description = "Report no internet connection to the game" };
     private static readonly Option<string?> Window = new("--window") { Description = "Window size, for example 1280x720", HelpName = "WxH" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
     private static readonly Option<string?> Scene = new("--scene") { Description = $"Scene to start: {string.Join(", ", Content.GameScenes.StartNames)} (default {Content.GameScenes.DefaultStart})", HelpName = "NAME" };
     private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "Measure drawing 2,000 primitives and 50 texts against raylib's own instanced drawing" };
     private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
-    private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device" };
+    private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device (for machines without sound)" };
     private static readonly Option<string?> CheckScene = new("--check-scene") { Description = $"Check a scene's content headless and print each finding: {string.Join(", ", Desktop.Tools.SceneCheckCommand.Names)}", HelpName = "NAME" };
     private static readonly Option<string?> Ads = new("--ads") { Description = "How the stand-in ad networks behave: " + Engine.Services.Ads.AdStandInSettings.Help, HelpName = "SETTINGS" };
+    /// <summary>Not listed: ends the process with an unhandled exception once the game has started, to check crash.log.</summary>
+    private static readonly Option<bool> CrashNow = new("--crash-now") { Hidden = true };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Park Town: build and run a theme park.");
-        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene, Ads })
+        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene, Ads, CrashNow })
             root.Options.Add(o);
         return root;
     }
@@ -51,20 +57,31 @@ public static class CommandLine
             result.Invoke(new InvocationConfiguration { Output = output ?? Console.Out });
             return new ParsedCommandLine(null, [], true);
         }
+        // The root command has a --version of its own; it prints the game's version here, not the library's.
+        if (root.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            (output ?? Console.Out).WriteLine($"Park Town {GameSession.Version}");
+            return new ParsedCommandLine(null, [], false, VersionShown: true);
+        }
         var errors = new List<string>();
         foreach (var e in result.Errors) errors.Add(e.Message);
         if (errors.Count > 0) return new ParsedCommandLine(null, errors, false);
 
         var options = new LaunchOptions();
         bool headless = result.GetValue(Headless);
-        options = options with { Headless = headless, Offline = result.GetValue(Offline), Fullscreen = result.GetValue(Fullscreen), BenchRender = result.GetValue(BenchRender), NoSound = result.GetValue(NoSound) };
+        options = options with { Headless = headless, Offline = result.GetValue(Offline), Fullscreen = result.GetValue(Fullscreen), BenchRender = result.GetValue(BenchRender), NoSound = result.GetValue(NoSound), CrashNow = result.GetValue(CrashNow) };
 
-        if (result.GetValue(Frames) is { } frames)
+        if (result.GetValue(Frames) is { } framesText)
         {
-            if (frames < 1) errors.Add($"--frames must be at least 1 (got {frames})");
-            options = options with { Frames = frames };
+            if (!int.TryParse(framesText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int frames)) errors.Add($"--frames needs a whole number from 1 up (got '{framesText}')");
+            else if (frames < 1) errors.Add($"--frames must be at least 1 (got {frames}); it needs a whole number from 1 up");
+            else options = options with { Frames = frames };
         }
-        if (result.GetValue(Seed) is { } seed) options = options with { Seed = seed };
+        if (result.GetValue(Seed) is { } seedText)
+        {
+            if (int.TryParse(seedText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) options = options with { Seed = seed };
+            else errors.Add($"--seed needs a whole number (got '{seedText}')");
+        }
         if (result.GetValue(Window) is { } window)
         {
             if (WindowSize.TryParse(window, out var size, out var error)) options = options with { Window = size };
@@ -74,6 +91,7 @@ public static class CommandLine
         {
             if (string.IsNullOrWhiteSpace(dir)) errors.Add("--data-dir needs a folder");
             else if (File.Exists(dir)) errors.Add($"--data-dir: '{dir}' is a file, not a folder");
+            else if (FileAbove(dir) is { } file) errors.Add($"--data-dir: '{dir}' is inside '{file}', which is a file, not a folder");
             else options = options with { DataDirectory = Path.GetFullPath(dir) };
         }
         if (result.GetValue(Scene) is { } scene)
@@ -102,5 +120,20 @@ public static class CommandLine
         if (headless && options.Fullscreen) errors.Add("--fullscreen needs a window; it cannot be combined with --headless");
         if (headless && options.BenchRender) errors.Add("--bench-render needs a window; it cannot be combined with --headless");
         return new ParsedCommandLine(errors.Count == 0 ? options : null, errors, false);
+    }
+
+    /// <summary>The nearest existing ancestor of <paramref name="dir"/> when it is a file (the folder could never be made).</summary>
+    internal static string? FileAbove(string dir)
+    {
+        try
+        {
+            for (var at = Path.GetDirectoryName(Path.GetFullPath(dir)); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+            {
+                if (Directory.Exists(at)) return null;
+                if (File.Exists(at)) return at;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException) { }
+        return null;
     }
 }

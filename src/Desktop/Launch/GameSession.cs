@@ -16,18 +16,24 @@ public sealed class GameSession : IDisposable
     public GameSession(LaunchOptions options, TextWriter? console = null)
     {
         Options = options;
-        Directory.CreateDirectory(options.DataDirectory);
         World = new World(options.Seed);
         World.Log.AddSink(new TextLogSink(console ?? Console.Out, LogLevel.Info));
+        string? folderProblem = null;
+        try { Directory.CreateDirectory(options.DataDirectory); }
+        catch (Exception e) { folderProblem = e.Message; }
         try
         {
             logFile = new StreamWriter(new FileStream(Path.Combine(options.DataDirectory, "game.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             World.Log.AddSink(new TextLogSink(logFile, LogLevel.Debug));
         }
-        catch (IOException e) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
-        catch (UnauthorizedAccessException e) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { World.Log.Warning($"No log file in {options.DataDirectory}: {e.Message}"); }
 
         World.Log.Info($"Park Town {Version} starting; data in {options.DataDirectory}, seed {options.Seed}");
+        // The game plays without a data folder; saving then reports why it cannot save.
+        if (folderProblem is not null) World.Log.Warning($"The data folder {options.DataDirectory} cannot be made: {folderProblem}");
+
+        global::Game.GameData.Of(World).Directory = options.DataDirectory;
+        global::Game.CrashReporter.Of(World).Install();
         World.Prefs = new FilePreferences(Path.Combine(options.DataDirectory, "prefs.json"), World.Log);
 
         var device = DeviceInfo.Of(World);
@@ -36,7 +42,6 @@ public sealed class GameSession : IDisposable
         device.UrlOpener = UrlOpener.Open;
         if (options.Offline) World.Log.Info("Offline: the game is told there is no internet");
 
-        global::Game.GameData.Of(World).Directory = options.DataDirectory;
         if (options.Ads is { } ads)
         {
             Engine.Services.Ads.AdStandIns.Of(World).Settings = ads;
@@ -46,7 +51,9 @@ public sealed class GameSession : IDisposable
         Content.GameScenes.Register(World);
         var scene = Content.GameScenes.FindStart(options.Scene) ?? Content.GameScenes.Demo;
         World.LoadScene(scene.BuildIndex);
-        World.Log.Info($"Scene '{scene.Name}' (build index {scene.BuildIndex}) loaded");
+        World.Log.Info(string.Equals(scene.Name, options.Scene, StringComparison.OrdinalIgnoreCase)
+            ? $"Scene '{scene.Name}' (build index {scene.BuildIndex}) loaded"
+            : $"Scene '{options.Scene}' loaded: it starts with the '{scene.Name}' screens (build index {scene.BuildIndex})");
     }
 
     public LaunchOptions Options { get; }
@@ -55,12 +62,18 @@ public sealed class GameSession : IDisposable
     public static string Version =>
         typeof(GameSession).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}" : "1.0";
 
-    /// <summary>Saves the preferences (a normal exit and a closed window both come here) and closes the log.</summary>
+    /// <summary>Saves the preferences (a normal exit, a closed window and a quit signal all come here) and closes the log.</summary>
     public void Close()
     {
         if (closed) return;
         closed = true;
-        try { World.Prefs.Save(); }
+        try
+        {
+            // Between ticks a save is written at once; a tick cut short by an exception is closed first.
+            World.Prefs.EndTick();
+            World.Prefs.Save();
+            if (World.Prefs.SaveProblem is not null) World.Log.Warning("Closing without the latest progress: it could not be saved (said above)");
+        }
         catch (Exception e) { World.Log.Error($"Saving preferences failed: {e.Message}"); }
         World.Log.Info($"Closed after {World.Tick} ticks; peak memory {Environment.WorkingSet / (1024 * 1024)} MB now, {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB at most");
         logFile?.Dispose();

@@ -14,13 +14,14 @@ namespace Desktop.Loop;
 /// <summary>
 /// The real-time loop with a window. Each drawn frame: read the devices, run the ticks that came due
 /// (<see cref="FrameClock"/>), then draw the world and the UI. The frame rate is capped at 60 (and synced to
-/// the display where it can be). Closing the window, or reaching --frames, ends the run; the session saves.
+/// the display where it can be). Closing the window, a quit signal, or reaching --frames ends the run; the
+/// session saves. A screenshot that cannot be written is logged and the game goes on.
 /// </summary>
 public static class WindowedRun
 {
     public const int ExitNoDisplay = 3;
 
-    public static int Run(GameSession session)
+    public static int Run(GameSession session, QuitSignals signals)
     {
         var options = session.Options;
         var world = session.World;
@@ -47,8 +48,9 @@ public static class WindowedRun
         double last = 0;
         bool first = true;
         int exitCode = 0;
+        var notice = new SaveNotice();
 
-        while (!window.CloseRequested)
+        while (!window.CloseRequested && !signals.Requested)
         {
             if (ui.Screen.WindowWidth != window.Width || ui.Screen.WindowHeight != window.Height) ui.SetWindow(window.Width, window.Height);
             input.Poll(world);
@@ -62,15 +64,20 @@ public static class WindowedRun
             audio?.Pump();
 
             bool done = options.Frames is { } n && world.Tick >= n;
+            notice.Update(world.Prefs.SaveProblem, world.Tick);
             Raylib_cs.Raylib.BeginDrawing();
             frame.Draw(world, window.Width, window.Height);
-            if (input.ScreenshotRequested) Shoot(Screenshots.NextPath(options.DataDirectory), log);
-            if (done && options.ScreenshotPath is { } path && !Shoot(path, log)) exitCode = 1;
+            if (notice.Current(world.Tick) is { } line) DrawNotice(line, window.Width);
+            if (input.ScreenshotRequested) Shoot(Screenshots.NextPath(options.DataDirectory), log, toConsole: false);
+            if (done && options.ScreenshotPath is { } path && !Shoot(path, log, toConsole: true)) exitCode = 1;
             Raylib_cs.Raylib.EndDrawing();
 
             if (first)
             {
                 first = false;
+                // Start-up is where the library has warnings worth reading (shaders, fonts, sound); after it,
+                // only its errors are printed (its refused F12 capture warns on every press otherwise).
+                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Error);
                 var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 log.Info($"First frame drawn {since.TotalSeconds:0.00} s after the process started (window {tWindow:0} ms, renderer and fonts {tRenderer - tWindow:0} ms, sound {tAudio - tRenderer:0} ms, first frame {startup.Elapsed.TotalMilliseconds - tAudio:0} ms)");
             }
@@ -80,12 +87,26 @@ public static class WindowedRun
         return exitCode;
     }
 
-    private static bool Shoot(string path, Log log)
+    private static bool Shoot(string path, Log log, bool toConsole)
     {
-        bool ok = Screenshots.Save(path);
-        if (ok) log.Info($"Screenshot {path}");
-        else log.Error($"Screenshot {path} could not be written");
-        return ok;
+        if (Screenshots.Save(path, out var error))
+        {
+            log.Info($"Screenshot {path}");
+            return true;
+        }
+        log.Error($"Screenshot {path} could not be written: {error}");
+        if (toConsole) Console.Error.WriteLine($"parktown: the screenshot {path} could not be written: {error}");
+        return false;
+    }
+
+    /// <summary>One line across the top of the window, over the game, in the default font.</summary>
+    private static void DrawNotice(string text, int width)
+    {
+        const int size = 20, pad = 8;
+        int textWidth = Raylib_cs.Raylib.MeasureText(text, size);
+        int x = Math.Max(pad, (width - textWidth) / 2);
+        Raylib_cs.Raylib.DrawRectangle(x - pad, pad, Math.Min(width, textWidth + 2 * pad), size + 2 * pad, new Raylib_cs.Color(20, 20, 24, 210));
+        Raylib_cs.Raylib.DrawText(text, x, 2 * pad, size, new Raylib_cs.Color(255, 236, 160, 255));
     }
 }
 

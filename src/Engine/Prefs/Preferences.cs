@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -6,7 +7,9 @@ namespace Engine.Prefs;
 
 /// <summary>
 /// The key-value store of progress and settings: 32-bit integers, floats and strings. Writes land in
-/// memory at once; <see cref="Save"/> makes them durable. A missing key reads the given default (0).
+/// memory at once; <see cref="Save"/> makes them durable: asked for during a tick, the store is written
+/// once when the tick ends (however many saves the tick asked for); asked for between ticks (on quit, by a
+/// tool), at once. A missing key reads the given default (0).
 /// </summary>
 public interface IPreferences
 {
@@ -21,6 +24,15 @@ public interface IPreferences
     void DeleteAll();
     void Save();
     int Count { get; }
+
+    /// <summary>A tick begins: saves asked for from now on wait for <see cref="EndTick"/>.</summary>
+    void BeginTick();
+
+    /// <summary>The tick is over: writes the store once if the tick asked for a save. Never throws.</summary>
+    void EndTick();
+
+    /// <summary>Why progress cannot be saved, in words for the player; null while saving works.</summary>
+    string? SaveProblem { get; }
 }
 
 public enum PrefKind : byte { Int, Float, String }
@@ -31,13 +43,24 @@ public readonly record struct PrefValue(PrefKind Kind, int Int, float Float, str
 public class MemoryPreferences : IPreferences
 {
     protected readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PrefValue> durable = new(StringComparer.Ordinal);
+    private bool inTick;
+    private bool savePending;
+    // A store never written has something to write: the first save makes the file, even an empty one.
+    private bool changed = true;
 
     public int Count => Values.Count;
+
+    /// <summary>Saves asked for so far.</summary>
     public int SaveCount { get; private set; }
 
-    /// <summary>The values as they were at the last save (what a crash would leave).</summary>
+    /// <summary>Times the store was actually written (at most once a tick).</summary>
+    public int WriteCount { get; private set; }
+
+    /// <summary>The values as they were at the last write (what a crash would leave).</summary>
     public IReadOnlyDictionary<string, PrefValue> Durable => durable;
-    private Dictionary<string, PrefValue> durable = new(StringComparer.Ordinal);
+
+    public virtual string? SaveProblem => null;
 
     public int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) ? v.Kind switch
@@ -58,44 +81,121 @@ public class MemoryPreferences : IPreferences
     public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.Text ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) => Values[key] = new PrefValue(PrefKind.Int, value, 0, null);
-    public void SetFloat(string key, float value) => Values[key] = new PrefValue(PrefKind.Float, 0, value, null);
-    public void SetString(string key, string value) => Values[key] = new PrefValue(PrefKind.String, 0, 0, value ?? "");
+    public void SetInt(string key, int value) => Put(key, new PrefValue(PrefKind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Put(key, new PrefValue(PrefKind.Float, 0, value, null));
+    public void SetString(string key, string value) => Put(key, new PrefValue(PrefKind.String, 0, 0, value ?? ""));
     public bool HasKey(string key) => Values.ContainsKey(key);
-    public void DeleteKey(string key) => Values.Remove(key);
-    public void DeleteAll() => Values.Clear();
 
-    public virtual void Save()
+    public void DeleteKey(string key)
     {
-        SaveCount++;
-        durable = new Dictionary<string, PrefValue>(Values, StringComparer.Ordinal);
+        if (Values.Remove(key)) changed = true;
     }
 
-    /// <summary>A store that holds only what was saved, as after a crash and a restart.</summary>
+    public void DeleteAll()
+    {
+        if (Values.Count == 0) return;
+        Values.Clear();
+        changed = true;
+    }
+
+    private void Put(string key, PrefValue value)
+    {
+        // The same value again (a pad re-saving its charge) leaves nothing new to write.
+        if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        Values[key] = value;
+        changed = true;
+    }
+
+    public void Save()
+    {
+        SaveCount++;
+        if (inTick) savePending = true;
+        else Commit();
+    }
+
+    public void BeginTick() => inTick = true;
+
+    public void EndTick()
+    {
+        inTick = false;
+        if (!savePending) return;
+        savePending = false;
+        Commit();
+    }
+
+    /// <summary>Writes what changed since the last write; a failed write stays to be retried at the next save.</summary>
+    private void Commit()
+    {
+        if (!changed) return;
+        bool written;
+        try { written = Write(Values); }
+        catch (Exception) { written = false; }
+        if (!written) return;
+        changed = false;
+        WriteCount++;
+        // The copy reuses its table: no allocation once it has grown to the store's size.
+        durable.Clear();
+        foreach (var (k, v) in Values) durable[k] = v;
+    }
+
+    /// <summary>The values in memory are the ones on disk (just read from the file): nothing to write yet.</summary>
+    protected void MatchesDisk()
+    {
+        changed = false;
+        durable.Clear();
+        foreach (var (k, v) in Values) durable[k] = v;
+    }
+
+    /// <summary>Makes <paramref name="values"/> durable; false when that failed (the failure is the writer's to report).</summary>
+    protected virtual bool Write(Dictionary<string, PrefValue> values) => true;
+
+    /// <summary>A store that holds only what was written, as after a crash and a restart.</summary>
     public MemoryPreferences Reopened()
     {
         var m = new MemoryPreferences();
-        foreach (var (k, v) in durable) m.Values[k] = v;
-        m.durable = new Dictionary<string, PrefValue>(durable, StringComparer.Ordinal);
+        foreach (var (k, v) in durable)
+        {
+            m.Values[k] = v;
+            m.durable[k] = v;
+        }
         return m;
     }
 }
 
 /// <summary>
-/// The store backed by a file. Save writes the whole store to a temporary file beside it, flushes it to
+/// The store backed by a file. A write puts the whole store in a temporary file beside it, flushes it to
 /// disk and renames it over the old file, so a crash leaves either the old or the new file. A file that
-/// cannot be read is moved aside, logged, and the store starts empty.
+/// cannot be read (or is not a file at all) is moved aside under a name not yet taken, logged, and the store
+/// starts empty. A failed write is logged once and offered to the player as <see cref="SaveProblem"/>; the
+/// next save tries again. Nothing here throws.
 /// </summary>
 public sealed class FilePreferences : MemoryPreferences
 {
     public const int FormatVersion = 1;
+    /// <summary>Larger than any store the game writes by far; a bigger file is not read.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly Log? log;
+    private readonly string tmpPath;
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly Utf8JsonWriter writer;
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private string? problem;
+    /// <summary>Set when an unreadable file could not be moved aside: writing would destroy it.</summary>
+    private string? keepOut;
 
     public FilePreferences(string path, Log? log = null)
     {
         FilePath = path;
+        tmpPath = path + ".tmp";
         this.log = log;
-        Load();
+        writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false });
+        try { Load(); }
+        catch (Exception e)
+        {
+            Values.Clear();
+            log?.Error($"Saved game at {FilePath} could not be opened ({e.Message}); starting fresh");
+        }
     }
 
     public string FilePath { get; }
@@ -103,41 +203,102 @@ public sealed class FilePreferences : MemoryPreferences
     /// <summary>Where an unreadable file was moved, if one was found at start.</summary>
     public string? QuarantinedPath { get; private set; }
 
+    public override string? SaveProblem => problem ?? keepOut;
+
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        try
+        if (Directory.Exists(tmpPath))
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, Values);
+            var aside = MoveAside(tmpPath, out var why);
+            log?.Warning(aside is not null
+                ? $"{tmpPath} was a folder; moved to {aside}"
+                : $"{tmpPath} is a folder and could not be moved ({why}); saving will fail until it is removed");
         }
-        catch (Exception e)
+
+        string? reason = null;
+        if (Directory.Exists(FilePath)) reason = "it is a folder";
+        else if (!File.Exists(FilePath)) return; // a broken link counts as existing: it is set aside below
+        else
         {
-            Values.Clear();
-            QuarantinedPath = MoveAside();
-            log?.Error($"Saved game at {FilePath} could not be read ({e.Message}); kept as {QuarantinedPath}, starting fresh");
+            try
+            {
+                var info = new FileInfo(FilePath);
+                // Pipes, devices and sockets report no length; opening a pipe would wait for a writer.
+                long length = info.Length;
+                if (length == 0) reason = "it is empty or not a regular file";
+                else if (length > MaxFileBytes) reason = $"it is {length} bytes long";
+                else
+                {
+                    Parse(ReadAll(FilePath, length), Values);
+                    MatchesDisk();
+                }
+            }
+            catch (Exception e) { reason = e.Message; }
         }
+        if (reason is null) return;
+
+        Values.Clear();
+        QuarantinedPath = MoveAside(FilePath, out var failure);
+        if (QuarantinedPath is not null)
+        {
+            log?.Error($"Saved game at {FilePath} could not be read ({reason}); kept as {QuarantinedPath}, starting fresh");
+            return;
+        }
+        keepOut = $"Progress cannot be saved: {FilePath} could not be read and could not be moved aside ({failure})";
+        log?.Error($"Saved game at {FilePath} could not be read ({reason}) nor moved aside ({failure}); starting fresh without saving, the file is left as it is");
     }
 
-    private string? MoveAside()
+    private static byte[] ReadAll(string path, long length)
     {
-        for (int i = 1; i < 1000; i++)
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        var bytes = new byte[length];
+        int read = 0;
+        while (read < bytes.Length)
         {
-            var target = $"{FilePath}.bad.{i}";
-            if (File.Exists(target)) continue;
-            try { File.Move(FilePath, target); return target; }
-            catch (IOException) { continue; }
+            int n = stream.Read(bytes, read, bytes.Length - read);
+            if (n == 0) break;
+            read += n;
         }
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
+
+    /// <summary>Renames <paramref name="path"/> (file, folder or link) to the first free "path.bad.N"; null when it cannot be moved.</summary>
+    private static string? MoveAside(string path, out string failure)
+    {
+        failure = "";
+        for (long i = 1; i < 1_000_000; i++)
+        {
+            var target = $"{path}.bad.{i}";
+            if (Taken(target)) continue;
+            try
+            {
+                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget is null) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (Taken(target)) { continue; } // taken between the look and the move
+            catch (Exception e)
+            {
+                failure = e.Message;
+                return null;
+            }
+        }
+        failure = "no free name";
         return null;
     }
 
+    private static bool Taken(string path) => Path.Exists(path) || File.Exists(path) || new FileInfo(path).LinkTarget is not null;
+
     internal static void Parse(byte[] bytes, Dictionary<string, PrefValue> into)
     {
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 8 });
+        // Files saved by some editors start with a byte order mark; the text after it is the same.
+        ReadOnlySpan<byte> text = bytes;
+        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[3..];
+        var reader = new Utf8JsonReader(text, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 8 });
         using var doc = JsonDocument.ParseValue(ref reader);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not an object");
-        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
+        if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out int v0) || v0 != FormatVersion)
             throw new InvalidDataException("unknown version");
         if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("no values");
@@ -145,7 +306,7 @@ public sealed class FilePreferences : MemoryPreferences
         foreach (var p in values.EnumerateObject())
         {
             var v = p.Value;
-            if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("t", out var t) || !v.TryGetProperty("v", out var val))
+            if (v.ValueKind != JsonValueKind.Object || !v.TryGetProperty("t", out var t) || !v.TryGetProperty("v", out var val) || t.ValueKind != JsonValueKind.String)
                 throw new InvalidDataException($"bad entry '{p.Name}'");
             parsed[p.Name] = t.GetString() switch
             {
@@ -165,41 +326,87 @@ public sealed class FilePreferences : MemoryPreferences
         _ => throw new InvalidDataException("bad float"),
     };
 
-    public override void Save()
+    protected override bool Write(Dictionary<string, PrefValue> values)
     {
-        base.Save();
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
-        Directory.CreateDirectory(dir);
-        var tmp = FilePath + ".tmp";
-        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 16384))
+        if (keepOut is not null) return false;
+        Serialize(values);
+        try
         {
-            using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+            WriteFile();
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The folder went away (or was never made): make it and try once more.
+            try
             {
-                w.WriteStartObject();
-                w.WriteNumber("version", FormatVersion);
-                w.WriteStartObject("values");
-                foreach (var (k, v) in Values)
-                {
-                    w.WriteStartObject(k);
-                    switch (v.Kind)
-                    {
-                        case PrefKind.Int: w.WriteString("t", "i"); w.WriteNumber("v", v.Int); break;
-                        case PrefKind.Float:
-                            w.WriteString("t", "f");
-                            // Non-finite floats are not JSON numbers: keep them as text.
-                            if (float.IsFinite(v.Float)) w.WriteNumber("v", v.Float);
-                            else w.WriteString("v", v.Float.ToString(CultureInfo.InvariantCulture));
-                            break;
-                        default: w.WriteString("t", "s"); w.WriteString("v", v.Text); break;
-                    }
-                    w.WriteEndObject();
-                }
-                w.WriteEndObject();
-                w.WriteEndObject();
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+                WriteFile();
             }
+            catch (Exception e) { return Failed(e); }
+        }
+        catch (Exception e) { return Failed(e); }
+        if (problem is not null)
+        {
+            log?.Info($"Saving works again ({FilePath})");
+            problem = null;
+        }
+        return true;
+    }
+
+    private void Serialize(Dictionary<string, PrefValue> values)
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        writer.WriteNumber("version", FormatVersion);
+        writer.WriteStartObject("values");
+        foreach (var (k, v) in values)
+        {
+            writer.WriteStartObject(k);
+            switch (v.Kind)
+            {
+                case PrefKind.Int: writer.WriteString("t", "i"); writer.WriteNumber("v", v.Int); break;
+                case PrefKind.Float:
+                    writer.WriteString("t", "f");
+                    // Non-finite floats are not JSON numbers: keep them as text.
+                    if (float.IsFinite(v.Float)) writer.WriteNumber("v", v.Float);
+                    else writer.WriteString("v", v.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default: writer.WriteString("t", "s"); writer.WriteString("v", v.Text); break;
+            }
+            writer.WriteEndObject();
+        }
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+    }
+
+    private void WriteFile()
+    {
+        // A leftover from a crash (or anything else under that name) goes first; a new file is then made,
+        // never one opened through a link or a pipe.
+        File.Delete(tmpPath);
+        using (var stream = new FileStream(tmpPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+        {
+            stream.Write(buffer.WrittenSpan);
             stream.Flush(flushToDisk: true);
         }
-        File.Move(tmp, FilePath, overwrite: true);
+        File.Move(tmpPath, FilePath, overwrite: true);
+    }
+
+    private bool Failed(Exception e)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(FilePath)) ?? FilePath;
+        var why = e switch
+        {
+            UnauthorizedAccessException => $"{folder} is read-only",
+            DirectoryNotFoundException => $"{folder} cannot be made ({e.Message})",
+            _ => $"{e.Message} ({folder})",
+        };
+        problem = $"Progress cannot be saved: {why}";
+        if (reported.Add(problem)) log?.Error($"{problem}; the next save tries again");
+        else log?.Debug($"Save failed again: {why}");
+        return false;
     }
 }
 

@@ -21,7 +21,8 @@ public delegate void SceneBuilder(World world);
 /// The simulation: scene objects, the fixed clock and the tick. One tick, in order:
 /// 1 input; 2 pending scene load, then due first-frame calls; 3 per-frame calls; 4 routines whose wait
 /// is over; 5 due delayed calls; 6 motion systems (tweens, followers, agents); 7 physics and its trigger
-/// and collision events; 8 late per-frame calls and late systems; 9 destruction of objects destroyed this tick.
+/// and collision events; 8 late per-frame calls and late systems; 9 destruction of objects destroyed this tick;
+/// then the preferences are written once if the tick saved.
 /// </summary>
 public sealed partial class World
 {
@@ -118,6 +119,7 @@ public sealed partial class World
     {
         MakeCurrent();
         Tick++;
+        Prefs.BeginTick();
         RunSystems(TickPhase.Input);
         CompletePendingLoad();
         RunFirstFrames();
@@ -129,6 +131,8 @@ public sealed partial class World
         RunLateCalls();
         RunSystems(TickPhase.Late);
         ProcessDestroyQueue();
+        // Everything saved during the tick is written once, now, whatever the tick asked for.
+        Prefs.EndTick();
     }
 
     private void RunFirstFrames()

@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// The wallet: the player's cash under "TotalCashEarned". It is a ledger: every credit and every payment is
-/// applied to the stored wallet at once, as an amount, in 64-bit arithmetic clamped to the 32-bit range, and
+/// applied to the stored wallet at once, as an amount, in 64-bit arithmetic clamped to 0 .. int.MaxValue, and
 /// saved with the change that caused it. The cash bar only animates the shown number towards the wallet, so
 /// overlapping credits and payments can never undo each other, and quitting at any moment keeps what was
 /// collected. The first wallet survives scene loads; a later copy destroys itself.
@@ -30,10 +30,17 @@ public sealed class StoreScriptHandler : Component
         Object.KeepAcrossSceneLoads();
     }
 
-    /// <summary>Reads the wallet from the store (0 when missing).</summary>
+    /// <summary>Reads the wallet from the store (0 when missing; a stored value outside 0 .. int.MaxValue, or not a number, is clamped).</summary>
     public int getTotalEarnedCash()
     {
         totalEarnedCash = Prefs.GetInt(GameConstants.totalCashEarned);
+        float asFloat = Prefs.GetFloat(GameConstants.totalCashEarned);
+        if (totalEarnedCash < 0 || !float.IsFinite(asFloat) || asFloat < 0 || asFloat > int.MaxValue)
+        {
+            int clamped = float.IsNaN(asFloat) || asFloat < 0 || totalEarnedCash < 0 ? 0 : int.MaxValue;
+            Log.Warning($"Stored \"{GameConstants.totalCashEarned}\" = {asFloat.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 0..{int.MaxValue}; using {clamped}");
+            setTotalEarnedCash(clamped); // kept in memory, saved with the next change
+        }
         return totalEarnedCash;
     }
 
@@ -68,7 +75,7 @@ public sealed class StoreScriptHandler : Component
 
     private int Apply(long delta, bool save)
     {
-        long next = Math.Clamp(getTotalEarnedCash() + delta, int.MinValue, int.MaxValue);
+        long next = Math.Clamp(getTotalEarnedCash() + delta, 0, int.MaxValue);
         setTotalEarnedCash((int)next);
         if (save) Prefs.Save();
         return totalEarnedCash;

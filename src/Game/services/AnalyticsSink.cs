@@ -18,13 +18,19 @@ public sealed class LocalAnalyticsSink : IAnalyticsSink
     /// <summary>How many events are kept in memory; older ones leave memory, not the file.</summary>
     public const int MemoryLimit = 4096;
 
+    /// <summary>UTF-8 without a byte order mark: JSON lines readers refuse one.</summary>
+    public static readonly Encoding FileEncoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false);
+
     private readonly List<AnalyticsEvent> events = new();
     private readonly Func<double> clock;
+    private readonly Log? log;
+    private string? failure;
 
-    public LocalAnalyticsSink(string? filePath, Func<double> clock)
+    public LocalAnalyticsSink(string? filePath, Func<double> clock, Log? log = null)
     {
         FilePath = filePath;
         this.clock = clock;
+        this.log = log;
     }
 
     /// <summary>The file events are appended to, or null for memory only.</summary>
@@ -38,9 +44,19 @@ public sealed class LocalAnalyticsSink : IAnalyticsSink
         if (events.Count >= MemoryLimit) events.RemoveAt(0);
         events.Add(new AnalyticsEvent(time, name));
         if (FilePath is null) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
-        if (dir is not null) Directory.CreateDirectory(dir);
-        File.AppendAllText(FilePath, ToJsonLine(time, name, parameters), Encoding.UTF8);
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            File.AppendAllText(FilePath, ToJsonLine(time, name, parameters), FileEncoding);
+            failure = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The event stays in memory; the game goes on. Said once per kind of failure.
+            if (failure != e.Message) log?.Warning($"Analytics not written to {FilePath}: {e.Message}");
+            failure = e.Message;
+        }
     }
 
     /// <summary>The event as one line of JSON, newline included.</summary>
@@ -65,5 +81,5 @@ public sealed class LocalAnalyticsSink : IAnalyticsSink
 
     /// <summary>The world's analytics sink: the one a host set, else a local sink writing to the data directory.</summary>
     public static IAnalyticsSink Of(World world) =>
-        world.GetOrAddService<IAnalyticsSink>(w => new LocalAnalyticsSink(GameData.Of(w).PathOf(FileName), () => w.Time));
+        world.GetOrAddService<IAnalyticsSink>(w => new LocalAnalyticsSink(GameData.Of(w).PathOf(FileName), () => w.Time, w.Log));
 }

@@ -66,7 +66,7 @@ public sealed class CrashReporter
             {
                 var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
                 if (dir is not null) Directory.CreateDirectory(dir);
-                File.AppendAllText(FilePath, text, Encoding.UTF8);
+                File.AppendAllText(FilePath, text, LocalAnalyticsSink.FileEncoding);
             }
         }
         catch

@@ -61,9 +61,12 @@ public class WalletTests : GameTest
     [Fact]
     public void Payments_below_the_limit_clamp_too()
     {
+        // The wallet's lower limit is 0: a value below it reads as 0, and a payment cannot go under it.
         var wallet = LoadWallet();
         wallet.setTotalEarnedCash(int.MinValue + 5);
-        Assert.Equal(int.MinValue, wallet.Pay(100));
+        Assert.Equal(0, wallet.Pay(100));
+        wallet.setTotalEarnedCash(30);
+        Assert.Equal(0, wallet.Pay(100));
     }
 
     [Fact]
