@@ -13,8 +13,8 @@ namespace Game;
 /// </summary>
 public sealed partial class GameplayScript_Handler : Component
 {
-    /// <summary>The live hub of the park scene.</summary>
-    public static GameplayScript_Handler? gsh;
+    /// <summary>The live hub of the park scene of the world this thread runs.</summary>
+    public static GameplayScript_Handler? gsh => Singleton.Of<GameplayScript_Handler>();
 
     // Vehicles (the bus models; the index is the saved vehicle choice).
     public SceneObject?[] playerVehicles = [];
@@ -30,18 +30,17 @@ public sealed partial class GameplayScript_Handler : Component
 
     protected override void OnCreate()
     {
-        if (Singleton.IsTaken(gsh, this))
+        if (!Singleton.Serve(this))
         {
             Destroy(Object);
             return;
         }
-        gsh = this;
         StartOrder = StartOrders.Hub;
     }
 
     protected override void OnDestroyed()
     {
-        if (gsh == this) gsh = null;
+        Singleton.Leave(this);
     }
 
     protected override void OnFirstFrame()

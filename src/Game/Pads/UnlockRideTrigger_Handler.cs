@@ -53,33 +53,18 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
     public UIElement? StallProgreesBar;
     public List<UIElement?> prgressBarObjects = new();
 
-    private static RideUnlockedEventHandler? onRideUnlocked;
-
-    /// <summary>Raised when a pad opens its ride or stall (never by the restore).</summary>
+    /// <summary>
+    /// Raised when a pad of the world this thread runs opens its ride or stall (never by the restore). A
+    /// listener hears only its own world's pads (<see cref="RideUnlocks"/>).
+    /// </summary>
     public static event RideUnlockedEventHandler? OnRideUnlocked
     {
-        add
-        {
-            RideUnlockedEventHandler? seen, next;
-            do
-            {
-                seen = onRideUnlocked;
-                next = (RideUnlockedEventHandler?)Delegate.Combine(seen, value);
-            } while (Interlocked.CompareExchange(ref onRideUnlocked, next, seen) != seen);
-        }
-        remove
-        {
-            RideUnlockedEventHandler? seen, next;
-            do
-            {
-                seen = onRideUnlocked;
-                next = (RideUnlockedEventHandler?)Delegate.Remove(seen, value);
-            } while (Interlocked.CompareExchange(ref onRideUnlocked, next, seen) != seen);
-        }
+        add { if (World.Current is { } world) RideUnlocks.Of(world).Unlocked += value; }
+        remove { if (World.Current is { } world) RideUnlocks.Of(world).Unlocked -= value; }
     }
 
-    /// <summary>True while some handler listens (for tests of the subscription).</summary>
-    public static bool HasRideUnlockedHandlers => onRideUnlocked is not null;
+    /// <summary>True while some handler of the world this thread runs listens (for tests of the subscription).</summary>
+    public static bool HasRideUnlockedHandlers => World.Current is { } world && RideUnlocks.Of(world).HasHandlers;
 
     protected override float FullPrice => totalPriceOfRide;
     protected override int Steps => FillSteps;
@@ -173,7 +158,7 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
         if (park.Exists() && rideHandler.Exists()) park!.peoplesMoveTowardsUnlockRideEntryPoint(rideHandler!.Object, true, 0);
         if (rideOpen_Particles.Exists()) rideOpen_Particles!.SetActive(true);
 
-        onRideUnlocked?.Invoke();
+        RideUnlocks.Of(World).Raise();
 
         if (isLastride)
         {

@@ -27,14 +27,14 @@ public sealed partial class ParkManagerScript_Handler
     partial void SubscribeRideUnlocked()
     {
         if (subscribed) return;
-        UnlockRideTrigger_Handler.OnRideUnlocked += HandleRideUnlocked;
+        RideUnlocks.Of(World).Unlocked += HandleRideUnlocked;
         subscribed = true;
     }
 
     partial void UnsubscribeRideUnlocked()
     {
         if (!subscribed) return;
-        UnlockRideTrigger_Handler.OnRideUnlocked -= HandleRideUnlocked;
+        RideUnlocks.Of(World).Unlocked -= HandleRideUnlocked;
         subscribed = false;
     }
 

@@ -106,8 +106,8 @@ public sealed partial class ParkManagerScript_Handler : Component
     /// <summary>Where the treasure's flying cash starts.</summary>
     public SceneObject? cashTreasureCashPickAnimationStartPos;
     public GameplayScript_Handler? gameplayScript_Handler;
-    /// <summary>The live park manager.</summary>
-    public static ParkManagerScript_Handler? pmsh;
+    /// <summary>The live park manager of the world this thread runs.</summary>
+    public static ParkManagerScript_Handler? pmsh => Singleton.Of<ParkManagerScript_Handler>();
     public int CountOfRidesOpen;
     private bool isGameOpen = true;
     private bool wantToGoToBus = true;
@@ -123,8 +123,7 @@ public sealed partial class ParkManagerScript_Handler : Component
 
     protected override void OnCreate()
     {
-        if (Singleton.IsTaken(pmsh, this)) Destroy(Object);
-        else pmsh = this;
+        if (!Singleton.Serve(this)) Destroy(Object);
         StartOrder = StartOrders.ParkManager;
         CountOfRidesOpen = GameConstants.TutorialDone(Prefs) ? 0 : 1;
     }
@@ -132,7 +131,7 @@ public sealed partial class ParkManagerScript_Handler : Component
     protected override void OnDestroyed()
     {
         AiPeopleInpark.Clear();
-        if (pmsh == this) pmsh = null;
+        Singleton.Leave(this);
     }
 
     protected override void OnSwitchOff() => UnsubscribeRideUnlocked();

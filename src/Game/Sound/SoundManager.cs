@@ -11,8 +11,8 @@ namespace Game;
 /// </summary>
 public sealed class SoundManager : Component
 {
-    /// <summary>The live sound manager.</summary>
-    public static SoundManager? _SoundManager;
+    /// <summary>The live sound manager of the world this thread runs.</summary>
+    public static SoundManager? _SoundManager => Singleton.Of<SoundManager>();
 
     /// <summary>Music volume while music is on.</summary>
     public const float MusicOnVolume = 0.1f;
@@ -43,12 +43,11 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate()
     {
-        if (Singleton.IsTaken(_SoundManager, this))
+        if (!Singleton.Serve(this))
         {
             Destroy(Object);
             return;
         }
-        _SoundManager = this;
         FillMissingClips();
         Configure(musicSource, loop: true);
         if (musicSource is not null) musicSource.Channel = AudioChannel.Music;
@@ -61,7 +60,7 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroyed()
     {
-        if (_SoundManager == this) _SoundManager = null;
+        Singleton.Leave(this);
     }
 
     private void FillMissingClips()

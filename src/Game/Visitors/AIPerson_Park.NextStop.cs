@@ -13,7 +13,13 @@ public sealed partial class AIPerson_Park
     public const float QueueSearchRetrySeconds = 1f;
 
     private Routine? nextStop;
-    private static readonly List<TicketingLineStorage> searchCandidates = new();
+    /// <summary>The scratch list of a world's queue searches (the searches never overlap within a world).</summary>
+    private sealed class QueueSearch
+    {
+        public readonly List<TicketingLineStorage> Candidates = new();
+    }
+
+    private List<TicketingLineStorage> SearchCandidates => World.GetOrAddService(static _ => new QueueSearch()).Candidates;
 
     /// <summary>
     /// After a ride or stall with stops left: 0.5 s later the visitor walks to a random point of the waiting area
@@ -68,11 +74,11 @@ public sealed partial class AIPerson_Park
             TicketingLineStorage? queue = null;
             if (ride is not null)
             {
-                searchCandidates.Clear();
-                QueueChoice.CollectOpenWithRoom(ride.parkRidesTicketEntryPoints, searchCandidates);
-                park.Shuffle(searchCandidates);
-                if (searchCandidates.Count > 0) queue = searchCandidates[0];
-                searchCandidates.Clear();
+                SearchCandidates.Clear();
+                QueueChoice.CollectOpenWithRoom(ride.parkRidesTicketEntryPoints, SearchCandidates);
+                park.Shuffle(SearchCandidates);
+                if (SearchCandidates.Count > 0) queue = SearchCandidates[0];
+                SearchCandidates.Clear();
             }
             if (queue is null)
             {

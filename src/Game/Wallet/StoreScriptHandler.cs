@@ -11,8 +11,8 @@ namespace Game;
 /// </summary>
 public sealed class StoreScriptHandler : Component
 {
-    /// <summary>The one live wallet.</summary>
-    public static StoreScriptHandler? storeScript;
+    /// <summary>The one live wallet of the world this thread runs.</summary>
+    public static StoreScriptHandler? storeScript => Singleton.Of<StoreScriptHandler>();
 
     private int totalEarnedCash;
 
@@ -21,12 +21,11 @@ public sealed class StoreScriptHandler : Component
 
     protected override void OnCreate()
     {
-        if (Singleton.IsTaken(storeScript, this))
+        if (!Singleton.Serve(this))
         {
             Destroy(Object);
             return;
         }
-        storeScript = this;
         Object.KeepAcrossSceneLoads();
     }
 

@@ -11,19 +11,18 @@ namespace Game;
 public sealed partial class AdsManager : Component
 {
     /// <summary>The live ad service.</summary>
-    public static AdsManager? Instance;
+    public static AdsManager? Instance => Singleton.Of<AdsManager>();
 
     /// <summary>How many interstitials were asked for since the service started.</summary>
     public int InterstitialRequests { get; private set; }
 
     protected override void OnCreate()
     {
-        if (Singleton.IsTaken(Instance, this))
+        if (!Singleton.Serve(this))
         {
             Destroy(Object);
             return;
         }
-        Instance = this;
         Object.KeepAcrossSceneLoads();
     }
 

@@ -38,7 +38,6 @@ public class ParkServicesTests : GameTest
     {
         string Run()
         {
-            ResetSingletons();
             using var host = new Engine.Hosting.HeadlessHost(seed: 99);
             var fixture = new HubFixture();
             host.Load(fixture.Build);

@@ -73,7 +73,6 @@ public abstract class PadTest : MoneyTest
     /// <summary>A restart: a fresh host on what the store had saved, the same fixture built again.</summary>
     protected HeadlessHost Restart(SceneBuilder build)
     {
-        ResetSingletons();
         var host = new HeadlessHost(seed: 7, prefs: Store.Reopened());
         host.Load(build);
         host.Step();
