@@ -45,7 +45,7 @@ public sealed partial class GameplayScript_Handler
         panReturn = StartRoutine(waitForCameraMoveBackToPlayer());
     }
 
-    partial void PanCameraTo(SceneObject? target) => cameraMoveToDesriedPos(target);
+    internal void PanCameraTo(SceneObject? target) => cameraMoveToDesriedPos(target);
 
     /// <summary>Pans the camera to <paramref name="DesiredPosition"/> in 2 s without coming back; the caller starts the return.</summary>
     public void MoveCameraOnVideo(SceneObject? DesiredPosition)

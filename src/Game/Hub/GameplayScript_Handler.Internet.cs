@@ -60,7 +60,7 @@ public sealed partial class GameplayScript_Handler
             bool reachable = DeviceInfo.Of(World).InternetReachable;
             if (previousInternetState && !reachable)
             {
-                ClosePopupsOnConnectionLost();
+                ConnectionLost.Run(Log);
                 OpenNoInternetPanel();
             }
             else if (reachable && !previousInternetState)

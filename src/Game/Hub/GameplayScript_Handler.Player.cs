@@ -24,18 +24,18 @@ public sealed partial class GameplayScript_Handler
     /// <summary>True while the player glides onto a stand point.</summary>
     public bool IsGliding => glide is { IsFinished: false };
 
-    partial void BuildCarriedStackFromWallet()
+    private void BuildCarriedStackFromWallet()
     {
         if (player.Exists()) player!.CheckCashBehindPlayerAtStart();
         else Log.Warning("Hub start: no player carry rig; the carried stack is not built");
     }
 
-    partial void DrawGuideLineTo(SceneObject? target)
+    internal void DrawGuideLineTo(SceneObject? target)
     {
         if (player.Exists()) player!.EnableLineRender(target);
     }
 
-    partial void HideGuideLine()
+    internal void HideGuideLine()
     {
         if (player.Exists()) player!.DisableLineRender();
     }

@@ -47,6 +47,6 @@ public sealed partial class GameplayScript_Handler
     private IEnumerator<WaitFor> WaitForReview()
     {
         yield return WaitFor.Seconds(ReviewWaitSeconds);
-        RequestReview();
+        ReviewDue.Run(Log);
     }
 }

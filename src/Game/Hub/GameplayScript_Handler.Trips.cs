@@ -15,16 +15,16 @@ public sealed partial class GameplayScript_Handler
     /// <summary>The controller of the vehicle in use: the aeroplane on its route, else the chosen bus.</summary>
     public BusController? ActiveController => Controller(AeroPlaneMode ? AeroPlanePlayer : currentPlayerVehicle);
 
-    partial void StartVehicle(SceneObject? vehicle)
+    private void StartVehicle(SceneObject? vehicle)
     {
         var c = Controller(vehicle);
         if (c is not null) c.busMove();
         else Log.Warning("Hub: the vehicle has no controller; it drives silently");
     }
 
-    partial void StopVehicle(SceneObject? vehicle) => Controller(vehicle)?.busStop();
+    private void StopVehicle(SceneObject? vehicle) => Controller(vehicle)?.busStop();
 
-    partial void ClearVehicle(SceneObject? vehicle)
+    private void ClearVehicle(SceneObject? vehicle)
     {
         var c = Controller(vehicle);
         if (c is null) return;
@@ -33,14 +33,14 @@ public sealed partial class GameplayScript_Handler
         c.busDoorClose();
     }
 
-    partial void LaunchVehicle()
+    private void LaunchVehicle()
     {
         var park = ParkManagerScript_Handler.pmsh;
         if (park.Exists()) park!.RelaunchVehicle();
         else Log.Warning("Hub: no park manager; the vehicle is not launched again");
     }
 
-    partial void RewindBusRunner()
+    private void RewindBusRunner()
     {
         var runner = Runner(BusParentObject);
         if (runner is not null) runner.RelativePosition = 0;

@@ -53,13 +53,7 @@ public sealed partial class GameplayScript_Handler
     /// <summary>The tutorial's end effects: the first bus point's full hold and <see cref="TutorialCompleted"/> call it.</summary>
     public void ThingsEnableAfterTutorial()
     {
-        if (EnableDroneButton.Exists()) EnableDroneButton!.Interactable = true;
-        else Log.Warning("Hub: EnableDroneButton is not set in the scene");
-        checkInternet();
-        showInterstitalAd();
-        RewindBusRunner();
-        OpenParkOutSideAndFirstRideObjectsAfterTutorial();
-        SetShown(PlayerModelsInsideTheEnv, true, nameof(PlayerModelsInsideTheEnv));
+        TutorialEnd.Run(Log);
     }
 
     /// <summary>Finishes the tutorial at once (for scene bindings).</summary>

@@ -4,8 +4,8 @@ using Engine.UI;
 
 namespace Game;
 
-// Switching between walking and driving, and the arrival screen at the park stop. The buses' own controller
-// comes with the bus trips; until then the hooks at the bottom are empty and only the runners and screens act.
+// Switching between walking and driving, and the arrival screen at the park stop. The vehicle's own
+// controller is reached in the .Trips part.
 public sealed partial class GameplayScript_Handler
 {
     /// <summary>The aeroplane's road runner (the plane is its object).</summary>
@@ -143,15 +143,6 @@ public sealed partial class GameplayScript_Handler
         isVehicleActive = false;
         LaunchVehicle();
     }
-
-    /// <summary>Starts the vehicle's own controller (the bus trips build it).</summary>
-    partial void StartVehicle(SceneObject? vehicle);
-    /// <summary>Stops the vehicle's own controller.</summary>
-    partial void StopVehicle(SceneObject? vehicle);
-    /// <summary>Destroys the passengers on board, empties the list and closes the door.</summary>
-    partial void ClearVehicle(SceneObject? vehicle);
-    /// <summary>Launches the chosen vehicle again (the park manager's vehicle launch).</summary>
-    partial void LaunchVehicle();
 }
 
 /// <summary>Head-count limits the hub reads.</summary>

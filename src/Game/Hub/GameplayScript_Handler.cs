@@ -6,9 +6,11 @@ namespace Game;
 /// <summary>
 /// The park scene's hub (<see cref="gsh"/>): the component most others reach. It owns the cash bar and the
 /// notification bar, the tutorial's start and end, the internet watch, the game-wide timers and the small
-/// services the park shares (food in hand, emojis, shuffle). Its concerns live in partial files:
-/// <c>.CashBar</c>, <c>.Tutorial</c>, <c>.Internet</c>, <c>.Timers</c>, <c>.ParkServices</c>; the points where
-/// later features plug in are gathered in <c>.Hooks</c>.
+/// services the park shares (food in hand, emojis, shuffle). It is a façade: its partial files declare the
+/// scene's references and forward each call to the feature that does the work (the cash bar in Wallet, the
+/// tutorial in Tutorial, the internet watch in Internet, the pans and drone view in Cameras...). Features
+/// plug into its steps (first frame, connection lost, tutorial end, review due) through the step lists in
+/// <c>.Steps</c>.
 /// Every scene reference may be empty in a small scene: a step that needs a missing one logs and is skipped.
 /// </summary>
 public sealed partial class GameplayScript_Handler : Component
@@ -43,46 +45,10 @@ public sealed partial class GameplayScript_Handler : Component
         Singleton.Leave(this);
     }
 
+    /// <summary>The first frame: the ordered steps of <see cref="FirstFrame"/>, after which <see cref="IsStarted"/> holds.</summary>
     protected override void OnFirstFrame()
     {
-        // 1. Show the wallet.
-        var wallet = StoreScriptHandler.storeScript;
-        if (wallet.Exists()) updateUserCash(wallet!.getTotalEarnedCash());
-        else Log.Error("Hub start: no wallet in the scene; the cash bar shows nothing");
-
-        // 2. The review wait, unless the player already reviewed.
-        showRateUsPopUp();
-
-        // 3. The bottom banner.
-        if (AdsManager.Instance.Exists()) RequestBottomBanner();
-
-        // 4. Gameplay music.
-        if (SoundManager._SoundManager.Exists()) SoundManager._SoundManager!.playGameplaySounds();
-        else Log.Warning("Hub start: no sound manager; gameplay music not started");
-
-        // 5. The saved vehicle.
-        int vehicle = StoredIndex(GameConstants.currentSelectedVehicle, playerVehicles.Length);
-        currentPlayerVehicle = vehicle < playerVehicles.Length ? playerVehicles[vehicle] : null;
-        if (currentPlayerVehicle is null) Log.Warning("Hub start: no vehicle to pick");
-
-        // 6. The carried cash stack mirrors the wallet.
-        BuildCarriedStackFromWallet();
-
-        // 7. A returning player's park opens at once.
-        if (GameConstants.TutorialDone(Prefs))
-        {
-            showInterstitalAd();
-            OpenParkOutSideAndFirstRideObjectsAfterTutorial();
-            Invoke(checkInternet, 30f);
-        }
-
-        // 8. The saved character.
-        StartCharacter = StoredIndex(GameConstants.currentSelectedPlayer, CharacterCount);
-        EnableSavedCharacterOnStart(StartCharacter);
-
-        // 9.
-        if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.Game_Start);
-
+        FirstFrame.Run(Log);
         IsStarted = true;
     }
 

@@ -23,7 +23,7 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>The environment of the next trip.</summary>
     public int NextEnvironment => EnvToOn;
 
-    public partial void ShowMoreTouristPannel()
+    public void ShowMoreTouristPannel()
     {
         if (!GameConstants.TutorialDone(Prefs)) return;
         float wait = isGameOpen ? TouristPanelFirstDelay : TouristPanelLaterDelay;
@@ -167,9 +167,6 @@ public sealed partial class ParkManagerScript_Handler
             sound.musicSource.Play();
         }
     }
-
-    /// <summary>Shows the vehicle's "tap to start" text (comes with the bus trips).</summary>
-    partial void TapToStart(GameplayScript_Handler hub);
 
     private static SplineFollower? Runner(SceneObject? runner) => runner.Exists() ? runner!.GetComponent<SplineFollower>() : null;
 

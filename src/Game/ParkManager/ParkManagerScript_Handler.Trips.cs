@@ -11,7 +11,7 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>The environment of the trip last launched, or -1 before the first.</summary>
     public int CurrentEnvironment => currentEnv;
 
-    partial void StartNewPlayerAtTheWheel()
+    private void StartNewPlayerAtTheWheel()
     {
         if (BusPathEnviorments.Length == 0 || VehicleRoadObjects.Length == 0)
         {
@@ -30,5 +30,6 @@ public sealed partial class ParkManagerScript_Handler
         if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.New_Tutorial_Started);
     }
 
-    partial void TapToStart(GameplayScript_Handler hub) => hub.SetShown(hub.tapToStartVehicle_Txt, true, nameof(hub.tapToStartVehicle_Txt));
+    /// <summary>Shows the vehicle's "tap to start" text.</summary>
+    private static void TapToStart(GameplayScript_Handler hub) => hub.SetShown(hub.tapToStartVehicle_Txt, true, nameof(hub.tapToStartVehicle_Txt));
 }

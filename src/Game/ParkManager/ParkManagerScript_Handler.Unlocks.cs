@@ -22,16 +22,19 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>True while a pan to an affordable pad may come.</summary>
     public bool WantsToMoveCamera => wantToMoveCamera;
 
+    /// <summary>How often a finished count-up asked for the pan to the next ride.</summary>
+    public int PanRequests { get; private set; }
+
     private bool subscribed;
 
-    partial void SubscribeRideUnlocked()
+    private void SubscribeRideUnlocked()
     {
         if (subscribed) return;
         RideUnlocks.Of(World).Unlocked += HandleRideUnlocked;
         subscribed = true;
     }
 
-    partial void UnsubscribeRideUnlocked()
+    private void UnsubscribeRideUnlocked()
     {
         if (!subscribed) return;
         RideUnlocks.Of(World).Unlocked -= HandleRideUnlocked;

@@ -13,7 +13,7 @@ namespace Game;
 /// refill of the gate queues, the placement of each admitted visitor, the visitors restored at start, the
 /// itineraries and waiting areas, and the park notification bar. Its concerns live in partial files:
 /// <c>.Counts</c>, <c>.Gate</c>, <c>.Admission</c>, <c>.Restore</c>, <c>.Itinerary</c>, <c>.Redirect</c>,
-/// <c>.Lists</c>; the points where features built later plug in are gathered in <c>.Hooks</c>.
+/// <c>.Lists</c>; features plug into its steps (first frame, switched off) through the step lists in <c>.Steps</c>.
 /// Every list holds references to scene objects; taking a visitor out of a list never destroys it.
 /// </summary>
 public sealed partial class ParkManagerScript_Handler : Component
@@ -134,40 +134,13 @@ public sealed partial class ParkManagerScript_Handler : Component
         Singleton.Leave(this);
     }
 
-    protected override void OnSwitchOff() => UnsubscribeRideUnlocked();
+    protected override void OnSwitchOff() => SwitchedOff.Run(Log);
 
+    /// <summary>The first frame: the ordered steps of <see cref="FirstFrame"/>.</summary>
     protected override void OnFirstFrame()
     {
         var hub = GameplayScript_Handler.gsh;
-        HubStartedFirst = hub.Exists() && hub!.IsStarted;
-
-        // 1. Ride unlocks.
-        SubscribeRideUnlocked();
-
-        // 2-3. The inside count comes back, capped.
-        if (Prefs.GetInt(GameConstants.numberOfPeoplesInSideTheParkPref) > MaxRestoredVisitors)
-        {
-            Prefs.SetInt(GameConstants.numberOfPeoplesInSideTheParkPref, MaxRestoredVisitors);
-            Prefs.Save();
-        }
-        numberOfPeoplesInSideThePark = Prefs.GetInt(GameConstants.numberOfPeoplesInSideTheParkPref);
-        updateNumberOfPeoplesInsideTheParkText();
-
-        // 4. The saved visitors.
-        initializePeoplesWhenGameStart();
-
-        // 5-6. The helicopter's return and the cash treasure.
-        if (Prefs.GetInt(GameConstants.vipCustomerComingPref) == 1) StartHelicopterReturn();
-        RestoreCashTreasure();
-
-        // 7. The open-rides counter.
-        Totalrides = parkRides.Count;
-        if (ParkOpenRides is not null) ParkOpenRides.Text = $"{Prefs.GetInt(GameConstants.UnlockedRides)}/{Totalrides}";
-
-        // 8. A new player starts at the wheel.
-        if (!Prefs.HasKey(GameConstants.isTutorialCompleted)) StartNewPlayerAtTheWheel();
-
-        // 9-10. The alternating power-up offers, and the treasure's cash area.
-        StartPowerUpOffers();
+        HubStartedFirst = hub.Exists() && hub.IsStarted;
+        FirstFrame.Run(Log);
     }
 }
