@@ -90,8 +90,7 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
     private void Pay(SceneObject head)
     {
         if (!head.Exists()) return;
-        DropNote(head, cashCollector_Trigger);
-        if (cashCollector_Trigger is not null) cashCollector_Trigger.addCashPriceToCashCollectorTrigger(parkEntryTicketPrice);
+        PayIntoPile(head, cashCollector_Trigger, parkEntryTicketPrice);
     }
 
     protected override void HandOver(TicketingLineStorage queue, SceneObject head)

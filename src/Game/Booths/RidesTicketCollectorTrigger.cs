@@ -81,10 +81,10 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
     protected override void PayNote(SceneObject head, int index)
     {
         var pile = cashCollector_Trigger.Exists() ? cashCollector_Trigger!.GetComponent<CashCollectorTrigger>() : null;
-        DropNote(head, pile);
-        if (index != 0 || pile is null) return;
+        // The whole fare rides on the first note; the others only show it.
         bool vip = head.GetComponent<AIPerson_Park>() is { isVipPeople: true };
-        pile.addCashPriceToCashCollectorTrigger(vip ? rideTicketPrice * 2 : rideTicketPrice);
+        int value = index != 0 ? 0 : vip ? rideTicketPrice * 2 : rideTicketPrice;
+        PayIntoPile(head, pile, value);
     }
 
     protected override void HandOver(TicketingLineStorage queue, SceneObject head)

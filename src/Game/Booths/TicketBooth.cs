@@ -306,16 +306,15 @@ public abstract class TicketBooth : Component
 
     // Shared pieces ------------------------------------------------------------------------------------------
 
-    /// <summary>Creates one note above the visitor and hands it to the pile.</summary>
-    protected void DropNote(SceneObject head, CashCollectorTrigger? pile)
+    /// <summary>One payment of <paramref name="value"/> into the pile, its note shown above the visitor.</summary>
+    protected void PayIntoPile(SceneObject head, CashCollectorTrigger? pile, int value)
     {
-        if (cashPrefab is null || pile is null)
+        if (pile is null)
         {
-            Log.Warning($"Booth '{Name}': no note template or cash pile; the note is not shown");
+            Log.Warning($"Booth '{Name}': no cash pile; a payment of {value} is lost");
             return;
         }
-        var note = Instantiate(cashPrefab, head.Transform.Position + new Vector3(0f, 1f, 0f), cashPrefab.Transform.Rotation);
-        pile.InstantiateGridObject(note);
+        pile.TakePayment(value, head.Transform.Position + new Vector3(0f, 1f, 0f), cashPrefab);
     }
 
     protected GameplayScript_Handler? Hub => GameplayScript_Handler.gsh;

@@ -96,13 +96,7 @@ public sealed partial class BusStopTrigger
             Log.Warning($"Bus stop '{Name}': no cash pile; a fare of {fare} is lost");
             return;
         }
-        if (cashPrefab.Exists())
-        {
-            var note = World.Instantiate(cashPrefab!, at, cashPrefab!.Transform.Rotation);
-            pile.InstantiateGridObject(note);
-        }
-        else Log.Warning($"Bus stop '{Name}': no cash template; the fare shows no note");
-        pile.addCashPriceToCashCollectorTrigger(fare);
+        pile.TakePayment(fare, at, cashPrefab);
     }
 
     /// <summary>A short tutorial trip: drive-again becomes available with the notice to pick five.</summary>

@@ -109,31 +109,60 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     /// <summary>Takes a cash object the caller just created: it jumps into the next slot and is counted (up to 240 saved).</summary>
     public void InstantiateGridObject(SceneObject? gridObject)
     {
-        if (!gridObject.Exists())
-        {
-            Log.Warning($"Cash pile '{Name}': no cash object given");
-            return;
-        }
-        gridObject!.SetParent(Object, keepWorldPose: true);
-        cashObjects.Add(gridObject);
-        if (cashPrefabInCollector < MaxSavedObjects && HasKeys())
-        {
-            cashPrefabInCollector++;
-            Prefs.SetInt(cashCollectorPref, cashPrefabInCollector);
-            Prefs.Save();
-        }
-        spawnPosition = SlotPosition();
-        gridObject.Transform.JumpTo(spawnPosition, JumpPower, 1, JumpTime);
-        AdvanceSlot();
+        if (PlaceNote(gridObject)) Prefs.Save();
     }
 
     /// <summary>Adds <paramref name="cashPrice"/> to the pile's value (saved), clamped to the 32-bit range.</summary>
     public void addCashPriceToCashCollectorTrigger(int cashPrice)
     {
+        if (AddValue(cashPrice)) Prefs.Save();
+    }
+
+    /// <summary>
+    /// One payment into the pile, as every booth and bus stop makes it: a note made from
+    /// <paramref name="note"/> at <paramref name="from"/> jumps onto the pile and <paramref name="value"/> is
+    /// added to the pile's value; the note count and the value are saved together, once. Without a template
+    /// the value still counts and no note shows.
+    /// </summary>
+    public void TakePayment(int value, Vector3 from, SceneObject? note)
+    {
+        bool changed = false;
+        if (note.Exists()) changed = PlaceNote(Instantiate(note, from, note.Transform.Rotation));
+        else Log.Warning($"Cash pile '{Name}': a payment of {value} came without a note template; no note is shown");
+        changed |= AddValue(value);
+        if (changed) Prefs.Save();
+    }
+
+    /// <summary>Puts a note on the pile; true when the saved note count changed.</summary>
+    private bool PlaceNote(SceneObject? gridObject)
+    {
+        if (!gridObject.Exists())
+        {
+            Log.Warning($"Cash pile '{Name}': no cash object given");
+            return false;
+        }
+        gridObject.SetParent(Object, keepWorldPose: true);
+        cashObjects.Add(gridObject);
+        bool counted = false;
+        if (cashPrefabInCollector < MaxSavedObjects && HasKeys())
+        {
+            cashPrefabInCollector++;
+            Prefs.SetInt(cashCollectorPref, cashPrefabInCollector);
+            counted = true;
+        }
+        spawnPosition = SlotPosition();
+        gridObject.Transform.JumpTo(spawnPosition, JumpPower, 1, JumpTime);
+        AdvanceSlot();
+        return counted;
+    }
+
+    /// <summary>Adds to the pile's value, clamped to the 32-bit range; true when there is a key to save it under.</summary>
+    private bool AddValue(int cashPrice)
+    {
         cashCountInCollector = (int)Math.Clamp((long)cashCountInCollector + cashPrice, 0, int.MaxValue);
-        if (!HasKeys()) return;
+        if (!HasKeys()) return false;
         Prefs.SetInt(cashCountInCollectorPref, cashCountInCollector);
-        Prefs.Save();
+        return true;
     }
 
     // Paying out ---------------------------------------------------------------------------------------

@@ -66,9 +66,7 @@ public abstract class MoneyTest : GameTest
     {
         for (int i = 0; i < n; i++)
         {
-            var note = World.Instantiate(pile.gridObjectPrefab!, pile.Transform.Position + Vector3.UnitY, Quaternion.Identity);
-            pile.InstantiateGridObject(note);
-            pile.addCashPriceToCashCollectorTrigger(price);
+            pile.TakePayment(price, pile.Transform.Position + Vector3.UnitY, pile.gridObjectPrefab);
         }
     }
 
