@@ -119,11 +119,8 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
     {
         var hub = Hub;
         if (!hub.Exists()) yield break;
-        if (hub!.CollectTicketArrowTutorial.Exists()) hub.CollectTicketArrowTutorial!.SetActive(true);
-        hub.cameraMoveToDesriedPos(hub.RideOpenCamPostionForTutorial);
-        yield return WaitFor.Seconds(TutorialPause);
-        if (hub.player.Exists()) hub.player!.EnableLineRender(hub.Ride1TicketCollectPoint);
-        Prefs.SetInt(GameConstants.PersonGetInFromOutsideEntryPointTutorialPref, 1);
-        Prefs.Save();
+        var hint = hub.TutorialHintSteps(new TutorialHint(null, hub.CollectTicketArrowTutorial, hub.RideOpenCamPostionForTutorial,
+            GameConstants.PersonGetInFromOutsideEntryPointTutorialPref, hub.Ride1TicketCollectPoint, TutorialPause, KeyAfterWait: true));
+        while (hint.MoveNext()) yield return hint.Current;
     }
 }

@@ -120,15 +120,13 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
     {
         var hub = Hub;
         if (!hub.Exists()) yield break;
-        if (hub!.player.Exists()) hub.player!.DisableLineRender();
+        hub.HideGuideLine();
         if (queue.Count != 0) yield break;
-        if (hub.CollectTicketArrowTutorial.Exists()) hub.CollectTicketArrowTutorial!.SetActive(false);
-        if (hub.BusPointArrowTutorial.Exists()) hub.BusPointArrowTutorial!.SetActive(true);
-        if (hub.playerToVehiclePoint.Exists()) hub.playerToVehiclePoint!.SetActive(true);
-        hub.cameraMoveToDesriedPos(hub.BusPointCamPostionForTutorial);
-        Prefs.SetInt(GameConstants.BringPersonFromBusPointTutorialPref, 1);
-        yield return WaitFor.Seconds(TutorialPause);
-        if (hub.player.Exists()) hub.player!.EnableLineRender(hub.playerToVehiclePoint);
+        // The bus point waits hidden for this step.
+        if (hub.playerToVehiclePoint.Exists()) hub.playerToVehiclePoint.SetActive(true);
+        var hint = hub.TutorialHintSteps(new TutorialHint(hub.CollectTicketArrowTutorial, hub.BusPointArrowTutorial,
+            hub.BusPointCamPostionForTutorial, GameConstants.BringPersonFromBusPointTutorialPref, hub.playerToVehiclePoint, TutorialPause));
+        while (hint.MoveNext()) yield return hint.Current;
     }
 
     /// <summary>A booked train sends its booth back to the poll, which waits for the unload.</summary>

@@ -227,22 +227,20 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         if (Prefs.GetInt(GameConstants.BusCashTutorialPref) != 0 || Prefs.HasKey(GameConstants.isTutorialCompleted)) return;
         var hub = GameplayScript_Handler.gsh;
         if (hub.Exists())
+            hub.StartTutorialHint(new TutorialHint(hub.BusCashArrowTutorial, hub.RideOpenArrowTutorial,
+                hub.RideOpenCamPostionForTutorial, GameConstants.BusCashTutorialPref, hub.ride1_UnlockTriggerPoint, ArrowDelay));
+        else
         {
-            hub!.SetShown(hub.BusCashArrowTutorial, false, nameof(hub.BusCashArrowTutorial));
-            if (hub.player.Exists()) hub.player!.DisableLineRender();
-            hub.cameraMoveToDesriedPos(hub.RideOpenCamPostionForTutorial);
-            hub.SetShown(hub.RideOpenArrowTutorial, true, nameof(hub.RideOpenArrowTutorial));
-            Invoke(OpenArrow, ArrowDelay);
+            Prefs.SetInt(GameConstants.BusCashTutorialPref, 1);
+            Prefs.Save();
         }
-        Prefs.SetInt(GameConstants.BusCashTutorialPref, 1);
-        Prefs.Save();
     }
 
     /// <summary>Shows the guide line to the first ride's unlock pad.</summary>
     public void OpenArrow()
     {
         var hub = GameplayScript_Handler.gsh;
-        if (hub.Exists() && hub!.player.Exists()) hub.player!.EnableLineRender(hub.ride1_UnlockTriggerPoint);
+        if (hub.Exists()) hub.DrawGuideLineTo(hub.ride1_UnlockTriggerPoint);
     }
 
     /// <summary>Launches the pile's objects at the player: all of them, or the first 80 of more than 120 (the rest vanish).</summary>

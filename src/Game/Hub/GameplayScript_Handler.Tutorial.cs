@@ -50,6 +50,15 @@ public sealed partial class GameplayScript_Handler
         DrawGuideLineTo(busCashTriggerPoint);
     }
 
+    /// <summary>
+    /// The steps of one tutorial hint (<see cref="TutorialHint"/>) for the caller's routine to run; a hint of
+    /// a component that goes away meanwhile runs on the hub (<see cref="StartTutorialHint"/>).
+    /// </summary>
+    public IEnumerator<WaitFor> TutorialHintSteps(TutorialHint hint) => TutorialHint.Run(this, hint);
+
+    /// <summary>Runs one tutorial hint on the hub, so it carries on when the component that asked for it is hidden.</summary>
+    public void StartTutorialHint(TutorialHint hint) => StartRoutine(TutorialHint.Run(this, hint));
+
     /// <summary>The tutorial's end effects: the first bus point's full hold and <see cref="TutorialCompleted"/> call it.</summary>
     public void ThingsEnableAfterTutorial()
     {

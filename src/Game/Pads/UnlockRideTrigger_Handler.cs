@@ -174,21 +174,17 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
         var hub = GameplayScript_Handler.gsh;
         if (hub.Exists())
         {
-            if (hub!.RideOpenArrowTutorial.Exists()) hub.RideOpenArrowTutorial!.SetActive(false);
-            if (hub.player.Exists()) hub.player!.DisableLineRender();
-            if (hub.OpenEntryPointArrowTutorial.Exists()) hub.OpenEntryPointArrowTutorial!.SetActive(true);
-            hub.cameraMoveToDesriedPos(hub.EntryPointOpenCamPostionForTutorial);
-            // The pad switches itself off at once; the hub carries the delayed guide line instead.
-            hub.Invoke(() => OpenArrow(hub), TutorialArrowDelay);
-            if (hub.Ride1TicketCollectPoint2.Exists()) hub.Ride1TicketCollectPoint2!.SetActive(false);
+            // The pad switches itself off at once; the hub carries the hint and its delayed guide line.
+            hub.StartTutorialHint(new TutorialHint(hub.RideOpenArrowTutorial, hub.OpenEntryPointArrowTutorial,
+                hub.EntryPointOpenCamPostionForTutorial, GameConstants.Ride1UnlockTriggerTutorialPref,
+                hub.parkOutSide_UnlockEntryPointTriggerPoint, TutorialArrowDelay));
+            if (hub.Ride1TicketCollectPoint2.Exists()) hub.Ride1TicketCollectPoint2.SetActive(false);
         }
-        Prefs.SetInt(GameConstants.Ride1UnlockTriggerTutorialPref, 1);
-        Prefs.Save();
-    }
-
-    private static void OpenArrow(GameplayScript_Handler hub)
-    {
-        if (hub.player.Exists()) hub.player!.EnableLineRender(hub.parkOutSide_UnlockEntryPointTriggerPoint);
+        else
+        {
+            Prefs.SetInt(GameConstants.Ride1UnlockTriggerTutorialPref, 1);
+            Prefs.Save();
+        }
     }
 
     private void OpenStall()
