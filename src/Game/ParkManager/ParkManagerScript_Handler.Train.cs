@@ -2,21 +2,16 @@ using Engine;
 
 namespace Game;
 
-// The train's carts and sounds. A run starts when the train's last seat is taken and ends with the lead
-// cart's lap; whichever end-of-run binding fires first stops the carts and unloads the train, once per run.
+// The train's carts and sounds, as the scene gives them. A run starts when the train's last seat is taken and
+// ends with the lead cart's lap; the train's boarding volume keeps the run and has the ride runner start and
+// stop the carts.
 public sealed partial class ParkManagerScript_Handler
 {
     /// <summary>The train's boarding volume, or null.</summary>
     public RidesEntryPoint_Handler? TrainEntry => TrainEntryPoint.Exists() ? TrainEntryPoint!.GetComponent<RidesEntryPoint_Handler>() : null;
 
     /// <summary>Every cart plays and the train's source plays the start sound.</summary>
-    public void StartTrain()
-    {
-        for (int i = 0; i < Traincarts.Length; i++)
-            if (Traincarts[i].Exists()) Traincarts[i]!.Play();
-        var sounds = SoundManager._SoundManager;
-        PlayOnTrain(sounds.Exists() ? sounds!.TrainStartSound : null);
-    }
+    public void StartTrain() => RideRunner.RunTrain(Traincarts, TrainRideAudioSource, run: true);
 
     /// <summary>
     /// The end of the train's run (bound in the scene to the lead cart's lap): the carts stop, the stop sound
@@ -30,20 +25,7 @@ public sealed partial class ParkManagerScript_Handler
     }
 
     /// <summary>Stops every cart (back to its start) and plays the stop sound.</summary>
-    public void StopTrainCarts()
-    {
-        for (int i = 0; i < Traincarts.Length; i++)
-            if (Traincarts[i].Exists()) Traincarts[i]!.Stop();
-        var sounds = SoundManager._SoundManager;
-        PlayOnTrain(sounds.Exists() ? sounds!.TrainStopSound : null);
-    }
+    public void StopTrainCarts() => RideRunner.RunTrain(Traincarts, TrainRideAudioSource, run: false);
 
     private void StartTrainwhenLocked() => StartTrain();
-
-    private void PlayOnTrain(Engine.Audio.AudioClip? clip)
-    {
-        if (TrainRideAudioSource is null || clip is null) return;
-        TrainRideAudioSource.Clip = clip;
-        TrainRideAudioSource.Play();
-    }
 }

@@ -18,8 +18,8 @@ public sealed class RideSpin
 /// Makes a ride move while it carries riders: its turning parts (a wheel, a carousel's deck, gondolas that
 /// keep upright) turn, and its cars run along their tracks. With no boarding handler, or with
 /// <see cref="alwaysRun"/>, the ride moves all the time. A part's angle is a pure function of the ride's
-/// running time, so the ride picks up where it stopped. The train is not run here: the park manager starts
-/// and stops its carts.
+/// running time, so the ride picks up where it stopped. The train's carts, which run a lap per full train
+/// rather than while anyone sits, are started and stopped by <see cref="RunTrain"/>.
 /// </summary>
 public sealed class RideRunner : Component
 {
@@ -56,6 +56,26 @@ public sealed class RideRunner : Component
             float angle = (float)(runningSeconds * s.degreesPerSecond % 360.0) * (MathF.PI / 180f);
             s.part.LocalRotation = s.rest * Quaternion.CreateFromAxisAngle(s.axis, angle);
         }
+    }
+
+    /// <summary>
+    /// The train's run: every cart plays and <paramref name="sounds"/> plays the start sound, or every cart
+    /// stops (back to its start) and it plays the stop sound.
+    /// </summary>
+    public static void RunTrain(SplineFollower?[] carts, Engine.Audio.AudioSource? sounds, bool run)
+    {
+        for (int i = 0; i < carts.Length; i++)
+        {
+            var cart = carts[i];
+            if (!cart.Exists()) continue;
+            if (run) cart.Play();
+            else cart.Stop();
+        }
+        var manager = SoundManager._SoundManager;
+        var clip = !manager.Exists() ? null : run ? manager.TrainStartSound : manager.TrainStopSound;
+        if (sounds is null || clip is null) return;
+        sounds.Clip = clip;
+        sounds.Play();
     }
 
     private void SetRunning(bool run)

@@ -45,8 +45,8 @@ public sealed partial class RidesEntryPoint_Handler
         if (TrainState != TrainRun.Filling) return;
         TrainState = TrainRun.Running;
         var park = ParkManagerScript_Handler.pmsh;
-        if (park.Exists()) park!.StartTrain();
-        else Log.Warning($"Ride entry '{Name}': no park manager to start the train");
+        if (park.Exists()) RideRunner.RunTrain(park.Traincarts, park.TrainRideAudioSource, run: true);
+        else Log.Warning($"Ride entry '{Name}': no park manager with the train's carts; the train does not move");
     }
 
     /// <summary>Unloads the train (a scene binding at the end of its run).</summary>
@@ -65,7 +65,7 @@ public sealed partial class RidesEntryPoint_Handler
         if (!isTrainEntryPoint || TrainState != TrainRun.Running) return false;
         TrainState = TrainRun.Unloading;
         var park = ParkManagerScript_Handler.pmsh;
-        if (park.Exists()) park!.StopTrainCarts();
+        if (park.Exists()) RideRunner.RunTrain(park.Traincarts, park.TrainRideAudioSource, run: false);
         StartRoutine(waitForExitPersonsFromTrain());
         return true;
     }
