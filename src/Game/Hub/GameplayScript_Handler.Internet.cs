@@ -1,10 +1,9 @@
 using Engine;
 using Engine.Animation;
-using Engine.Device;
 
 namespace Game;
 
-// The internet watch and its no-internet panel.
+// The internet watch and its no-internet panel (Internet/InternetWatch).
 public sealed partial class GameplayScript_Handler
 {
     public SceneObject? InternetNotAvaliablePanel;
@@ -22,13 +21,15 @@ public sealed partial class GameplayScript_Handler
     public SceneObject? VipHireTrigger;
 
     /// <summary>True when the device was reachable in the watch's last pass.</summary>
-    private bool previousInternetState;
-    private bool isNoInternetPanelOpen;
-    private Routine? internetWatch;
+    internal bool previousInternetState;
+    internal bool isNoInternetPanelOpen;
     internal int internetWatchPasses;
 
+    private InternetWatch? internetWatch;
+    private InternetWatch Watch => internetWatch ??= new InternetWatch(this);
+
     /// <summary>True while the internet watch runs (it never ends by itself).</summary>
-    public bool IsInternetWatchRunning => internetWatch is { IsFinished: false };
+    public bool IsInternetWatchRunning => Watch.IsRunning;
 
     /// <summary>True while the no-internet panel is open.</summary>
     public bool IsNoInternetPanelOpen => isNoInternetPanelOpen;
@@ -37,87 +38,14 @@ public sealed partial class GameplayScript_Handler
     /// Starts the internet watch, replacing a running one. Its first pass always acts: offline it opens the
     /// panel, online it closes the panel if one is open.
     /// </summary>
-    public void checkInternet()
-    {
-        StopRoutine(internetWatch);
-        previousInternetState = !DeviceInfo.Of(World).InternetReachable;
-        internetWatch = StartRoutine(InternetWatch());
-    }
+    public void checkInternet() => Watch.Start();
 
     /// <summary>The panel's button: closes the panel and looks again 5 s after the last press.</summary>
     public void ReconnectInternetBtn()
     {
-        CloseNoInternetPanel();
+        Watch.ClosePanel();
         CancelInvoke(checkInternet);
         Invoke(checkInternet, 5f);
-    }
-
-    private IEnumerator<WaitFor> InternetWatch()
-    {
-        while (true)
-        {
-            internetWatchPasses++;
-            bool reachable = DeviceInfo.Of(World).InternetReachable;
-            if (previousInternetState && !reachable)
-            {
-                ConnectionLost.Run(Log);
-                OpenNoInternetPanel();
-            }
-            else if (reachable && !previousInternetState)
-            {
-                CloseNoInternetPanel();
-            }
-            previousInternetState = reachable;
-            yield return WaitFor.Seconds(1);
-        }
-    }
-
-    private void OpenNoInternetPanel()
-    {
-        isNoInternetPanelOpen = true;
-        SetShown(InternetNotAvaliablePanel, true, nameof(InternetNotAvaliablePanel));
-        SetShown(MaskImage, true, nameof(MaskImage));
-        SetShown(PlayerMovementCanvas, false, nameof(PlayerMovementCanvas));
-        SetShown(PopupRenderCamera, true, nameof(PopupRenderCamera));
-        int index = GetIndexOfActivePlayer();
-        if (index >= PlayerModelsForPopup.Length)
-        {
-            Log.Error("Invalid index returned by GetIndexOfActivePlayer in OpenNoInternetPannel: " + index);
-            return;
-        }
-        var model = PlayerModelsForPopup[index];
-        SetShown(model, true, nameof(PlayerModelsForPopup));
-        SetCrying(model, true);
-        if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.Player_Model_Rewarded + index);
-    }
-
-    /// <summary>
-    /// Closes the panel. Only a panel that is open is closed: the watch's first online pass and a stray
-    /// button press must not unmask input during a camera pan or hide another pop-up's model.
-    /// </summary>
-    private void CloseNoInternetPanel()
-    {
-        if (!isNoInternetPanelOpen) return;
-        isNoInternetPanelOpen = false;
-        SetShown(InternetNotAvaliablePanel, false, nameof(InternetNotAvaliablePanel));
-        SetShown(PlayerMovementCanvas, true, nameof(PlayerMovementCanvas));
-        SetShown(MaskImage, false, nameof(MaskImage));
-        SetShown(PopupRenderCamera, false, nameof(PopupRenderCamera));
-        int index = GetIndexOfActivePlayer();
-        if (index >= PlayerModelsForPopup.Length)
-        {
-            Log.Error("Invalid index returned by GetIndexOfActivePlayer in CloseNoInternetPannel: " + index);
-            return;
-        }
-        var model = PlayerModelsForPopup[index];
-        SetShown(model, false, nameof(PlayerModelsForPopup));
-        SetCrying(model, false);
-    }
-
-    private static void SetCrying(SceneObject? model, bool crying)
-    {
-        var animator = model.Exists() ? model!.GetComponentInChildren<Animator>(includeInactive: true) : null;
-        animator?.SetBool("IsCrying", crying);
     }
 
     /// <summary>The index of the first character whose animator exists and whose object is shown; 0 when none is.</summary>
