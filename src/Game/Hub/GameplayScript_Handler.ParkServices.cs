@@ -1,9 +1,8 @@
-using System.Numerics;
 using Engine;
 
 namespace Game;
 
-// Templates and reference points the park shares, and the small services on them.
+// Templates and reference points the park shares, and the small services on them (Stalls/FoodInHand).
 public sealed partial class GameplayScript_Handler
 {
     // One template per kind of food.
@@ -33,49 +32,11 @@ public sealed partial class GameplayScript_Handler
     /// kind's in-hand reference. Returns the item (the caller owns it), or null for an unknown kind or a
     /// template the scene did not set.
     /// </summary>
-    public SceneObject? InstantiateFoodItemInAIHand(StallObjectType objectType, SceneObject ParentObject)
-    {
-        (SceneObject? template, SceneObject? inHand) = objectType switch
-        {
-            StallObjectType.IceCream => (iceCreamPrefab, IceCreamInHand),
-            StallObjectType.Bottle => (bottlePrefab, BottleInHand),
-            StallObjectType.Coconut => (coconutPrefab, CoconutInHand),
-            StallObjectType.Coffee => (coffeePrefab, CoffeeInHand),
-            StallObjectType.Donut => (donutPrefab, DonutInHand),
-            StallObjectType.Burger => (burgerPrefab, BurgerInHand),
-            _ => (null, null),
-        };
-        if (template is null || !ParentObject.Exists())
-        {
-            if (Enum.IsDefined(objectType)) Log.Warning($"Hub: no food template or hand for {objectType}");
-            return null;
-        }
-        var item = Instantiate(template, ParentObject);
-        if (inHand.Exists())
-        {
-            item.Transform.LocalPosition = inHand!.Transform.Position;
-            item.Transform.LocalRotation = inHand.Transform.Rotation;
-        }
-        return item;
-    }
+    public SceneObject? InstantiateFoodItemInAIHand(StallObjectType objectType, SceneObject ParentObject) =>
+        FoodInHand.Give(this, objectType, ParentObject);
 
     /// <summary>Shows emoji <paramref name="emojiIndex"/> above <paramref name="person"/>, moving with it. Returns it, or null.</summary>
-    public SceneObject? InstantiateEmojis(SceneObject person, int emojiIndex)
-    {
-        if (emojiIndex < 0 || emojiIndex >= EmojisforAIPrefab.Length)
-        {
-            Log.Error("Invalid emoji index.");
-            return null;
-        }
-        var template = EmojisforAIPrefab[emojiIndex];
-        if (template is null)
-        {
-            Log.Error("Emoji prefab is not assigned to the specified index.");
-            return null;
-        }
-        if (!person.Exists()) return null;
-        return Instantiate(template, person.Transform.Position + new Vector3(0f, EmojiHeight, 0f), Quaternion.Identity, person);
-    }
+    public SceneObject? InstantiateEmojis(SceneObject person, int emojiIndex) => FoodInHand.Emoji(this, person, emojiIndex);
 
     /// <summary>
     /// Shuffles the list in place with the world's one generator, so two shuffles in the same tick give

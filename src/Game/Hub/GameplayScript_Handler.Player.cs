@@ -1,12 +1,10 @@
 using System.Numerics;
 using Engine;
-using Engine.Animation;
-using Engine.Movement;
-using Engine.Physics;
 
 namespace Game;
 
-// The player on foot: its carry rig, the short freeze when a ride opens, and the glide onto a booth.
+// The player on foot: its carry rig and guide line, the short freeze when a ride opens, and the glide onto a
+// booth (Player/PlayerGlide).
 public sealed partial class GameplayScript_Handler
 {
     /// <summary>The player's carry rig, on the object that walks (it hangs under a parent shown and hidden as a whole).</summary>
@@ -19,10 +17,11 @@ public sealed partial class GameplayScript_Handler
     /// <summary>How long the glide onto a booth's stand point takes.</summary>
     public const float GlideSeconds = 0.45f;
 
-    private Routine? glide;
+    private PlayerGlide? glide;
+    private PlayerGlide Glide => glide ??= new PlayerGlide(this);
 
     /// <summary>True while the player glides onto a stand point.</summary>
-    public bool IsGliding => glide is { IsFinished: false };
+    public bool IsGliding => Glide.IsGliding;
 
     private void BuildCarriedStackFromWallet()
     {
@@ -57,57 +56,16 @@ public sealed partial class GameplayScript_Handler
     /// <summary>Switches the player's movement back on after the freeze.</summary>
     public void PlayerScriptsOn() => SetPlayerScripts(true);
 
-    private void SetPlayerScripts(bool on)
-    {
-        if (!player.Exists())
-        {
-            Log.Warning("Hub: no player to freeze");
-            return;
-        }
-        var mover = player!.GetComponent<CharacterMover>();
-        if (mover is not null) mover.Enabled = on;
-        var walk = player.GetComponent<PlayerWalkAnimation>();
-        if (walk is not null) walk.Enabled = on;
-    }
+    private void SetPlayerScripts(bool on) => Glide.SetWalking(on);
 
     /// <summary>True while the player's walking is switched off by a freeze.</summary>
-    public bool IsPlayerFrozen => player.Exists() && player!.GetComponent<CharacterMover>() is { Enabled: false };
+    public bool IsPlayerFrozen => Glide.IsFrozen;
 
     /// <summary>
     /// Glides the player onto a stand point in 0.45 s (a straight move of its body; the model turns towards
     /// <paramref name="targetRotation"/>, easing out), then shows <paramref name="Imageobj"/> and runs
     /// <paramref name="FunctionName"/>. Nothing happens without the image, the action or the player's body.
     /// </summary>
-    public void PlayerMoveSmoothlyOnTrigger(Vector3 targetPosition, Quaternion targetRotation, SceneObject? Imageobj, Action? FunctionName)
-    {
-        if (!Imageobj.Exists() || FunctionName is null || !player.Exists()) return;
-        var body = player!.GetComponent<Rigidbody>();
-        if (body is null) return;
-        StopRoutine(glide);
-        glide = StartRoutine(Glide(body, targetPosition, targetRotation, Imageobj!, FunctionName));
-    }
-
-    private IEnumerator<WaitFor> Glide(Rigidbody body, Vector3 targetPosition, Quaternion targetRotation, SceneObject image, Action action)
-    {
-        var start = body.Position;
-        float elapsed = 0f;
-        while (elapsed < GlideSeconds)
-        {
-            if (!body.IsAlive) yield break;
-            float t = Math.Clamp(elapsed / GlideSeconds, 0f, 1f);
-            body.MovePosition(Vector3.Lerp(start, targetPosition, t));
-            if (player_ModelRoot.Exists())
-            {
-                var model = player_ModelRoot!.Transform;
-                model.Rotation = Quaternion.Slerp(model.Rotation, targetRotation, t);
-            }
-            elapsed += DeltaTime;
-            yield return WaitFor.NextFrame;
-        }
-        if (!body.IsAlive) yield break;
-        body.MovePosition(targetPosition);
-        if (player_ModelRoot.Exists()) player_ModelRoot!.Transform.Rotation = targetRotation;
-        if (image.IsAlive) image.SetActive(true);
-        action();
-    }
+    public void PlayerMoveSmoothlyOnTrigger(Vector3 targetPosition, Quaternion targetRotation, SceneObject? Imageobj, Action? FunctionName) =>
+        Glide.Start(targetPosition, targetRotation, Imageobj, FunctionName);
 }

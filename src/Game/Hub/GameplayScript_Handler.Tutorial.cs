@@ -3,7 +3,8 @@ using Engine.UI;
 
 namespace Game;
 
-// The tutorial as the hub runs it: its first hint, its end, and the park objects it keeps closed.
+// The tutorial as the hub runs it (Tutorial/HubTutorial, Tutorial/TutorialHint): its first hint, its hints,
+// its end, and the park objects it keeps closed.
 public sealed partial class GameplayScript_Handler
 {
     // Targets of the guide line, shown and hidden by the tutorial.
@@ -39,16 +40,11 @@ public sealed partial class GameplayScript_Handler
     /// <summary>The drone view's button.</summary>
     public UIButton? EnableDroneButton;
 
+    private HubTutorial? tutorial;
+    private HubTutorial Tutorial => tutorial ??= new HubTutorial(this);
+
     /// <summary>The first hint after leaving the bus, at every exit until the tutorial is complete.</summary>
-    public IEnumerator<WaitFor> TutorialPoints()
-    {
-        if (Prefs.HasKey(GameConstants.isTutorialCompleted)) yield break;
-        yield return WaitFor.Seconds(1);
-        SetShown(BusCashArrowTutorial, true, nameof(BusCashArrowTutorial));
-        PanCameraTo(BusCashCamPostionForTutorial);
-        yield return WaitFor.Seconds(5);
-        DrawGuideLineTo(busCashTriggerPoint);
-    }
+    public IEnumerator<WaitFor> TutorialPoints() => Tutorial.FirstHint();
 
     /// <summary>
     /// The steps of one tutorial hint (<see cref="TutorialHint"/>) for the caller's routine to run; a hint of
@@ -66,42 +62,7 @@ public sealed partial class GameplayScript_Handler
     }
 
     /// <summary>Finishes the tutorial at once (for scene bindings).</summary>
-    public void TutorialCompleted()
-    {
-        Prefs.SetInt(GameConstants.PlayerToVehicleTutorialPref, 1);
-        Prefs.SetInt(GameConstants.BusCashTutorialPref, 1);
-        Prefs.SetInt(GameConstants.Ride1UnlockTriggerTutorialPref, 1);
-        Prefs.SetInt(GameConstants.BringPersonFromBusPointTutorialPref, 1);
-        Prefs.SetInt(GameConstants.PersonGetInFromOutsideEntryPointTutorialPref, 1);
-        Prefs.SetInt(GameConstants.isTutorialCompleted, 1);
-        Prefs.Save();
-        SetShown(playerToVehiclePoint, true, nameof(playerToVehiclePoint));
-        if (Prefs.GetInt(GameConstants.FirstOutsidePointOpen) != 1)
-            SetShown(parkOutSide_UnlockEntryPointTriggerPoint, true, nameof(parkOutSide_UnlockEntryPointTriggerPoint));
-        SetShown(BusCashArrowTutorial, false, nameof(BusCashArrowTutorial));
-        SetShown(RideOpenArrowTutorial, false, nameof(RideOpenArrowTutorial));
-        SetShown(OpenEntryPointArrowTutorial, false, nameof(OpenEntryPointArrowTutorial));
-        SetShown(CollectTicketArrowTutorial, false, nameof(CollectTicketArrowTutorial));
-        SetShown(BusPointArrowTutorial, false, nameof(BusPointArrowTutorial));
-        HideGuideLine();
-        ThingsEnableAfterTutorial();
-    }
+    public void TutorialCompleted() => Tutorial.Complete();
 
-    private void OpenParkOutSideAndFirstRideObjectsAfterTutorial()
-    {
-        SetShown(Ride1ObjectsToBeOpenAfterTutorial, true, nameof(Ride1ObjectsToBeOpenAfterTutorial));
-        UnlockQueues(Ride1PeopleStandingPoints, nameof(Ride1PeopleStandingPoints));
-        SetShown(ParkOutSideObjectsToBeOpenAfterTutorial, true, nameof(ParkOutSideObjectsToBeOpenAfterTutorial));
-        UnlockQueues(ParkOutSidePeopleStandingPoints, nameof(ParkOutSidePeopleStandingPoints));
-    }
-
-    private void UnlockQueues(SceneObject?[] points, string what)
-    {
-        for (int i = 0; i < points.Length; i++)
-        {
-            var queue = points[i].Exists() ? points[i]!.GetComponent<TicketingLineStorage>() : null;
-            if (queue is not null) queue.isUnlocked = true;
-            else Log.Warning($"Hub: {what}[{i}] has no queue");
-        }
-    }
+    private void OpenParkOutSideAndFirstRideObjectsAfterTutorial() => Tutorial.OpenParkObjects();
 }
