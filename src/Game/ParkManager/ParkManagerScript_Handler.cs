@@ -109,12 +109,12 @@ public sealed partial class ParkManagerScript_Handler : Component
     /// <summary>The live park manager of the world this thread runs.</summary>
     public static ParkManagerScript_Handler? pmsh => Singleton.Of<ParkManagerScript_Handler>();
     public int CountOfRidesOpen;
-    private bool isGameOpen = true;
-    private bool wantToGoToBus = true;
+    internal bool isGameOpen = true;
+    internal bool wantToGoToBus = true;
     private int currentChildIndex;
     private bool isHoverBoardActivefromWatchvideo;
     public bool IsAeroPlaneMode;
-    private int EnvToOn;
+    internal int EnvToOn;
     private Routine? Timer;
 #pragma warning restore CS0169, CS0414, CS0649
 
