@@ -1,63 +1,29 @@
 using System.Numerics;
 using Engine;
-using Engine.Physics;
 
 namespace Game;
 
 // Itineraries, the trim after a first stop, and the waiting areas: which area serves a ride, a random
-// point in it and a random facing.
+// point in it and a random facing (Visitors/Itineraries).
 public sealed partial class ParkManagerScript_Handler
 {
     /// <summary>Share of the remaining stops a visitor keeps after its first one.</summary>
     public const float KeptShareAfterFirstStop = 0.7f;
 
-    /// <summary>The visitor component of an object handed to the itinerary steps, or null (logged) when there is none.</summary>
-    private AIPerson_Park? VisitorOf(SceneObject? currentPeople)
-    {
-        if (!currentPeople.Exists())
-        {
-            Log.Error("currentPeople is null.");
-            return null;
-        }
-        var person = currentPeople!.GetComponent<AIPerson_Park>();
-        if (person is null) Log.Error("AIPerson_Park component not found on currentPeople.");
-        return person;
-    }
+    private Itineraries? itineraries;
+    private Itineraries Itineraries => itineraries ??= new Itineraries(this);
 
     /// <summary>
     /// Gives the visitor every open ride and stall (as last refreshed) once, appended to its itinerary, and
     /// shuffles the whole itinerary. With nothing open the itinerary is left as it is.
     /// </summary>
-    public void assignDestinationRidesToPeople(SceneObject? currentPeople)
-    {
-        var person = VisitorOf(currentPeople);
-        if (person is null) return;
-        if (availablerides.Count == 0)
-        {
-            Log.Warning("availablerides is null or empty.");
-            return;
-        }
-        person.destinationRides.AddRange(availablerides);
-        Shuffle(person.destinationRides);
-    }
+    public void assignDestinationRidesToPeople(SceneObject? currentPeople) => Itineraries.Assign(currentPeople);
 
     /// <summary>
     /// The trim after a visitor's first stop: it keeps its next stops, about seven tenths of them (at least one),
     /// and drops the last ones.
     /// </summary>
-    public void assignNewDestinationRidesToPeople(SceneObject? currentPeople)
-    {
-        var person = VisitorOf(currentPeople);
-        if (person is null) return;
-        var rides = person.destinationRides;
-        if (rides.Count == 0)
-        {
-            Log.Warning("destinationRides is null or empty.");
-            return;
-        }
-        int kept = StopsKeptAfterTrim(rides.Count);
-        rides.RemoveRange(kept, rides.Count - kept);
-    }
+    public void assignNewDestinationRidesToPeople(SceneObject? currentPeople) => Itineraries.Trim(currentPeople);
 
     /// <summary>
     /// How many of <paramref name="n"/> stops the trim keeps: n × 0.7 in single precision, rounded half to even
@@ -84,41 +50,16 @@ public sealed partial class ParkManagerScript_Handler
     /// A random point of waiting area <paramref name="personCurrentWaitingArea"/>: x and z anywhere within its
     /// volume's bounds, y at their bottom. An area without a volume gives the world origin.
     /// </summary>
-    public Vector3 peoplesPositionsInParkInsdieWaitingArea(int personCurrentWaitingArea)
-    {
-        var area = personCurrentWaitingArea >= 0 && personCurrentWaitingArea < peoplesWaitingAreaInsideThePark.Count
-            ? peoplesWaitingAreaInsideThePark[personCurrentWaitingArea]
-            : null;
-        areaCollider = area.Exists() ? area!.GetComponent<Collider>() : null;
-        if (areaCollider is null) return Vector3.Zero;
-        return RandomPointIn(areaCollider.Bounds);
-    }
+    public Vector3 peoplesPositionsInParkInsdieWaitingArea(int personCurrentWaitingArea) => Itineraries.RandomPointInArea(personCurrentWaitingArea);
 
     /// <summary>A facing about the vertical axis, anywhere from 0 to 360 degrees.</summary>
     public System.Numerics.Quaternion GetRandomRotationInParkInsdieWaitingArea() => MathUtil.Yaw(Random.Range(0f, 360f));
-
-    private Vector3 RandomPointIn(Bounds b)
-    {
-        var min = b.Min;
-        var max = b.Max;
-        return new Vector3(Random.Range(min.X, max.X), min.Y, Random.Range(min.Z, max.Z));
-    }
 
     /// <summary>
     /// Where a visitor restored at start stands: a random point of waiting area 0's sphere-shaped volume
     /// (its bounds, y at the bottom), or the world origin, logged, when area 0 has none.
     /// </summary>
-    private Vector3 GetRandomPositionInsideThePark()
-    {
-        var area = peoplesWaitingAreaInsideThePark.Count > 0 ? peoplesWaitingAreaInsideThePark[0] : null;
-        var sphere = area.Exists() ? area!.GetComponent<SphereCollider>() : null;
-        if (sphere is null)
-        {
-            Log.Warning("No collider attached to the 3D area object.");
-            return Vector3.Zero;
-        }
-        return RandomPointIn(sphere.Bounds);
-    }
+    private Vector3 GetRandomPositionInsideThePark() => Itineraries.RestorePosition();
 
     /// <summary>The ride number of an itinerary entry, or -1 when the entry is gone or is no ride.</summary>
     internal static int RideIdOf(SceneObject? ride)
@@ -133,28 +74,8 @@ public sealed partial class ParkManagerScript_Handler
         person.destinationRides.Count > 0 ? GetWaitingAreaIndex(RideIdOf(person.destinationRides[0])) : 0;
 
     /// <summary>Refreshes <see cref="availablerides"/>: the open entries of <see cref="parkRides"/>, in order.</summary>
-    internal void RefreshAvailableRides()
-    {
-        availablerides.Clear();
-        for (int i = 0; i < parkRides.Count; i++)
-        {
-            var o = parkRides[i];
-            if (!o.Exists()) continue;
-            var r = o!.GetComponent<Rides_Handler>();
-            if (r is not null && r.isUnlocked) availablerides.Add(o);
-        }
-    }
+    internal void RefreshAvailableRides() => Itineraries.RefreshAvailableRides();
 
     /// <summary>Adds to <paramref name="into"/> the queues in use with room of every open ride and stall, in order.</summary>
-    internal void CollectOpenRideQueues(List<TicketingLineStorage> into)
-    {
-        into.Clear();
-        for (int i = 0; i < availablerides.Count; i++)
-        {
-            var o = availablerides[i];
-            if (!o.Exists()) continue;
-            var r = o.GetComponent<Rides_Handler>();
-            if (r is not null) QueueChoice.CollectOpenWithRoom(r.parkRidesTicketEntryPoints, into);
-        }
-    }
+    internal void CollectOpenRideQueues(List<TicketingLineStorage> into) => Itineraries.CollectOpenRideQueues(into);
 }

@@ -68,7 +68,7 @@ public sealed partial class ParkManagerScript_Handler : Component
     /// <summary>Every ride and stall of the park (each carries a <see cref="Rides_Handler"/>).</summary>
     public List<SceneObject?> parkRides = new();
     public List<SceneObject?> parkRidesLockPoint = new();
-    private Collider? areaCollider;
+    internal Collider? areaCollider;
     /// <summary>Waiting areas 0, 1 and 2, each an object with a volume.</summary>
     public List<SceneObject?> peoplesWaitingAreaInsideThePark = new();
     public SceneObject? spawnPeoplesParentInSideThePark;
