@@ -40,11 +40,11 @@ public sealed partial class ParkManagerScript_Handler : Component
     public UIText? parkPeopleNotificationBar_Txt;
     private bool isShowParkPeopleNotification;
     public UIText? ParkOpenRides;
-    private int UnlockRides;
-    private int Totalrides;
-    private SceneObject?[] RideUnlockCamPostion = [];
-    private SceneObject?[] RideUnlockArrow = [];
-    private bool wantToMoveCamera = true;
+    internal int UnlockRides;
+    internal int Totalrides;
+    internal SceneObject?[] RideUnlockCamPostion = [];
+    internal SceneObject?[] RideUnlockArrow = [];
+    internal bool wantToMoveCamera = true;
     public SceneObject?[] BusPathEnviorments = [];
     public SceneObject?[] VehicleRoadObjects = [];
     public Spline?[] BustrackPath = [];
