@@ -1,15 +1,14 @@
 using System.Numerics;
 using Engine;
-using Game;
 
-namespace Content.Park.RideContent;
+namespace Game;
 
 /// <summary>
 /// Swings a ride part to and fro about a local axis while its ride's runner runs (a pirate ship on its
 /// A-frame): the swing builds up over <see cref="rampSeconds"/> when the first rider boards and dies away
 /// as slowly when the last gets off, so the part comes to rest hanging straight.
 /// </summary>
-internal sealed class RideSwing : Component
+public sealed class RideSwing : Component
 {
     public RideRunner? runner;
     public Transform? part;
@@ -51,7 +50,7 @@ internal sealed class RideSwing : Component
 /// bottom before the next climb. When the riders have gone the cycle under way runs to its end, so the part
 /// always stops at the bottom.
 /// </summary>
-internal sealed class RideLift : Component
+public sealed class RideLift : Component
 {
     public RideRunner? runner;
     public Transform? part;
