@@ -8,6 +8,57 @@ namespace Game.Tests.Park;
 public class ParkSceneVisitorTests : GameTest
 {
     [Fact]
+    public void The_park_manager_gets_its_visitor_references_from_the_build_itself()
+    {
+        CreateProbe? probe = null;
+        World.RegisterScene(50, "park, read at the first create call", w =>
+        {
+            probe = w.CreateObject("Probe").AddComponent<CreateProbe>();
+            global::Content.Park.ParkScene.Build(w);
+        });
+        Host.LoadScene(50);
+        Assert.Empty(Host.Errors.Select(e => e.Message));
+        var park = probe!.Park!;
+        // What the park manager held at the scene's very first create call, the build itself gave it.
+        Assert.Equal(10 + global::Content.Park.ParkLayout.Stalls.Length, probe.Records.Count);
+        Assert.Equal(probe.Records, probe.Rides);
+        Assert.Equal(4, probe.GateQueues.Count);
+        Assert.All(probe.GateQueues, q => Assert.NotNull(q!.GetComponent<TicketingLineStorage>()));
+        Assert.Equal(3, probe.Areas.Count);
+        Assert.Same(GameplayScript_Handler.gsh, probe.Hub);
+        Assert.Equal("Exit point", probe.Exit!.Name);
+        Assert.Contains(probe.Exit.Children, c => c.Tag == VisitorTags.ExitPoint);
+        Assert.NotNull(park.spawnPeoplesParentOutSideThePark);
+        Assert.NotNull(park.numberOfPeoplesInSideThePark_Txt);
+        Assert.NotNull(park.parkPeopleNotificationBar);
+        Assert.NotNull(park.parkPeopleNotificationBar_Txt);
+        Assert.NotNull(park.ParkOpenRides);
+        Host.Step();
+        Assert.Empty(Host.Errors);
+    }
+
+    /// <summary>First in scene order: its create call is the scene's first.</summary>
+    private sealed class CreateProbe : Component
+    {
+        public ParkManagerScript_Handler? Park;
+        public GameplayScript_Handler? Hub;
+        public SceneObject? Exit;
+        public List<SceneObject?> Rides = [], GateQueues = [], Areas = [], Records = [];
+
+        protected override void OnCreate()
+        {
+            Park = World.FindComponent<ParkManagerScript_Handler>(includeInactive: true);
+            if (Park is null) return;
+            Hub = Park.gameplayScript_Handler;
+            Exit = Park.ParkExitPoint;
+            Rides = [.. Park.parkRides];
+            GateQueues = [.. Park.parkOutSidePeopleTicketEntryPoints];
+            Areas = [.. Park.peoplesWaitingAreaInsideThePark];
+            Records = World.FindComponents<Rides_Handler>(includeInactive: true).Select(r => (SceneObject?)r.Object).ToList();
+        }
+    }
+
+    [Fact]
     public void Restored_visitors_stand_in_waiting_area_0_walk_into_the_open_ride_queue_and_think_while_waiting()
     {
         Store.SetInt(GameConstants.isTutorialCompleted, 1);
