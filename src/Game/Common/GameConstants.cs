@@ -7,7 +7,7 @@ namespace Game;
 /// </summary>
 public static class GameConstants
 {
-    // The holder's original members, in their original order.
+    // Head counts, the wallet, the treasure and the VIP, the sound switches, the tutorial's end and the park's flags.
     public const string peoplesCountOutSideParkPref = "PeoplesCountOutSidePark";
     public const string numberOfPeoplesInSideTheParkPref = "NumberOfPeoplesInSideThePark";
     public const string peoplesCountOutSideCoffeeShopPref = "PeoplesCountOutSideCoffeeShop";
@@ -27,7 +27,7 @@ public static class GameConstants
     public const string StallIndexKey = "StallIndex";
     public const string IsScreenSwiped = "IsStringSwiped";
 
-    // Keys that used to be written as literals where they were used.
+    // The tutorial's steps, the saved choices and the counters.
     public const string PlayerToVehicleTutorialPref = "PlayerToVehicleTutorialPref";
     public const string BusCashTutorialPref = "BusCashTutorialPref";
     public const string Ride1UnlockTriggerTutorialPref = "Ride1UnlockTriggerTutorialPref";
