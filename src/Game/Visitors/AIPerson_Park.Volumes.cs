@@ -9,7 +9,7 @@ public sealed partial class AIPerson_Park
     /// <summary>Delay between reaching the exit volume and leaving the scene.</summary>
     public const float ExitDestroyDelay = 0.02f;
 
-    private bool isWalkingToExit;
+    private bool isWalkingToExit { get => Is(Stage.WalkingToExit); set => Mark(Stage.WalkingToExit, value); }
 
     /// <summary>True while the visitor, with nothing left to visit, walks to the park's exit.</summary>
     public bool IsLeavingPark => isWalkingToExit && destinationRides.Count == 0;

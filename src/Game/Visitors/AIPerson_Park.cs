@@ -34,17 +34,17 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     /// <summary>The visitor stands at the target of its last <see cref="Move"/>; booths serve only a visitor that has.</summary>
     public bool isReached { get; set; }
     /// <summary>It joined a queue of its next stop by its own search.</summary>
-    public bool isReachedInRideLine;
+    public bool isReachedInRideLine { get => Is(Stage.InRideLine); set => Mark(Stage.InRideLine, value); }
     /// <summary>It set off for its next stop after a ride or stall (the exits trim the itinerary only while false).</summary>
-    public bool isOneRideTaken;
+    public bool isOneRideTaken { get => Is(Stage.SetOffAfterAStop); set => Mark(Stage.SetOffAfterAStop, value); }
     /// <summary>It entered a ride's entry volume and was handed to the ride.</summary>
-    public bool isEnterInRide;
+    public bool isEnterInRide { get => Is(Stage.EnteredRide); set => Mark(Stage.EnteredRide, value); }
     /// <summary>It holds food bought at a stall.</summary>
-    public bool isEatingOrDrinking;
+    public bool isEatingOrDrinking { get => Is(Stage.HoldingFood); set => Mark(Stage.HoldingFood, value); }
     /// <summary>Between two stops, it waits in an area for room in a queue of its next stop (only then it thinks aloud).</summary>
-    public bool isWaitingForRide;
+    public bool isWaitingForRide { get => Is(Stage.WaitingForRide); set => Mark(Stage.WaitingForRide, value); }
     /// <summary>The bubble is up; while true it faces the way the camera looks.</summary>
-    public bool isShowThoughtBubbles;
+    public bool isShowThoughtBubbles { get => Is(Stage.Thinking); set => Mark(Stage.Thinking, value); }
     /// <summary>A VIP client: pays twice, goes first among newcomers.</summary>
     public bool isVipPeople;
     /// <summary>The vehicle's door the visitor walks to at a bus stop (set by the stop).</summary>
@@ -56,9 +56,33 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     /// <summary>The bus stop at which the visitor waits (set by the stop's spawner).</summary>
     public SceneObject? passengerPick_Trigger;
     /// <summary>It reached the door and was registered as a passenger.</summary>
-    public bool isReachedToBusEntryPoint;
+    public bool isReachedToBusEntryPoint { get => Is(Stage.AtBusDoor); set => Mark(Stage.AtBusDoor, value); }
     private Animator? anim;
     private int currentThoughtBubble;
+
+    /// <summary>
+    /// Where the visitor is in its round, as one value: the flags above (and the walk to the exit) are read
+    /// from it and written to it, so the whole of a visitor's state shows at once and a copy made from a
+    /// template starts with the same stage.
+    /// </summary>
+    [Flags]
+    private enum Stage : ushort
+    {
+        None = 0,
+        InRideLine = 1 << 0,
+        SetOffAfterAStop = 1 << 1,
+        EnteredRide = 1 << 2,
+        HoldingFood = 1 << 3,
+        WaitingForRide = 1 << 4,
+        Thinking = 1 << 5,
+        AtBusDoor = 1 << 6,
+        WalkingToExit = 1 << 7,
+    }
+
+    private Stage stage;
+
+    private bool Is(Stage part) => (stage & part) != 0;
+    private void Mark(Stage part, bool on) => stage = on ? stage | part : stage & ~part;
 
     private Routine? arrivalPoll;
     private Quaternion targetRotation = Quaternion.Identity;
