@@ -42,7 +42,7 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
     protected override void OnPlayerLeft()
     {
         isShowParkFullNotification = false;
-        if (parkEntryGateUnlockSign.Exists()) parkEntryGateUnlockSign!.SetActive(true);
+        if (parkEntryGateUnlockSign.Exists()) parkEntryGateUnlockSign.SetActive(true);
     }
 
     /// <summary>The park-full test: nobody is admitted while 150 or more are inside; the player hears so once per full spell.</summary>
@@ -50,11 +50,11 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
     {
         var park = ParkManagerScript_Handler.pmsh;
         if (!park.Exists()) return false;
-        if (park!.IsParkFull)
+        if (park.IsParkFull)
         {
             if (isTicketCollectorHire)
             {
-                if (parkFullNotificationForTicketCollector.Exists()) parkFullNotificationForTicketCollector!.SetActive(true);
+                if (parkFullNotificationForTicketCollector.Exists()) parkFullNotificationForTicketCollector.SetActive(true);
             }
             else if (!isShowParkFullNotification)
             {
@@ -65,7 +65,7 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
         }
         if (isTicketCollectorHire)
         {
-            if (parkFullNotificationForTicketCollector.Exists()) parkFullNotificationForTicketCollector!.SetActive(false);
+            if (parkFullNotificationForTicketCollector.Exists()) parkFullNotificationForTicketCollector.SetActive(false);
         }
         else isShowParkFullNotification = false;
         return true;
@@ -100,7 +100,7 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
         if (queue.Head == head) queue.RemoveHead();
         else queue.peoplesInTicktingLineStorage.Remove(head);
         var park = ParkManagerScript_Handler.pmsh;
-        if (park.Exists()) park!.peoplesMoveTowardsParkInSideRideEntryPoints();
+        if (park.Exists()) park.peoplesMoveTowardsParkInSideRideEntryPoints();
     }
 
     protected override List<SceneObject>? RefillSource
@@ -108,7 +108,7 @@ public sealed class ParkOutSideTicketCollectorTrigger : TicketBooth
         get
         {
             var park = ParkManagerScript_Handler.pmsh;
-            return park.Exists() ? park!.peoplesOutSideThePark : null;
+            return park.Exists() ? park.peoplesOutSideThePark : null;
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
     protected override float PollSeconds => RidePollSeconds;
 
     /// <summary>The boarding handler of this booth's ride.</summary>
-    public RidesEntryPoint_Handler? Entry => rideEntryPointHandler ??= rideEntryPoint.Exists() ? rideEntryPoint!.GetComponent<RidesEntryPoint_Handler>() : null;
+    public RidesEntryPoint_Handler? Entry => rideEntryPointHandler ??= rideEntryPoint.Exists() ? rideEntryPoint.GetComponent<RidesEntryPoint_Handler>() : null;
 
     /// <summary>Starts the poll (the glide's completion action).</summary>
     public void checkPeopleAvailableInRideEntryPoint() => StartPoll();
@@ -42,7 +42,7 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
     protected override void OnFirstFrame()
     {
         ticketingLineStorage = Queue;
-        rideEntryPointHandler = rideEntryPoint.Exists() ? rideEntryPoint!.GetComponent<RidesEntryPoint_Handler>() : null;
+        rideEntryPointHandler = rideEntryPoint.Exists() ? rideEntryPoint.GetComponent<RidesEntryPoint_Handler>() : null;
         if (ticketingLineStorage is null) Log.Error($"Ride booth '{Name}': no queue");
         if (rideEntryPointHandler is null) Log.Error($"Ride booth '{Name}': its boarding point has no ride entry");
         // A fare of no notes would let visitors ride for nothing.
@@ -80,7 +80,7 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
     /// <summary>Each note drops into the pile; the fare (twice for a VIP) comes with the first.</summary>
     protected override void PayNote(SceneObject head, int index)
     {
-        var pile = cashCollector_Trigger.Exists() ? cashCollector_Trigger!.GetComponent<CashCollectorTrigger>() : null;
+        var pile = cashCollector_Trigger.Exists() ? cashCollector_Trigger.GetComponent<CashCollectorTrigger>() : null;
         // The whole fare rides on the first note; the others only show it.
         bool vip = head.GetComponent<AIPerson_Park>() is { isVipPeople: true };
         int value = index != 0 ? 0 : vip ? rideTicketPrice * 2 : rideTicketPrice;
@@ -109,7 +109,7 @@ public sealed class RidesTicketCollectorTrigger : TicketBooth
         get
         {
             var park = ParkManagerScript_Handler.pmsh;
-            return park.Exists() ? park!.peoplesWaitInsideTheParkWaitingArea : null;
+            return park.Exists() ? park.peoplesWaitInsideTheParkWaitingArea : null;
         }
     }
 

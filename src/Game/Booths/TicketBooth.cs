@@ -66,7 +66,7 @@ public abstract class TicketBooth : Component
     protected abstract float PollSeconds { get; }
 
     /// <summary>The queue this booth serves, or null.</summary>
-    public TicketingLineStorage? Queue => peopleStorage.Exists() ? peopleStorage!.GetComponent<TicketingLineStorage>() : null;
+    public TicketingLineStorage? Queue => peopleStorage.Exists() ? peopleStorage.GetComponent<TicketingLineStorage>() : null;
 
     /// <summary>The ticket cycle is running.</summary>
     public bool IsCycleRunning => cycle is { IsFinished: false };
@@ -99,7 +99,7 @@ public abstract class TicketBooth : Component
         var button = Hub?.EnableDroneButton;
         if (button.Exists())
         {
-            droneButtonWasInteractable = button!.Interactable;
+            droneButtonWasInteractable = button.Interactable;
             button.Interactable = false;
         }
         StartRoutine(Stay(mine));
@@ -112,7 +112,7 @@ public abstract class TicketBooth : Component
         token++;
         SetRing(false);
         var button = Hub?.EnableDroneButton;
-        if (button.Exists()) button!.Interactable = droneButtonWasInteractable;
+        if (button.Exists()) button.Interactable = droneButtonWasInteractable;
         OnPlayerLeft();
     }
 
@@ -133,8 +133,8 @@ public abstract class TicketBooth : Component
             yield break;
         }
         GlideRequests++;
-        var p = playerPoint!.Transform;
-        hub!.PlayerMoveSmoothlyOnTrigger(p.Position, p.Rotation, ticketCollectorTriggerFill_Image.Object, () => GlideEnded(mine));
+        var p = playerPoint.Transform;
+        hub.PlayerMoveSmoothlyOnTrigger(p.Position, p.Rotation, ticketCollectorTriggerFill_Image.Object, () => GlideEnded(mine));
     }
 
     /// <summary>The glide's end: the ring and the poll only if this entry still serves the booth.</summary>
@@ -225,7 +225,7 @@ public abstract class TicketBooth : Component
                 {
                     DeviceInfo.Of(World).HapticSoft();
                     var sounds = SoundManager._SoundManager;
-                    if (sounds.Exists()) sounds!.playTicketCollectingSound();
+                    if (sounds.Exists()) sounds.playTicketCollectingSound();
                 }
 
                 HandOver(queue, head);
@@ -299,7 +299,7 @@ public abstract class TicketBooth : Component
         var source = RefillSource;
         if (source is null || source.Count == 0 || !queue.HasRoom) return;
         var park = ParkManagerScript_Handler.pmsh;
-        var next = park.Exists() ? park!.TakeFirstLiving(source) : (source[0].Exists() ? source[0] : null);
+        var next = park.Exists() ? park.TakeFirstLiving(source) : (source[0].Exists() ? source[0] : null);
         if (next is null) return;
         queue.Join(next, source);
     }
@@ -323,7 +323,7 @@ public abstract class TicketBooth : Component
     protected Animator? PlayerAnimator()
     {
         var hub = Hub;
-        if (!hub.Exists() || hub!.playerAnimatorController.Length == 0) return null;
+        if (!hub.Exists() || hub.playerAnimatorController.Length == 0) return null;
         var a = hub.playerAnimatorController[hub.GetIndexOfActivePlayer()];
         return a.Exists() ? a : null;
     }

@@ -47,7 +47,7 @@ public sealed partial class BusStopTrigger
         {
             for (int i = 0; i < aboard.Count; i++) Destroy(aboard[i]);
             var hub = GameplayScript_Handler.gsh;
-            if (hub.Exists() && hub!.NextBtnOnBusArrivalScreen.Exists()) hub.NextBtnOnBusArrivalScreen!.Interactable = false;
+            if (hub.Exists() && hub.NextBtnOnBusArrivalScreen.Exists()) hub.NextBtnOnBusArrivalScreen!.Interactable = false;
             Invoke(DriveAgianBtnTrue, DriveAgainDelay);
         }
 
@@ -55,7 +55,7 @@ public sealed partial class BusStopTrigger
         if (isPassengerMoveToParkEntryPoint) onVehicleReachedAtDestinationEvent.Invoke();
         isPassengerMoveToParkEntryPoint = false;
         StartRoutine(waitForActiveBusArrivalScreen());
-        if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.Passenger_Droped);
+        if (AdsManager.Instance.Exists()) AdsManager.Instance.CustomAnalytics(AnalyticsEvents.Passenger_Droped);
     }
 
     /// <summary>
@@ -74,7 +74,7 @@ public sealed partial class BusStopTrigger
         {
             if (park.Exists())
             {
-                if (park!.peoplesOutSideThePark.Count == 0) isPassengerMoveToParkEntryPoint = true;
+                if (park.peoplesOutSideThePark.Count == 0) isPassengerMoveToParkEntryPoint = true;
                 park.peoplesOutSideThePark.Add(person);
                 park.addNumberOfPeoplesCountOutsideThePark();
             }
@@ -85,12 +85,12 @@ public sealed partial class BusStopTrigger
         if (agent is not null) agent.Enabled = true;
         var visitor = person.GetComponent<AIPerson_Park>();
         if (visitor is not null) visitor.Enabled = true;
-        if (registerAgent && agent is not null && park.Exists()) park!.AiPeopleInpark.Add(agent);
+        if (registerAgent && agent is not null && park.Exists()) park.AiPeopleInpark.Add(agent);
     }
 
     private void PayFare(Vector3 at, int fare)
     {
-        var pile = cashCollector_Trigger.Exists() ? cashCollector_Trigger!.GetComponent<CashCollectorTrigger>() : null;
+        var pile = cashCollector_Trigger.Exists() ? cashCollector_Trigger.GetComponent<CashCollectorTrigger>() : null;
         if (pile is null)
         {
             Log.Warning($"Bus stop '{Name}': no cash pile; a fare of {fare} is lost");
@@ -104,16 +104,16 @@ public sealed partial class BusStopTrigger
     {
         var hub = GameplayScript_Handler.gsh;
         if (!hub.Exists()) return;
-        if (hub!.driveAgain_Btn.Exists()) hub.driveAgain_Btn!.Interactable = true;
+        if (hub.driveAgain_Btn.Exists()) hub.driveAgain_Btn!.Interactable = true;
         hub.showInGameNotification(3f);
-        if (hub.notification_Txt.Exists()) hub.notification_Txt!.Text = PickFivePassengers;
+        if (hub.notification_Txt.Exists()) hub.notification_Txt.Text = PickFivePassengers;
     }
 
     private IEnumerator<WaitFor> waitForActiveBusArrivalScreen()
     {
         yield return WaitFor.Seconds(ArrivalScreenDelay);
         var hub = GameplayScript_Handler.gsh;
-        if (hub.Exists()) hub!.showBusArrivalScreen();
+        if (hub.Exists()) hub.showBusArrivalScreen();
         else Log.Warning($"Bus stop '{Name}': no hub; no arrival screen");
     }
 }

@@ -71,7 +71,7 @@ public sealed partial class BusStopTrigger : Component, IPassengerStop
     {
         if (other.Object.Tag != GameTags.Vehicle || currentBusStop != busStop.passengerPick) return;
         isBusAtStop = false;
-        if (Vehicle.Exists()) Vehicle!.busDoorClose();
+        if (Vehicle.Exists()) Vehicle.busDoorClose();
         // The people are not destroyed: those on their way stop where they are, the others stay waiting.
         busStopPassengers.Clear();
         IsSoundPlay = false;
@@ -80,21 +80,21 @@ public sealed partial class BusStopTrigger : Component, IPassengerStop
     private IEnumerator<WaitFor> waitForPeoplesMoveToBusEntryPoint()
     {
         var vehicle = Vehicle;
-        if (vehicle.Exists()) vehicle!.busDoorOpen();
+        if (vehicle.Exists()) vehicle.busDoorOpen();
         yield return WaitFor.Seconds(DoorOpenWait);
         for (int i = 0; i < busStopPassengers.Count; i++)
         {
             var person = busStopPassengers[i];
-            var agent = person.Exists() ? person!.GetComponent<AIPerson_Park>() : null;
+            var agent = person.Exists() ? person.GetComponent<AIPerson_Park>() : null;
             if (agent is not null)
             {
-                agent.busEntryPoint = vehicle.Exists() ? vehicle!.peoplesEntryPoint : null;
+                agent.busEntryPoint = vehicle.Exists() ? vehicle.peoplesEntryPoint : null;
                 agent.moveToBusEntryPoint();
             }
             else
             {
                 Log.Warning("AIPerson_Park component not found on busStopPassengers[" + i + "]");
-                if (AdsManager.Instance.Exists()) AdsManager.Instance!.CustomAnalytics(AnalyticsEvents.AIPerson_Park_Component_Not_found_BusStopPassengers);
+                if (AdsManager.Instance.Exists()) AdsManager.Instance.CustomAnalytics(AnalyticsEvents.AIPerson_Park_Component_Not_found_BusStopPassengers);
             }
             yield return WaitFor.Seconds(NextPassengerWait);
         }
@@ -112,9 +112,9 @@ public sealed partial class BusStopTrigger : Component, IPassengerStop
             Log.Warning($"Bus stop '{Name}': a passenger reached the door with no vehicle at the stop");
             return;
         }
-        var area = currentBusStop == busStop.passengerPick ? vehicle!.standingAreaForPassengers : passengersDropArea;
+        var area = currentBusStop == busStop.passengerPick ? vehicle.standingAreaForPassengers : passengersDropArea;
         PlaceInArea(person, area);
-        person.SetParent(vehicle!.Object, keepWorldPose: true);
+        person.SetParent(vehicle.Object, keepWorldPose: true);
         vehicle.passengersInBus.Add(person);
         Invoke(SoundPlay, BoardingSoundDelay);
     }
@@ -125,7 +125,7 @@ public sealed partial class BusStopTrigger : Component, IPassengerStop
         if (IsSoundPlay) return;
         IsSoundPlay = true;
         var sound = SoundManager._SoundManager;
-        if (sound.Exists() && sound!.BusSfxAudioSource.Exists())
+        if (sound.Exists() && sound.BusSfxAudioSource.Exists())
             sound.BusSfxAudioSource!.PlayOneShot(sound.AiMovingTowardBusSound);
     }
 
@@ -136,7 +136,7 @@ public sealed partial class BusStopTrigger : Component, IPassengerStop
         var spot = Vector3.Zero;
         if (area.Exists())
         {
-            var b = area!.Bounds;
+            var b = area.Bounds;
             spot = new Vector3(Random.Range(b.Min.X, b.Max.X), b.Min.Y, Random.Range(b.Min.Z, b.Max.Z));
         }
         else Log.Error("No collider attached to the 3D area object.");

@@ -24,8 +24,8 @@ public sealed class SpawnBusStopPassengers : Component
     protected override void OnFirstFrame()
     {
         var hub = GameplayScript_Handler.gsh;
-        var templates = hub.Exists() ? hub!.aIPeoplesPrefab : null;
-        var stop = passengerPickTrigger.Exists() ? passengerPickTrigger!.GetComponent<BusStopTrigger>() : null;
+        var templates = hub.Exists() ? hub.aIPeoplesPrefab : null;
+        var stop = passengerPickTrigger.Exists() ? passengerPickTrigger.GetComponent<BusStopTrigger>() : null;
         if (stop is null) Log.Warning($"Passenger spawner '{Name}': no pick-up stop; people wait for nothing");
         var park = ParkManagerScript_Handler.pmsh;
         for (int n = 0; n < numberOfPeopleToSpawn; n++)
@@ -41,7 +41,7 @@ public sealed class SpawnBusStopPassengers : Component
                 Log.Warning($"Passenger spawner '{Name}': a visitor template or spawn point is missing; skipped");
                 continue;
             }
-            var person = World.Instantiate(template!, point!.Transform.Position, point.Transform.Rotation, Object);
+            var person = World.Instantiate(template, point.Transform.Position, point.Transform.Rotation, Object);
             stop?.busStopPassengers.Add(person);
             var visitor = person.GetComponent<AIPerson_Park>();
             if (visitor is not null)
@@ -52,7 +52,7 @@ public sealed class SpawnBusStopPassengers : Component
             var agent = person.GetComponent<NavAgent>();
             if (agent is not null)
             {
-                if (park.Exists() && park!.isAiSpeedIncrease) agent.Speed *= FasterVisitorsFactor;
+                if (park.Exists() && park.isAiSpeedIncrease) agent.Speed *= FasterVisitorsFactor;
                 agent.Enabled = false;
             }
             Spawned++;

@@ -21,7 +21,7 @@ namespace Game
         protected override void OnSwitchOn()
         {
             var hub = GameplayScript_Handler.gsh;
-            if (hub.Exists() && hub!.player.Exists())
+            if (hub.Exists() && hub.player.Exists())
                 Transform.SetPositionAndRotation(hub.player!.Transform.Position, hub.player.Transform.Rotation);
         }
 
@@ -58,7 +58,7 @@ namespace Game
         {
             if (!target.Exists()) return;
             var t = Transform;
-            var at = target!.Transform.Position;
+            var at = target.Transform.Position;
             if (!shouldFollow && MathF.Abs(at.X - t.Position.X) > followThreshold) shouldFollow = true;
             if (!shouldFollow) return;
             t.Position = new Vector3(at.X, t.Position.Y, at.Z);
@@ -80,7 +80,7 @@ namespace Game.Utilities
         protected override void OnLateFrame()
         {
             if (!target.Exists()) return;
-            Transform.Position = SmoothDamp(Transform.Position, target!.Transform.Position + offset, ref _velocity, smoothTime, DeltaTime);
+            Transform.Position = SmoothDamp(Transform.Position, target.Transform.Position + offset, ref _velocity, smoothTime, DeltaTime);
         }
 
         /// <summary>A critically damped spring towards <paramref name="goal"/> (no speed limit).</summary>

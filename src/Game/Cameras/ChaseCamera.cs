@@ -24,7 +24,7 @@ public sealed class ChaseCamera : Component
     protected override void OnLateFrame()
     {
         if (!target.Exists()) return;
-        var t = target!.Transform;
+        var t = target.Transform;
         var forward = Vector3.Transform(Vector3.UnitZ, t.Rotation);
         forward.Y = 0;
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;

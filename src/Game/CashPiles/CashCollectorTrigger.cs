@@ -61,14 +61,14 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
 
     protected override void OnFirstFrame()
     {
-        if (startingPosition.Exists()) startingPositionAfterResetStack = startingPosition!.Transform.Position;
+        if (startingPosition.Exists()) startingPositionAfterResetStack = startingPosition.Transform.Position;
         else Log.Warning($"Cash pile '{Name}': no starting position; objects stack at the pile's origin");
         if (!HasKeys()) Log.Error($"Cash pile '{Name}': key names are not set; nothing is saved");
         cashCountInCollector = HasKeys() ? Prefs.GetInt(cashCountInCollectorPref) : 0;
         cashPrefabInCollector = HasKeys() ? Math.Clamp(Prefs.GetInt(cashCollectorPref), 0, MaxSavedObjects) : 0;
         if (cashPrefabInCollector > 0 && gridObjectPrefab.Exists())
         {
-            var rotation = gridObjectPrefab!.Transform.Rotation;
+            var rotation = gridObjectPrefab.Transform.Rotation;
             for (int i = 0; i < cashPrefabInCollector; i++)
             {
                 var note = Instantiate(gridObjectPrefab, SlotPosition(), rotation, Object);
@@ -85,7 +85,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     private void FindScatterBox()
     {
         var hub = GameplayScript_Handler.gsh;
-        if (hub.Exists() && hub!.player.Exists()) boxCollider = hub.player!.animatedCashMoveArea_CubeCollider;
+        if (hub.Exists() && hub.player.Exists()) boxCollider = hub.player!.animatedCashMoveArea_CubeCollider;
     }
 
     // Building up ------------------------------------------------------------------------------------
@@ -93,7 +93,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     /// <summary>The world position of the next free slot.</summary>
     public Vector3 SlotPosition()
     {
-        var origin = startingPosition.Exists() ? startingPosition!.Transform.Position : Transform.Position;
+        var origin = startingPosition.Exists() ? startingPosition.Transform.Position : Transform.Position;
         int n = currentObjectCount;
         return origin + new Vector3(columnSpacing * (n % columns), 0f, rowSpacing * (n / columns));
     }
@@ -103,7 +103,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         currentObjectCount++;
         if (currentObjectCount < rows * columns) return;
         currentObjectCount = 0;
-        if (startingPosition.Exists()) startingPosition!.Transform.Position += new Vector3(0f, ySpacingAfterFullGrid, 0f);
+        if (startingPosition.Exists()) startingPosition.Transform.Position += new Vector3(0f, ySpacingAfterFullGrid, 0f);
     }
 
     /// <summary>Takes a cash object the caller just created: it jumps into the next slot and is counted (up to 240 saved).</summary>
@@ -181,7 +181,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         currentObjectCount = 0;
         isEnter = true;
         PayOuts++;
-        if (startingPosition.Exists()) startingPosition!.Transform.Position = startingPositionAfterResetStack;
+        if (startingPosition.Exists()) startingPosition.Transform.Position = startingPositionAfterResetStack;
 
         TutorialStep();
 
@@ -193,7 +193,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
             return;
         }
         var park = ParkManagerScript_Handler.pmsh;
-        bool doubleReward = park.Exists() && park!.IsDoubleRewardTime;
+        bool doubleReward = park.Exists() && park.IsDoubleRewardTime;
         long payout = PayOutValue(cashCountInCollector, doubleReward);
 
         // The keys go to zero and the wallet takes the credit under one save: quitting at any moment keeps
@@ -215,7 +215,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         var hub = GameplayScript_Handler.gsh;
         if (hub.Exists())
         {
-            hub!.creditCashToCashBar(payout);
+            hub.creditCashToCashBar(payout);
             return;
         }
         StoreScriptHandler.storeScript!.Credit(payout);
@@ -257,8 +257,8 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         if (!boxCollider.Exists()) FindScatterBox();
 
         var flights = CashFlights.Of(World);
-        var rig = GameplayScript_Handler.gsh.Exists() ? GameplayScript_Handler.gsh!.player : null;
-        var player = rig.Exists() ? rig!.Transform : null;
+        var rig = GameplayScript_Handler.gsh.Exists() ? GameplayScript_Handler.gsh.player : null;
+        var player = rig.Exists() ? rig.Transform : null;
         int launched = 0;
         for (int i = 0; i < cashObjects.Count; i++)
         {
@@ -282,7 +282,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public void playcashShakeAnim()
     {
         var hub = GameplayScript_Handler.gsh;
-        if (hub.Exists() && hub!.player.Exists()) hub.player!.CashShakeAnimation();
+        if (hub.Exists() && hub.player.Exists()) hub.player!.CashShakeAnimation();
     }
 
     void ICashFlightOwner.OnCashFlightEnded(SceneObject note, bool landed)

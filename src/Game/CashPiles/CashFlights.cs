@@ -67,8 +67,8 @@ public sealed class CashFlights : ITickSystem
     /// </summary>
     public bool FlyToPlayer(SceneObject? note, ICashFlightOwner? owner)
     {
-        var rig = GameplayScript_Handler.gsh.Exists() ? GameplayScript_Handler.gsh!.player : null;
-        return Launch(note, rig.Exists() ? rig!.animatedCashMoveArea_CubeCollider : null, rig.Exists() ? rig!.Transform : null, owner);
+        var rig = GameplayScript_Handler.gsh.Exists() ? GameplayScript_Handler.gsh.player : null;
+        return Launch(note, rig.Exists() ? rig.animatedCashMoveArea_CubeCollider : null, rig.Exists() ? rig.Transform : null, owner);
     }
 
     /// <summary>Flies <paramref name="note"/> through <paramref name="scatterBox"/> onto <paramref name="player"/>.</summary>
@@ -79,7 +79,7 @@ public sealed class CashFlights : ITickSystem
             world.Log.Error(NoScatterBox);
             return false;
         }
-        var t = note!.Transform;
+        var t = note.Transform;
         // A note still jumping into its pile would otherwise be pulled back by its old tween.
         t.KillTweens();
         note.SetParent(null, keepWorldPose: true);
@@ -148,9 +148,9 @@ public sealed class CashFlights : ITickSystem
     {
         world.Destroy(note);
         var sound = SoundManager._SoundManager;
-        if (sound.Exists()) sound!.playCashCollectingSound();
+        if (sound.Exists()) sound.playCashCollectingSound();
         var hub = GameplayScript_Handler.gsh;
-        if (hub.Exists() && hub!.player.Exists()) hub.player!.SpawnCashStackBehindPlayer();
+        if (hub.Exists() && hub.player.Exists()) hub.player!.SpawnCashStackBehindPlayer();
     }
 
     private void End(int index, bool landed)

@@ -54,7 +54,7 @@ public sealed partial class GameplayScript_Handler
         for (int i = 0; i < playerAnimatorController.Length; i++)
         {
             var a = playerAnimatorController[i];
-            if (a.Exists() && a!.Object.ActiveSelf) return i;
+            if (a.Exists() && a.Object.ActiveSelf) return i;
         }
         return 0;
     }

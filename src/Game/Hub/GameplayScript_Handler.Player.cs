@@ -25,24 +25,24 @@ public sealed partial class GameplayScript_Handler
 
     private void BuildCarriedStackFromWallet()
     {
-        if (player.Exists()) player!.CheckCashBehindPlayerAtStart();
+        if (player.Exists()) player.CheckCashBehindPlayerAtStart();
         else Log.Warning("Hub start: no player carry rig; the carried stack is not built");
     }
 
     internal void DrawGuideLineTo(SceneObject? target)
     {
-        if (player.Exists()) player!.EnableLineRender(target);
+        if (player.Exists()) player.EnableLineRender(target);
     }
 
     internal void HideGuideLine()
     {
-        if (player.Exists()) player!.DisableLineRender();
+        if (player.Exists()) player.DisableLineRender();
     }
 
     /// <summary>Empties the carried stack at once (a ride or stall paid in one go).</summary>
     public void ResetCashBehindPlayer()
     {
-        if (player.Exists()) player!.ClearStack();
+        if (player.Exists()) player.ClearStack();
     }
 
     /// <summary>Freezes the player's walking, turning and walk animation for half a second.</summary>

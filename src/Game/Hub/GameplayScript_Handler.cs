@@ -68,7 +68,7 @@ public sealed partial class GameplayScript_Handler : Component
     /// <summary>Shows or hides a scene reference; a missing one is logged and skipped.</summary>
     internal void SetShown(SceneObject? target, bool shown, string what)
     {
-        if (target.Exists()) target!.SetActive(shown);
+        if (target.Exists()) target.SetActive(shown);
         else Log.Warning($"Hub: {what} is not set in the scene");
     }
 

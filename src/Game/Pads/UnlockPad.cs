@@ -161,7 +161,7 @@ public abstract class UnlockPad : Component
                 Log.Error($"Pad '{Name}': no wallet; nothing charged");
                 yield break;
             }
-            if (!Step(wallet!)) yield break;
+            if (!Step(wallet)) yield break;
             if (FillImage.FillAmount >= FullFill)
             {
                 // Paid: the opening follows whether the player stays or not.
@@ -197,12 +197,12 @@ public abstract class UnlockPad : Component
         var hub = GameplayScript_Handler.gsh;
         if (hub.Exists())
         {
-            hub!.updateUserCash(left);
+            hub.updateUserCash(left);
             var rig = hub.player;
             if (rig.Exists())
             {
-                ThrowNote(rig!);
-                if (left <= StackPicturesWalletUpTo && take > 0) rig!.RemoveCashFromStack((int)take);
+                ThrowNote(rig);
+                if (left <= StackPicturesWalletUpTo && take > 0) rig.RemoveCashFromStack((int)take);
             }
         }
         return true;
@@ -212,9 +212,9 @@ public abstract class UnlockPad : Component
     private void ThrowNote(PlayerTransportaionHandler rig)
     {
         var park = ParkManagerScript_Handler.pmsh;
-        var template = park.Exists() ? park!.GcashPrefab : null;
+        var template = park.Exists() ? park.GcashPrefab : null;
         if (template is null || !rig.CashSpwanPosForAnimation.Exists()) return;
-        var from = rig.CashSpwanPosForAnimation!.Transform;
+        var from = rig.CashSpwanPosForAnimation.Transform;
         var note = Instantiate(template, from.Position, rig.GetRandomRotation(0, 360));
         rig.Jump(note.Transform, Transform, NoteJumpPower, 1, NoteJumpSeconds, () => Destroy(note, NoteLingerSeconds));
     }
@@ -234,6 +234,6 @@ public abstract class UnlockPad : Component
     {
         if (string.IsNullOrEmpty(name)) return;
         var ads = AdsManager.Instance;
-        if (ads.Exists()) ads!.CustomAnalytics(name!);
+        if (ads.Exists()) ads.CustomAnalytics(name!);
     }
 }

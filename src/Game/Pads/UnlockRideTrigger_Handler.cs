@@ -89,7 +89,7 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
     {
         if (isFirstRide) Show(parkOutSideUnlockEntryPoint1_Trigger, nameof(parkOutSideUnlockEntryPoint1_Trigger));
         var park = ParkManagerScript_Handler.pmsh;
-        if (park.Exists()) park!.CountOfRidesOpen++;
+        if (park.Exists()) park.CountOfRidesOpen++;
         ShowRide();
         if (isNextRideUnlockTriggerAvailable) Show(nextRideUnlockTriggerToBeOpen, nameof(nextRideUnlockTriggerToBeOpen));
         if (isLastride)
@@ -102,10 +102,10 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
 
     private void ShowRide()
     {
-        if (rideLockedObjectsToBeOpen.Exists()) rideLockedObjectsToBeOpen!.SetActive(true);
+        if (rideLockedObjectsToBeOpen.Exists()) rideLockedObjectsToBeOpen.SetActive(true);
         if (rideHandler.Exists())
         {
-            rideHandler!.Object.SetActive(true);
+            rideHandler.Object.SetActive(true);
             rideHandler.isUnlocked = true;
         }
         else Log.Warning($"Pad '{Name}' has no ride record");
@@ -113,7 +113,7 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
 
     private void Show(SceneObject? o, string what)
     {
-        if (o.Exists()) o!.SetActive(true);
+        if (o.Exists()) o.SetActive(true);
         else Log.Warning($"Pad '{Name}': {what} is not set");
     }
 
@@ -131,18 +131,18 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
     {
         var hub = GameplayScript_Handler.gsh;
         if (!hub.Exists()) return;
-        hub!.MoveAndRotatePlayer();
+        hub.MoveAndRotatePlayer();
         if (!playerPointOnRideTicketEntryPoint.Exists()) return;
-        var point = playerPointOnRideTicketEntryPoint!.Transform;
-        if (hub.player.Exists()) hub.player!.Transform.Position = point.Position;
-        if (hub.player_ModelRoot.Exists()) hub.player_ModelRoot!.Transform.Rotation = point.Rotation;
+        var point = playerPointOnRideTicketEntryPoint.Transform;
+        if (hub.player.Exists()) hub.player.Transform.Position = point.Position;
+        if (hub.player_ModelRoot.Exists()) hub.player_ModelRoot.Transform.Rotation = point.Rotation;
     }
 
     /// <summary>Opens the ride or stall with every effect of the opening.</summary>
     public void unlockRide()
     {
         DeviceInfo.Of(World).HapticSoft();
-        if (unlockRide_Screen.Exists()) unlockRide_Screen!.SetActive(false);
+        if (unlockRide_Screen.Exists()) unlockRide_Screen.SetActive(false);
         ShowRide();
         if (rideNamePref.Length > 0)
         {
@@ -155,8 +155,8 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
         if (isGameTutorialArrowAvailable && Prefs.GetInt(GameConstants.Ride1UnlockTriggerTutorialPref) == 0) TutorialStep();
 
         var park = ParkManagerScript_Handler.pmsh;
-        if (park.Exists() && rideHandler.Exists()) park!.peoplesMoveTowardsUnlockRideEntryPoint(rideHandler!.Object, true, 0);
-        if (rideOpen_Particles.Exists()) rideOpen_Particles!.SetActive(true);
+        if (park.Exists() && rideHandler.Exists()) park.peoplesMoveTowardsUnlockRideEntryPoint(rideHandler.Object, true, 0);
+        if (rideOpen_Particles.Exists()) rideOpen_Particles.SetActive(true);
 
         RideUnlocks.Of(World).Raise();
 
@@ -211,7 +211,7 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
         {
             if (hub.Exists())
             {
-                hub!.showInGameNotification(NotEnoughCashSeconds);
+                hub.showInGameNotification(NotEnoughCashSeconds);
                 if (hub.notification_Txt is not null) hub.notification_Txt.Text = NotEnoughCashText;
             }
             return;
@@ -222,12 +222,12 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
             Log.Error($"Pad '{Name}': no wallet; not bought");
             return;
         }
-        int left = wallet!.Pay(due, save: false);
+        int left = wallet.Pay(due, save: false);
         StoreFullyPaid();
         Prefs.Save();
         if (hub.Exists())
         {
-            hub!.updateUserCash(left);
+            hub.updateUserCash(left);
             hub.ResetCashBehindPlayer();
         }
         PlacePlayer();
@@ -259,7 +259,7 @@ public sealed class UnlockRideTrigger_Handler : UnlockPad
             }
             rideUnlockScreenFillImage.FillAmount = Math.Min(1f, rideUnlockScreenFillImage.FillAmount + 0.02f);
             if (rideUnlockScreenFillImage.FillAmount < 1f) continue;
-            if (unlockRide_Screen.Exists()) unlockRide_Screen!.SetActive(true);
+            if (unlockRide_Screen.Exists()) unlockRide_Screen.SetActive(true);
             if (ride_G_Cash_PriceText is not null) ride_G_Cash_PriceText.Text = FormatScreenPrice(totalPriceOfRide);
             yield break;
         }

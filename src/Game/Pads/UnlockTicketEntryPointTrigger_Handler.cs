@@ -42,7 +42,7 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
     /// <summary>True once the pad has been opened.</summary>
     public bool IsOpened => ticketEntryPointNamePref.Length > 0 && Prefs.GetInt(ticketEntryPointNamePref) == 1;
 
-    private TicketingLineStorage? Queue => peoplesStandingPoints.Exists() ? peoplesStandingPoints!.GetComponent<TicketingLineStorage>() : null;
+    private TicketingLineStorage? Queue => peoplesStandingPoints.Exists() ? peoplesStandingPoints.GetComponent<TicketingLineStorage>() : null;
 
     protected override void OnFirstFrame()
     {
@@ -54,7 +54,7 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
     /// <summary>The restore: the chain continued, booth, points and queue open, signs swapped, the pad off.</summary>
     private void openTicketEntryPoint()
     {
-        if (isNextUnlockTicketCollectorPointAvailable && nextUnlockTicketCollectorPoint.Exists()) nextUnlockTicketCollectorPoint!.SetActive(true);
+        if (isNextUnlockTicketCollectorPointAvailable && nextUnlockTicketCollectorPoint.Exists()) nextUnlockTicketCollectorPoint.SetActive(true);
         OpenBoothAndQueue();
         if (isParkOutSideEntryPoint) SwapSigns();
         Object.SetActive(false);
@@ -62,9 +62,9 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
 
     private void OpenBoothAndQueue()
     {
-        if (ticketCollectorTrigger.Exists()) ticketCollectorTrigger!.SetActive(true);
+        if (ticketCollectorTrigger.Exists()) ticketCollectorTrigger.SetActive(true);
         else Log.Warning($"Entry pad '{Name}' has no booth trigger");
-        if (peoplesStandingPoints.Exists()) peoplesStandingPoints!.SetActive(true);
+        if (peoplesStandingPoints.Exists()) peoplesStandingPoints.SetActive(true);
         var queue = Queue;
         if (queue is not null) queue.unlockRideTicktingLineStorage();
     }
@@ -76,8 +76,8 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
             Log.Warning($"Entry pad '{Name}': a gate sign is missing");
             return false;
         }
-        entryPointGateUnlockSign!.SetActive(true);
-        entryPointGatelockSign!.SetActive(false);
+        entryPointGateUnlockSign.SetActive(true);
+        entryPointGatelockSign.SetActive(false);
         return true;
     }
 
@@ -101,8 +101,8 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
                 var hub = GameplayScript_Handler.gsh;
                 if (hub.Exists())
                 {
-                    if (hub!.OpenEntryPointArrowTutorial.Exists()) hub.OpenEntryPointArrowTutorial!.SetActive(false);
-                    if (hub.player.Exists()) hub.player!.DisableLineRender();
+                    if (hub.OpenEntryPointArrowTutorial.Exists()) hub.OpenEntryPointArrowTutorial!.SetActive(false);
+                    if (hub.player.Exists()) hub.player.DisableLineRender();
                 }
                 Prefs.SetInt(GameConstants.ParkOutSideEntryPointUnlockTrigger1TutorialPref, 1);
                 Prefs.Save();
@@ -111,7 +111,7 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
         else
         {
             var park = ParkManagerScript_Handler.pmsh;
-            if (park.Exists() && park!.PeopleCountInPark() <= ParkManagerScript_Handler.FewVisitors) park.ShowMoreTouristPannel();
+            if (park.Exists() && park.PeopleCountInPark() <= ParkManagerScript_Handler.FewVisitors) park.ShowMoreTouristPannel();
         }
         unlockTicketEntryPoint();
     }
@@ -122,7 +122,7 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
         if (isNextUnlockTicketCollectorPointAvailable && nextUnlockTicketCollectorPoint.Exists())
         {
             // During the tutorial the chain waits: the tutorial's end shows its own list of objects.
-            if (Prefs.HasKey(GameConstants.isTutorialCompleted)) nextUnlockTicketCollectorPoint!.SetActive(true);
+            if (Prefs.HasKey(GameConstants.isTutorialCompleted)) nextUnlockTicketCollectorPoint.SetActive(true);
             SendEvent(EntryPointPurchaseString);
         }
         OpenBoothAndQueue();
@@ -132,7 +132,7 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
             if (SwapSigns()) peoplesMoveTowardParkOutSideEntryPoint();
         }
         else if (park.Exists() && rideHandler.Exists())
-            park!.peoplesMoveTowardsUnlockRideEntryPoint(rideHandler!.Object, false, rideTicektEntryPointNumber);
+            park.peoplesMoveTowardsUnlockRideEntryPoint(rideHandler.Object, false, rideTicektEntryPointNumber);
         else Log.Warning($"Entry pad '{Name}': no park manager or ride; its line is offered to nobody");
         Object.SetActive(false);
     }
@@ -143,7 +143,7 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
         var park = ParkManagerScript_Handler.pmsh;
         var queue = Queue;
         if (!park.Exists() || queue is null) return;
-        var outside = park!.peoplesOutSideThePark;
+        var outside = park.peoplesOutSideThePark;
         int passes = Math.Min(PulledVisitors, outside.Count);
         for (int i = 0; i < passes && outside.Count > 0; i++)
         {

@@ -70,9 +70,9 @@ public sealed partial class ParkManagerScript_Handler
         if (isShowParkPeopleNotification) return;
         isShowParkPeopleNotification = true;
         if (parkPeopleNotificationBar_Txt is not null) parkPeopleNotificationBar_Txt.Text = text;
-        if (parkPeopleNotificationBar.Exists()) parkPeopleNotificationBar!.SetActive(true);
+        if (parkPeopleNotificationBar.Exists()) parkPeopleNotificationBar.SetActive(true);
         else Log.Warning("Park manager: no notification bar in the scene");
-        if (SoundManager._SoundManager.Exists()) SoundManager._SoundManager!.playNotificationSound();
+        if (SoundManager._SoundManager.Exists()) SoundManager._SoundManager.playNotificationSound();
         StartRoutine(waitForHideParkPeopleNotification());
     }
 
@@ -82,7 +82,7 @@ public sealed partial class ParkManagerScript_Handler
     private IEnumerator<WaitFor> waitForHideParkPeopleNotification()
     {
         yield return WaitFor.Seconds(NotificationSeconds);
-        if (parkPeopleNotificationBar.Exists()) parkPeopleNotificationBar!.SetActive(false);
+        if (parkPeopleNotificationBar.Exists()) parkPeopleNotificationBar.SetActive(false);
         isShowParkPeopleNotification = false;
     }
 }

@@ -68,13 +68,13 @@ public sealed partial class ParkManagerScript_Handler
         return null;
     }
 
-    internal static TicketingLineStorage? QueueOf(SceneObject? o) => o.Exists() ? o!.GetComponent<TicketingLineStorage>() : null;
+    internal static TicketingLineStorage? QueueOf(SceneObject? o) => o.Exists() ? o.GetComponent<TicketingLineStorage>() : null;
 
     /// <summary>The hub's shuffle, or the world's generator when the scene has no hub.</summary>
     internal void Shuffle<T>(List<T> list)
     {
         var hub = Hub;
-        if (hub.Exists()) hub!.Shuffle(list);
+        if (hub.Exists()) hub.Shuffle(list);
         else Random.Shuffle(list);
     }
 }

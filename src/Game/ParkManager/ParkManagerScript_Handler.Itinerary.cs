@@ -65,7 +65,7 @@ public sealed partial class ParkManagerScript_Handler
     internal static int RideIdOf(SceneObject? ride)
     {
         if (!ride.Exists()) return -1;
-        var r = ride!.GetComponent<Rides_Handler>();
+        var r = ride.GetComponent<Rides_Handler>();
         return r is null ? -1 : r.ride_ID;
     }
 

@@ -24,7 +24,7 @@ public sealed partial class ParkManagerScript_Handler
             Log.Error("Park manager: the unlocked ride is missing; nobody redirected");
             return;
         }
-        var ride = rideToBeAdd!.GetComponent<Rides_Handler>();
+        var ride = rideToBeAdd.GetComponent<Rides_Handler>();
         if (ride is null)
         {
             Log.Error($"Park manager: '{rideToBeAdd.Name}' is no ride; nobody redirected");

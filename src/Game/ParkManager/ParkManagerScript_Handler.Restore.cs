@@ -35,7 +35,7 @@ public sealed partial class ParkManagerScript_Handler
     {
         RefreshAvailableRides();
         var hub = Hub;
-        if (!hub.Exists() || !HasAnyTemplate(hub!.aIPeoplesPrefab))
+        if (!hub.Exists() || !HasAnyTemplate(hub.aIPeoplesPrefab))
         {
             Log.Warning("No person prefabs assigned to the list.");
             return;

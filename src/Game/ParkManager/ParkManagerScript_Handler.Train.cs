@@ -8,7 +8,7 @@ namespace Game;
 public sealed partial class ParkManagerScript_Handler
 {
     /// <summary>The train's boarding volume, or null.</summary>
-    public RidesEntryPoint_Handler? TrainEntry => TrainEntryPoint.Exists() ? TrainEntryPoint!.GetComponent<RidesEntryPoint_Handler>() : null;
+    public RidesEntryPoint_Handler? TrainEntry => TrainEntryPoint.Exists() ? TrainEntryPoint.GetComponent<RidesEntryPoint_Handler>() : null;
 
     /// <summary>Every cart plays and the train's source plays the start sound.</summary>
     public void StartTrain() => RideRunner.RunTrain(Traincarts, TrainRideAudioSource, run: true);

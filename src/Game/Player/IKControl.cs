@@ -29,8 +29,8 @@ public sealed class IKControl : Component
             return;
         }
         if (!rightHandObj.Exists() || !leftHandObj.Exists()) return;
-        var r = rightHandObj!.Transform;
-        var l = leftHandObj!.Transform;
+        var r = rightHandObj.Transform;
+        var l = leftHandObj.Transform;
         animator.SetHandGoal(AvatarHand.Right, r.Position, 1f, r.Rotation);
         animator.SetHandGoal(AvatarHand.Left, l.Position, 1f, l.Rotation);
     }

@@ -58,8 +58,8 @@ public sealed class PlayerTransportaionHandler : Component
             Log.Warning("Carry rig: the bundle template, cash parent or spawn point is not set; no bundle pushed");
             return;
         }
-        var top = CashSpawnPosition!.Transform;
-        var bundle = Instantiate(CashStackPrefab!, top.Position, top.Rotation);
+        var top = CashSpawnPosition.Transform;
+        var bundle = Instantiate(CashStackPrefab, top.Position, top.Rotation);
         bundle.SetParent(CashParent, keepWorldPose: true);
         cashStack.Push(bundle);
         top.Position += CashOffsetValue;
@@ -85,7 +85,7 @@ public sealed class PlayerTransportaionHandler : Component
     {
         var bundle = cashStack.Pop();
         Destroy(bundle);
-        if (CashSpawnPosition.Exists()) CashSpawnPosition!.Transform.Position -= CashOffsetValue;
+        if (CashSpawnPosition.Exists()) CashSpawnPosition.Transform.Position -= CashOffsetValue;
     }
 
     /// <summary>Ripples the stack from the bottom bundle up, unless a ripple is running.</summary>
@@ -123,7 +123,7 @@ public sealed class PlayerTransportaionHandler : Component
     public void CheckCashBehindPlayerAtStart()
     {
         var wallet = StoreScriptHandler.storeScript;
-        long cash = wallet.Exists() ? wallet!.getTotalEarnedCash() : 0;
+        long cash = wallet.Exists() ? wallet.getTotalEarnedCash() : 0;
         long pushes = cash > maxCashStacks ? maxCashStacks : Math.Max(0, cash);
         for (long i = 0; i < pushes; i++) SpawnCashStackBehindPlayer();
     }
@@ -138,7 +138,7 @@ public sealed class PlayerTransportaionHandler : Component
     public void DestroyCashChildren()
     {
         if (!CashParent.Exists()) return;
-        var children = CashParent!.Children;
+        var children = CashParent.Children;
         for (int i = children.Count - 1; i >= 0; i--) Destroy(children[i]);
     }
 
@@ -146,7 +146,7 @@ public sealed class PlayerTransportaionHandler : Component
     public void ResetCashSpawnPosition()
     {
         if (CashSpawnPosition.Exists() && originalSpawnPosition.Exists())
-            CashSpawnPosition!.Transform.Position = originalSpawnPosition!.Transform.Position;
+            CashSpawnPosition.Transform.Position = originalSpawnPosition.Transform.Position;
     }
 
     /// <summary>Empties the stack at once (a ride paid in one go).</summary>
@@ -180,7 +180,7 @@ public sealed class PlayerTransportaionHandler : Component
             Log.Warning("Carry rig: no guide line set");
             return;
         }
-        LineRendrer!.Object.SetActive(true);
+        LineRendrer.Object.SetActive(true);
         LineRendrer.destination = destination;
     }
 
@@ -188,7 +188,7 @@ public sealed class PlayerTransportaionHandler : Component
     public void DisableLineRender()
     {
         if (!LineRendrer.Exists()) return;
-        LineRendrer!.destination = null;
+        LineRendrer.destination = null;
         LineRendrer.Object.SetActive(false);
     }
 }

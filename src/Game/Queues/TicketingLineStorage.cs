@@ -65,7 +65,7 @@ public sealed class TicketingLineStorage : Component
         {
             var head = Head;
             if (!head.Exists()) return false;
-            var walker = head!.GetComponent<IQueueWalker>();
+            var walker = head.GetComponent<IQueueWalker>();
             return walker is not null && walker.isReached;
         }
     }
@@ -112,7 +112,7 @@ public sealed class TicketingLineStorage : Component
             Log.Warning($"Queue '{Name}': '{visitor.Name}' cannot walk");
             return;
         }
-        walker.Move(point!.Transform.Position, point.Transform.Rotation);
+        walker.Move(point.Transform.Position, point.Transform.Rotation);
     }
 
     /// <summary>Sends every visitor to its point, from the head towards the tail (booths add their own pauses).</summary>

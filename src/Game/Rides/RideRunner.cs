@@ -85,8 +85,8 @@ public sealed class RideRunner : Component
         {
             var c = cars[i];
             if (!c.Exists()) continue;
-            if (run) c!.Play();
-            else c!.Pause();
+            if (run) c.Play();
+            else c.Pause();
         }
         if (music is not null)
         {

@@ -36,7 +36,7 @@ public sealed partial class RidesEntryPoint_Handler
         var rider = seat.person;
         seat.Free();
         if (SeatedCount > 0) SeatedCount--;
-        if (rider.Exists()) ReleaseRider(rider!, changeSitting);
+        if (rider.Exists()) ReleaseRider(rider, changeSitting);
     }
 
     /// <summary>
@@ -49,7 +49,7 @@ public sealed partial class RidesEntryPoint_Handler
         rider.SetParent(null, keepWorldPose: true);
         if (rideExitPoint.Exists())
         {
-            rider.Transform.Position = rideExitPoint!.Transform.Position;
+            rider.Transform.Position = rideExitPoint.Transform.Position;
             rider.Transform.Rotation = rideExitPoint.Transform.Rotation;
         }
         else Log.Warning($"Ride entry '{Name}': no exit point; '{rider.Name}' gets off where it sat");
@@ -77,11 +77,11 @@ public sealed partial class RidesEntryPoint_Handler
         if (stops.Count == 0)
         {
             person.GoToParkExit();
-            park!.subtractNumberOfPeoplesCountInsideThePark();
+            park.subtractNumberOfPeoplesCountInsideThePark();
         }
         else
         {
-            if (!person.isOneRideTaken) park!.assignNewDestinationRidesToPeople(rider);
+            if (!person.isOneRideTaken) park.assignNewDestinationRidesToPeople(rider);
             person.GoToNextDestinationRidePoint();
         }
     }

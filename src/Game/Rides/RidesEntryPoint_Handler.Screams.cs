@@ -22,7 +22,7 @@ public sealed partial class RidesEntryPoint_Handler
         if (screams && k < numberTimeList.Count)
         {
             var person = numberTimeList[k].person;
-            if (person.Exists()) playPeopleSoundOnRide(person!);
+            if (person.Exists()) playPeopleSoundOnRide(person);
         }
         k++;
         if (k >= numberTimeList.Count) k = 0;
@@ -34,14 +34,14 @@ public sealed partial class RidesEntryPoint_Handler
     {
         if (peoplesAudioSource is null || peoplesAudioSource.Clip is not null || isPlayPeopleSound) return;
         var park = ParkManagerScript_Handler.pmsh;
-        var clips = park.Exists() ? park!.peopleSoundsOnRide : null;
+        var clips = park.Exists() ? park.peopleSoundsOnRide : null;
         if (clips is null || clips.Length == 0) return; // no screams in this park
         isPlayPeopleSound = true;
         audioClip = Random.Range(0, clips.Length);
         peoplesAudioSource.Clip = clips[audioClip];
         peoplesAudioSource.Play();
         var hub = GameplayScript_Handler.gsh;
-        var emoji = hub.Exists() ? hub!.InstantiateEmojis(person, audioClip) : null;
+        var emoji = hub.Exists() ? hub.InstantiateEmojis(person, audioClip) : null;
         StartRoutine(waitForAudioSourceClipNull(person, emoji));
     }
 

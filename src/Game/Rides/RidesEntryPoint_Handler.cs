@@ -62,7 +62,7 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
     {
         if (ride.Exists())
         {
-            var record = ride!.GetComponent<Rides_Handler>();
+            var record = ride.GetComponent<Rides_Handler>();
             if (record is not null) currentRideID = record.ride_ID;
             else Log.Error($"Ride entry '{Name}': its ride '{ride.Name}' has no record; ride number stays {currentRideID}");
         }
@@ -122,7 +122,7 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
         var t = currentPeople.Transform;
         if (seat.sittingPoint.Exists())
         {
-            t.Position = seat.sittingPoint!.Transform.Position;
+            t.Position = seat.sittingPoint.Transform.Position;
             t.Rotation = seat.sittingPoint.Transform.Rotation;
         }
         else Log.Warning($"Ride entry '{Name}': a seat has no sitting point; '{currentPeople.Name}' sits where it stood");

@@ -20,7 +20,7 @@ public sealed class Rides_Handler : Component
     {
         if (index < 0 || index >= parkRidesTicketEntryPoints.Count) return null;
         var o = parkRidesTicketEntryPoints[index];
-        return o.Exists() ? o!.GetComponent<TicketingLineStorage>() : null;
+        return o.Exists() ? o.GetComponent<TicketingLineStorage>() : null;
     }
 }
 
@@ -34,7 +34,7 @@ public static class QueueChoice
         {
             var o = entryPoints[i];
             if (!o.Exists()) continue;
-            var q = o!.GetComponent<TicketingLineStorage>();
+            var q = o.GetComponent<TicketingLineStorage>();
             if (q is not null && q.isUnlocked && q.HasRoom) into.Add(q);
         }
     }
@@ -48,7 +48,7 @@ public static class QueueChoice
         candidates.Clear();
         CollectOpenWithRoom(entryPoints, candidates);
         var hub = GameplayScript_Handler.gsh;
-        if (hub.Exists()) hub!.Shuffle(candidates);
+        if (hub.Exists()) hub.Shuffle(candidates);
         else world.Random.Shuffle(candidates);
         return candidates.Count > 0 ? candidates[0] : null;
     }

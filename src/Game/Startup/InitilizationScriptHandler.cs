@@ -27,7 +27,7 @@ public sealed class InitilizationScriptHandler : Component
 
     protected override void OnCreate()
     {
-        if (SnowFlakes_VFX.Exists()) SnowFlakes_VFX!.SetActive(false);
+        if (SnowFlakes_VFX.Exists()) SnowFlakes_VFX.SetActive(false);
         World.Log.Enabled = engineLogs;
     }
 
@@ -55,7 +55,7 @@ public sealed class InitilizationScriptHandler : Component
 
     private void Show(SceneObject? target, bool shown)
     {
-        if (target.Exists()) target!.SetActive(shown);
+        if (target.Exists()) target.SetActive(shown);
         else Log.Warning($"Start-up scene: a screen is not set ({Name})");
     }
 }

@@ -25,14 +25,14 @@ public sealed class TreasureTrigger : Component
     {
         if (isEnter || other.Object.Tag != GameTags.Player) return;
         isEnter = true;
-        if (treasureScreen.Exists()) treasureScreen!.SetActive(true);
+        if (treasureScreen.Exists()) treasureScreen.SetActive(true);
         var park = ParkManagerScript_Handler.pmsh;
         if (!park.Exists())
         {
             Log.Warning("Treasure: no park manager");
             return;
         }
-        park!.cashTreasureCashPickAnimationStartPos = cashAnimationStartPosition;
+        park.cashTreasureCashPickAnimationStartPos = cashAnimationStartPosition;
         if (isCashTreasure && treasureCashAmount_Txt is not null)
             treasureCashAmount_Txt.Text = CashFormat.Treasure(park.cashAmountInTreasureBox);
     }
@@ -41,6 +41,6 @@ public sealed class TreasureTrigger : Component
     {
         if (!isEnter || other.Object.Tag != GameTags.Player) return;
         isEnter = false;
-        if (treasureScreen.Exists()) treasureScreen!.SetActive(false);
+        if (treasureScreen.Exists()) treasureScreen.SetActive(false);
     }
 }

@@ -65,8 +65,8 @@ public sealed class DrawLineRendrer : Component
         bool found = false;
         if (player.Exists() && destination.Exists())
         {
-            var from = player!.Transform.Position + new Vector3(0f, yoffset, 0f);
-            found = NavigationWorld.Of(World).CalculatePath(from, destination!.Transform.Position, corners) && corners.Count > 0;
+            var from = player.Transform.Position + new Vector3(0f, yoffset, 0f);
+            found = NavigationWorld.Of(World).CalculatePath(from, destination.Transform.Position, corners) && corners.Count > 0;
         }
         if (found)
         {

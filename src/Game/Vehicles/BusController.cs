@@ -70,7 +70,7 @@ public sealed class BusController : Component
     {
         if (vehcileAudioSource.Exists())
         {
-            vehcileAudioSource!.Clip = startEngineSound;
+            vehcileAudioSource.Clip = startEngineSound;
             vehcileAudioSource.Play();
         }
         yield return WaitFor.Seconds(StartSeconds);
@@ -102,7 +102,7 @@ public sealed class BusController : Component
         IsDriving = true;
         PlayLoop(engineMovingSound);
         var hub = GameplayScript_Handler.gsh;
-        if (hub.Exists() && hub!.tapToStartVehicle_Txt.Exists()) hub.tapToStartVehicle_Txt!.SetActive(false);
+        if (hub.Exists() && hub.tapToStartVehicle_Txt.Exists()) hub.tapToStartVehicle_Txt!.SetActive(false);
     }
 
     private void Stand()
@@ -120,7 +120,7 @@ public sealed class BusController : Component
     public void playVehicleEngineStopSound()
     {
         if (!vehcileAudioSource.Exists()) return;
-        vehcileAudioSource!.Clip = stopEngineSound;
+        vehcileAudioSource.Clip = stopEngineSound;
         vehcileAudioSource.Loop = false;
         vehcileAudioSource.Play();
     }
@@ -128,7 +128,7 @@ public sealed class BusController : Component
     private void PlayDoors(string state)
     {
         if (!busDoors.Exists()) return;
-        var animator = busDoors!.GetComponent<Animator>();
+        var animator = busDoors.GetComponent<Animator>();
         if (animator is not null) animator.Play(state);
         else Log.Warning($"Vehicle '{Name}': its doors have no animator");
     }
@@ -136,7 +136,7 @@ public sealed class BusController : Component
     private void PlayLoop(AudioClip? clip)
     {
         if (!vehcileAudioSource.Exists()) return;
-        vehcileAudioSource!.Clip = clip;
+        vehcileAudioSource.Clip = clip;
         vehcileAudioSource.Loop = true;
         vehcileAudioSource.Play();
     }
@@ -147,7 +147,7 @@ public sealed class BusController : Component
         {
             var tyre = busTyres[i];
             if (!tyre.Exists()) continue;
-            var spinner = tyre!.GetComponent<TyreSpinner>();
+            var spinner = tyre.GetComponent<TyreSpinner>();
             if (spinner is not null) spinner.Enabled = on;
         }
     }

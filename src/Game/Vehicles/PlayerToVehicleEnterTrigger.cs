@@ -94,17 +94,17 @@ public sealed class PlayerToVehicleEnterTrigger : Component
         {
             if (hub.Exists())
             {
-                hub!.SetShown(hub.BusPointArrowTutorial, false, nameof(hub.BusPointArrowTutorial));
-                if (hub.player.Exists()) hub.player!.DisableLineRender();
+                hub.SetShown(hub.BusPointArrowTutorial, false, nameof(hub.BusPointArrowTutorial));
+                if (hub.player.Exists()) hub.player.DisableLineRender();
             }
             Prefs.SetInt(GameConstants.PlayerToVehicleTutorialPref, 1);
             Prefs.SetInt(GameConstants.isTutorialCompleted, 1);
             Prefs.Save();
-            if (ads.Exists()) ads!.CustomAnalytics(AnalyticsEvents.New_Tutorial_Completed);
-            if (hub.Exists()) hub!.ThingsEnableAfterTutorial();
+            if (ads.Exists()) ads.CustomAnalytics(AnalyticsEvents.New_Tutorial_Completed);
+            if (hub.Exists()) hub.ThingsEnableAfterTutorial();
             else Log.Warning("Bus point: no hub; the after-tutorial objects stay as they are");
         }
-        if (ads.Exists()) ads!.CustomAnalytics(AnalyticsEvents.Active_Vehicle);
+        if (ads.Exists()) ads.CustomAnalytics(AnalyticsEvents.Active_Vehicle);
         onPlayerToVehicleTriggerFillImageEvent.Invoke();
         // Ready for the next hold even when the event's handlers leave the player standing here.
         TriggerExitForcefully();
@@ -113,6 +113,6 @@ public sealed class PlayerToVehicleEnterTrigger : Component
     private void SetFill(float amount)
     {
         fillAmount = amount;
-        if (playerToVehicleTriggerFill_Image.Exists()) playerToVehicleTriggerFill_Image!.FillAmount = amount;
+        if (playerToVehicleTriggerFill_Image.Exists()) playerToVehicleTriggerFill_Image.FillAmount = amount;
     }
 }

@@ -23,10 +23,10 @@ public sealed class VehicleDriveHold : Component
     protected override void OnFrame()
     {
         var hub = GameplayScript_Handler.gsh;
-        if (!hub.Exists() || !hub!.isVehicleActive) return;
+        if (!hub.Exists() || !hub.isVehicleActive) return;
         var input = InputState.Of(World);
-        bool now = (button.Exists() && button!.IsPressed) || input.IsHeld(Key.Space) || input.IsHeld(Key.W);
-        if (now && hub.busArrivalScreen.Exists() && hub.busArrivalScreen!.ActiveSelf) now = false;
+        bool now = (button.Exists() && button.IsPressed) || input.IsHeld(Key.Space) || input.IsHeld(Key.W);
+        if (now && hub.busArrivalScreen.Exists() && hub.busArrivalScreen.ActiveSelf) now = false;
         if (now == held) return;
         held = now;
         if (now) hub.vehicleMove();

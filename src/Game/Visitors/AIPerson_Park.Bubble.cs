@@ -26,7 +26,7 @@ public sealed partial class AIPerson_Park
             ShowBubblePicture(currentThoughtBubble);
             isShowThoughtBubbles = true;
             yield return WaitFor.Seconds(Random.Range(BubbleShownMin, BubbleShownMax));
-            if (peopleThoughtBubble.Exists()) peopleThoughtBubble!.SetActive(false);
+            if (peopleThoughtBubble.Exists()) peopleThoughtBubble.SetActive(false);
             isShowThoughtBubbles = false;
             yield return WaitFor.Seconds(Random.Range(BubbleHiddenMin, BubbleHiddenMax));
         }
@@ -35,7 +35,7 @@ public sealed partial class AIPerson_Park
     private void ShowBubblePicture(int rideId)
     {
         if (!peopleThoughtBubble.Exists()) return;
-        peopleThoughtBubble!.SetActive(true);
+        peopleThoughtBubble.SetActive(true);
         if (bubblePicture is null) return;
         var hub = GameplayScript_Handler.gsh;
         if (!hub.Exists())
@@ -43,7 +43,7 @@ public sealed partial class AIPerson_Park
             bubblePicture.Picture = null;
             return;
         }
-        var pictures = hub!.AiThoughtBubblesSprites;
+        var pictures = hub.AiThoughtBubblesSprites;
         if (rideId < 0 || rideId >= pictures.Count)
         {
             Log.Warning($"Visitor '{Name}': no thought-bubble picture for ride {rideId} (the hub has {pictures.Count})");
@@ -60,6 +60,6 @@ public sealed partial class AIPerson_Park
         var hub = GameplayScript_Handler.gsh;
         if (hub is null || !hub.player_Cam.Exists()) return;
         // Looking at (position + camera forward) with the camera's up is the camera's own rotation.
-        peopleThoughtBubble!.Transform.Rotation = hub.player_Cam!.Transform.Rotation;
+        peopleThoughtBubble.Transform.Rotation = hub.player_Cam.Transform.Rotation;
     }
 }

@@ -39,7 +39,7 @@ public sealed partial class AIPerson_Park
             var stop = Stop;
             if (stop is not null && stop.isBusAtStop && busEntryPoint.Exists())
             {
-                peopleDestinationToEnterInBus = busEntryPoint!.Transform.Position;
+                peopleDestinationToEnterInBus = busEntryPoint.Transform.Position;
                 doorRead = true;
                 Transform.Position = MathUtil.MoveTowards(Transform.Position, peopleDestinationToEnterInBus, speedToMoveTowardEntryPoint * DeltaTime);
                 anim?.SetBool(VisitorTags.IsWalking, true);
@@ -53,5 +53,5 @@ public sealed partial class AIPerson_Park
         }
     }
 
-    private IPassengerStop? Stop => passengerPick_Trigger.Exists() ? passengerPick_Trigger!.GetComponent<IPassengerStop>() : null;
+    private IPassengerStop? Stop => passengerPick_Trigger.Exists() ? passengerPick_Trigger.GetComponent<IPassengerStop>() : null;
 }

@@ -16,7 +16,7 @@ public sealed partial class AIPerson_Park
     {
         var hub = GameplayScript_Handler.gsh;
         if (!hub.Exists() || !AIHandParent.Exists()) return null;
-        return hub!.InstantiateFoodItemInAIHand(kind, AIHandParent!);
+        return hub.InstantiateFoodItemInAIHand(kind, AIHandParent);
     }
 
     /// <summary>Starts the food timer: 30 s later the food is gone and the visitor walks without it.</summary>

@@ -39,7 +39,7 @@ public sealed partial class AIPerson_Park
         var park = ParkManagerScript_Handler.pmsh;
         if (!isOneRideTaken || destinationRides.Count == 0 || !park.Exists()) yield break;
         isReached = false;
-        int area = park!.WaitingAreaOfNextStop(this);
+        int area = park.WaitingAreaOfNextStop(this);
         Move(park.peoplesPositionsInParkInsdieWaitingArea(area), park.GetRandomRotationInParkInsdieWaitingArea());
         if (!park.peoplesWaitForRideInsideTheParkWaitingArea.Contains(Object)) park.peoplesWaitForRideInsideTheParkWaitingArea.Add(Object);
         isWaitingForRide = true;
@@ -63,7 +63,7 @@ public sealed partial class AIPerson_Park
             yield return WaitFor.NextFrame;
             var park = ParkManagerScript_Handler.pmsh;
             if (!park.Exists()) yield break;
-            if (park!.peoplesWaitInsideTheParkWaitingArea.Count > 0 || !isReached)
+            if (park.peoplesWaitInsideTheParkWaitingArea.Count > 0 || !isReached)
             {
                 yield return WaitFor.Seconds(QueueSearchRetrySeconds);
                 continue;

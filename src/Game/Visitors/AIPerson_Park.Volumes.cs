@@ -21,7 +21,7 @@ public sealed partial class AIPerson_Park
     public void GoToParkExit()
     {
         var park = ParkManagerScript_Handler.pmsh;
-        if (!park.Exists() || !park!.ParkExitPoint.Exists())
+        if (!park.Exists() || !park.ParkExitPoint.Exists())
         {
             Log.Warning($"Visitor '{Name}': no park exit point to walk to");
             return;
@@ -47,7 +47,7 @@ public sealed partial class AIPerson_Park
             if (!IsLeavingPark) return;
             isWalkingToExit = false;
             var park = ParkManagerScript_Handler.pmsh;
-            if (park.Exists()) park!.ForgetVisitor(Object);
+            if (park.Exists()) park.ForgetVisitor(Object);
             Destroy(Object, ExitDestroyDelay);
         }
     }
@@ -56,6 +56,6 @@ public sealed partial class AIPerson_Park
     {
         // However a visitor goes, no list keeps it.
         var park = ParkManagerScript_Handler.pmsh;
-        if (park.Exists()) park!.ForgetVisitor(Object);
+        if (park.Exists()) park.ForgetVisitor(Object);
     }
 }

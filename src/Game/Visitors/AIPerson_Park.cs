@@ -100,7 +100,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     {
         agent = Object.GetComponent<NavAgent>();
         anim = Object.GetComponent<Animator>();
-        bubblePicture = peopleThoughtBubble.Exists() ? peopleThoughtBubble!.GetComponentInChildren<Billboard>(includeInactive: true) : null;
+        bubblePicture = peopleThoughtBubble.Exists() ? peopleThoughtBubble.GetComponentInChildren<Billboard>(includeInactive: true) : null;
         if (anim is not null) DrawController();
         DropFoodLeftFromBeforeHiding();
     }
@@ -121,7 +121,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     {
         var hub = GameplayScript_Handler.gsh;
         if (!hub.Exists()) return;
-        var controllers = hub!.AiControllers;
+        var controllers = hub.AiControllers;
         if (controllers.Length == 0)
         {
             Log.Warning($"Visitor '{Name}': the hub has no visitor animator controllers; keeping its own");
@@ -170,7 +170,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
             if (HasArrived) break;
             isReached = false;
             playWalkAnimation();
-            if (peopleThoughtBubble.Exists() && peopleThoughtBubble!.ActiveSelf) peopleThoughtBubble.SetActive(false);
+            if (peopleThoughtBubble.Exists() && peopleThoughtBubble.ActiveSelf) peopleThoughtBubble.SetActive(false);
         }
         isReached = true;
         stopWalkAnimation();

@@ -51,7 +51,7 @@ public class RidesContentTests : GameTest
         Assert.True(entry.Object.GetComponent<BoxCollider>() is { IsTrigger: true });
         Assert.NotEmpty(entry.TagToAssignAI);
         Assert.True(entry.numberTimeList.Count >= 6, $"{plot} seats {entry.numberTimeList.Count}");
-        Assert.All(entry.numberTimeList, s => Assert.True(s.sittingPoint.Exists() && s.sittingPoint!.ActiveInHierarchy));
+        Assert.All(entry.numberTimeList, s => Assert.True(s.sittingPoint.Exists() && s.sittingPoint.ActiveInHierarchy));
         Assert.Equal(entry.numberTimeList.Count, entry.numberTimeList.Select(s => s.sittingPoint).Distinct().Count());
         Assert.NotNull(entry.peoplesAudioSource);
 

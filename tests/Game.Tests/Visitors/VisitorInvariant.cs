@@ -18,7 +18,7 @@ public static class VisitorInvariant
             foreach (var v in list)
             {
                 Assert.True(v.Exists(), $"{name} holds a destroyed visitor");
-                Assert.False(holders.TryGetValue(v!, out var other), $"'{v!.Name}' is in both {other} and {name}");
+                Assert.False(holders.TryGetValue(v, out var other), $"'{v.Name}' is in both {other} and {name}");
                 holders[v] = name;
             }
         }
