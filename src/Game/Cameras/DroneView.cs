@@ -48,6 +48,13 @@ internal sealed class DroneView(GameplayScript_Handler hub)
         hub.SetShown(hub.DroneUI, true, nameof(hub.DroneUI));
     }
 
+    /// <summary>The tutorial's end: the drone view's button can be pressed.</summary>
+    public void Allow()
+    {
+        if (hub.EnableDroneButton.Exists()) hub.EnableDroneButton.Interactable = true;
+        else hub.Log.Warning("Hub: EnableDroneButton is not set in the scene");
+    }
+
     public void Leave()
     {
         hub.isDroneMode = false;

@@ -36,49 +36,33 @@ public sealed partial class GameplayScript_Handler
     private StepList BuildFirstFrame()
     {
         var steps = new StepList("Hub: first frame");
-        steps.Add(HubFirstFrameOrder.ShowWallet, "show the wallet", () =>
-        {
-            var wallet = StoreScriptHandler.storeScript;
-            if (wallet.Exists()) updateUserCash(wallet.getTotalEarnedCash());
-            else Log.Error("Hub start: no wallet in the scene; the cash bar shows nothing");
-        });
+        steps.Add(HubFirstFrameOrder.ShowWallet, "show the wallet", Bar.ShowWallet);
         steps.Add(HubFirstFrameOrder.ReviewWait, "review wait", showRateUsPopUp);
-        steps.Add(HubFirstFrameOrder.GameplayMusic, "gameplay music", () =>
-        {
-            if (SoundManager._SoundManager.Exists()) SoundManager._SoundManager.playGameplaySounds();
-            else Log.Warning("Hub start: no sound manager; gameplay music not started");
-        });
-        steps.Add(HubFirstFrameOrder.SavedVehicle, "saved vehicle", () =>
-        {
-            int vehicle = StoredIndex(GameConstants.currentSelectedVehicle, playerVehicles.Length);
-            currentPlayerVehicle = vehicle < playerVehicles.Length ? playerVehicles[vehicle] : null;
-            if (currentPlayerVehicle is null) Log.Warning("Hub start: no vehicle to pick");
-        });
+        steps.Add(HubFirstFrameOrder.GameplayMusic, "gameplay music", StartGameplayMusic);
+        steps.Add(HubFirstFrameOrder.SavedVehicle, "saved vehicle", Vehicles.PickSavedVehicle);
         steps.Add(HubFirstFrameOrder.CarriedStack, "carried stack", BuildCarriedStackFromWallet);
-        steps.Add(HubFirstFrameOrder.ReturningPlayersPark, "returning player's park", () =>
-        {
-            if (!GameConstants.TutorialDone(Prefs)) return;
-            showInterstitalAd();
-            OpenParkOutSideAndFirstRideObjectsAfterTutorial();
-            Invoke(checkInternet, 30f);
-        });
+        steps.Add(HubFirstFrameOrder.ReturningPlayersPark, "returning player's park", Tutorial.OpenForReturningPlayer);
         steps.Add(HubFirstFrameOrder.SavedCharacter, "saved character", () =>
             StartCharacter = StoredIndex(GameConstants.currentSelectedPlayer, CharacterCount));
-        steps.Add(HubFirstFrameOrder.GameStartEvent, "game start event", () =>
-        {
-            if (AdsManager.Instance.Exists()) AdsManager.Instance.CustomAnalytics(AnalyticsEvents.Game_Start);
-        });
+        steps.Add(HubFirstFrameOrder.GameStartEvent, "game start event", SendGameStart);
         return steps;
+    }
+
+    private static void SendGameStart()
+    {
+        if (AdsManager.Instance.Exists()) AdsManager.Instance.CustomAnalytics(AnalyticsEvents.Game_Start);
+    }
+
+    private void StartGameplayMusic()
+    {
+        if (SoundManager._SoundManager.Exists()) SoundManager._SoundManager.playGameplaySounds();
+        else Log.Warning("Hub start: no sound manager; gameplay music not started");
     }
 
     private StepList BuildTutorialEnd()
     {
         var steps = new StepList("Hub: tutorial end");
-        steps.Add(100, "drone button", () =>
-        {
-            if (EnableDroneButton.Exists()) EnableDroneButton.Interactable = true;
-            else Log.Warning("Hub: EnableDroneButton is not set in the scene");
-        });
+        steps.Add(100, "drone button", Drone.Allow);
         steps.Add(200, "internet watch", checkInternet);
         steps.Add(300, "interstitial wait", showInterstitalAd);
         steps.Add(400, "bus runner rewound", RewindBusRunner);

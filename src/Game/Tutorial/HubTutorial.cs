@@ -18,6 +18,15 @@ internal sealed class HubTutorial(GameplayScript_Handler hub)
         hub.DrawGuideLineTo(hub.busCashTriggerPoint);
     }
 
+    /// <summary>A returning player's first frame: the interstitial wait, the park opened, the internet watch in 30 s.</summary>
+    public void OpenForReturningPlayer()
+    {
+        if (!GameConstants.TutorialDone(hub.Prefs)) return;
+        hub.showInterstitalAd();
+        OpenParkObjects();
+        hub.Invoke(hub.checkInternet, 30f);
+    }
+
     public void Complete()
     {
         var prefs = hub.Prefs;

@@ -10,6 +10,14 @@ namespace Game;
 /// </summary>
 internal sealed class VehicleControls(GameplayScript_Handler hub)
 {
+    /// <summary>The first frame: the saved vehicle choice, checked against the vehicles there are.</summary>
+    public void PickSavedVehicle()
+    {
+        int vehicle = hub.StoredIndex(GameConstants.currentSelectedVehicle, hub.playerVehicles.Length);
+        hub.currentPlayerVehicle = vehicle < hub.playerVehicles.Length ? hub.playerVehicles[vehicle] : null;
+        if (hub.currentPlayerVehicle is null) hub.Log.Warning("Hub start: no vehicle to pick");
+    }
+
     private static bool AeroPlaneMode => ParkManagerScript_Handler.pmsh.Exists() && ParkManagerScript_Handler.pmsh.IsAeroPlaneMode;
 
     private static SplineFollower? Runner(SceneObject? runner) => runner.Exists() ? runner.GetComponent<SplineFollower>() : null;

@@ -53,6 +53,14 @@ internal sealed class CashBar(GameplayScript_Handler hub)
         return left;
     }
 
+    /// <summary>The first frame: the bar shows the stored wallet.</summary>
+    public void ShowWallet()
+    {
+        var wallet = StoreScriptHandler.storeScript;
+        if (wallet.Exists()) Show(wallet.getTotalEarnedCash());
+        else hub.Log.Error("Hub start: no wallet in the scene; the cash bar shows nothing");
+    }
+
     /// <summary>Writes the formatted cash into every cash text, and makes it the shown number.</summary>
     public void Show(float cash)
     {
