@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-// Filling the gate queues from the outside list.
+// Filling the gate queues from the outside list (Gate/GateRefill), and the lists' shared helpers.
 public sealed partial class ParkManagerScript_Handler
 {
     /// <summary>Pause before a gate refill run looks at the queues.</summary>
@@ -10,47 +10,20 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>Pause after each visitor a run sends to a gate queue.</summary>
     public const float GateRefillStep = 0.1f;
 
+    private GateRefill? gateRefill;
+    private GateRefill Refill => gateRefill ??= new GateRefill(this);
+
     /// <summary>
     /// True when the gate queues, in use or not, hold fewer visitors than they have standing points.
     /// </summary>
-    public bool getCountsOutSideParkPeople()
-    {
-        int people = 0, points = 0;
-        for (int i = 0; i < parkOutSidePeopleTicketEntryPoints.Count; i++)
-        {
-            var q = QueueOf(parkOutSidePeopleTicketEntryPoints[i]);
-            if (q is null) continue;
-            people += q.Count;
-            points += q.Capacity;
-        }
-        return people < points;
-    }
+    public bool getCountsOutSideParkPeople() => Refill.HasRoom();
 
     /// <summary>
     /// Starts a gate refill run: after 0.5 s, one visitor from the front of the outside list goes into each
     /// gate queue in use with room (in random order, 0.1 s apart), and every visitor sent starts one more run.
     /// Runs may overlap: each one reads the queues and the outside list afresh before every move.
     /// </summary>
-    public void peoplesMoveTowardsParkOutSideEntryPoints() => StartRoutine(waitForPeoplesMoveTowardsParkOutSideEntryPoints());
-
-    private IEnumerator<WaitFor> waitForPeoplesMoveTowardsParkOutSideEntryPoints()
-    {
-        yield return WaitFor.Seconds(GateRefillDelay);
-        var candidates = new List<TicketingLineStorage>();
-        QueueChoice.CollectOpenWithRoom(parkOutSidePeopleTicketEntryPoints, candidates);
-        if (candidates.Count == 0 || peoplesOutSideThePark.Count == 0 || !getCountsOutSideParkPeople()) yield break;
-        Shuffle(candidates);
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            var queue = candidates[i];
-            if (!queue.Exists() || !queue.HasRoom) continue;
-            var visitor = TakeFirstLiving(peoplesOutSideThePark);
-            if (visitor is null) yield break;
-            queue.Join(visitor, peoplesOutSideThePark);
-            yield return WaitFor.Seconds(GateRefillStep);
-            peoplesMoveTowardsParkOutSideEntryPoints();
-        }
-    }
+    public void peoplesMoveTowardsParkOutSideEntryPoints() => Refill.StartRun();
 
     /// <summary>
     /// The first visitor of <paramref name="list"/> that still exists; entries of visitors destroyed meanwhile
