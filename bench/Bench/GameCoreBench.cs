@@ -25,11 +25,6 @@ public class GameCoreBench
     /// <summary>The park scene for a returning player, past the first 31 s (so the internet watch runs too).</summary>
     public static HeadlessHost StartPark()
     {
-        GameplayScript_Handler.gsh = null;
-        StoreScriptHandler.storeScript = null;
-        SoundManager._SoundManager = null;
-        AdsManager.Instance = null;
-        ParkManagerScript_Handler.pmsh = null;
         var host = new HeadlessHost(seed: 1);
         host.Prefs.SetInt(GameConstants.isTutorialCompleted, 1);
         GameScenes.Register(host.World);

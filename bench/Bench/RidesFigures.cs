@@ -67,11 +67,6 @@ public sealed class RidesFigures : IFigures
 
     public static HeadlessHost StartFullPark(out ParkManagerScript_Handler park, int visitors = Visitors)
     {
-        GameplayScript_Handler.gsh = null;
-        StoreScriptHandler.storeScript = null;
-        SoundManager._SoundManager = null;
-        AdsManager.Instance = null;
-        ParkManagerScript_Handler.pmsh = null;
         var host = new HeadlessHost(seed: 3);
         var prefs = host.Prefs;
         prefs.SetInt(GameConstants.isTutorialCompleted, 1);

@@ -62,11 +62,6 @@ public sealed class TripFigures : IFigures
 
     private static HeadlessHost EmptyPark()
     {
-        GameplayScript_Handler.gsh = null;
-        StoreScriptHandler.storeScript = null;
-        SoundManager._SoundManager = null;
-        AdsManager.Instance = null;
-        ParkManagerScript_Handler.pmsh = null;
         var host = new HeadlessHost(seed: 3);
         host.Prefs.SetInt(GameConstants.isTutorialCompleted, 1);
         Content.GameScenes.Register(host.World);

@@ -122,14 +122,11 @@ public sealed class VisitorFigures : IFigures
 
     public void Run(FigureReport report)
     {
-        ParkManagerScript_Handler.pmsh = null;
-        GameplayScript_Handler.gsh = null;
         var world = Build(150, 100);
         for (int i = 0; i < 60 * 20; i++) world.Step(); // everyone under way: walking, waiting, queueing
         var park = ParkManagerScript_Handler.pmsh!;
         report.Note($"after 20 s: {park.peoplesWaitForRideInsideTheParkWaitingArea.Count} between rides, " +
             $"{NavigationWorld.Of(world).Agents.Count} agents, {park.peoplesOutSideThePark.Count} outside");
         report.Measure("park tick, 150 inside + 100 outside", world.Step, warmup: 600, count: 3600);
-        ParkManagerScript_Handler.pmsh = null;
     }
 }

@@ -3,19 +3,16 @@ using Engine.Hosting;
 using Engine.Prefs;
 using Engine.UI;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Game.Tests;
 
 /// <summary>
-/// Base of the game's tests: the game's managers are static fields, so every test starts and ends with
-/// them cleared, and runs on its own headless host with an in-memory store.
+/// Base of the game's tests: every test runs on its own headless host with an in-memory store. The game's
+/// managers belong to that host's world, so tests run side by side without seeing each other's.
 /// </summary>
 public abstract class GameTest : IDisposable
 {
     protected GameTest()
     {
-        ResetSingletons();
         Host = new HeadlessHost(seed: 7, prefs: Store);
     }
 
@@ -25,18 +22,8 @@ public abstract class GameTest : IDisposable
 
     public virtual void Dispose()
     {
-        ResetSingletons();
         Host.Dispose();
         GC.SuppressFinalize(this);
-    }
-
-    public static void ResetSingletons()
-    {
-        GameplayScript_Handler.gsh = null;
-        StoreScriptHandler.storeScript = null;
-        SoundManager._SoundManager = null;
-        AdsManager.Instance = null;
-        ParkManagerScript_Handler.pmsh = null;
     }
 
     /// <summary>The in-memory analytics sink of this world (created on first use).</summary>

@@ -233,19 +233,3 @@ public static class Pads
         return arrow;
     }
 }
-
-/// <summary>Draws a pad's fill on the ground: the green disc grows inside the ring as the image fills.</summary>
-internal sealed class PadGroundView : Component
-{
-    public UIImage? Fill;
-    public ShapeRenderer? Disc;
-    private float shown = -1f;
-
-    protected override void OnLateFrame()
-    {
-        if (Fill is null || Disc is null || Fill.FillAmount == shown) return;
-        shown = Fill.FillAmount;
-        float d = 0.01f + 2.1f * shown;
-        Disc.Size = new Vector3(d, 0.04f, d);
-    }
-}

@@ -10,7 +10,11 @@ namespace Content.Park;
 /// <summary>The fence round the park, the gate with its booths and queue lanes, and the exit.</summary>
 internal static class ParkFence
 {
-    public sealed record GateParts(List<TicketingLineStorage> Queues, List<SceneObject> BoothStands, List<SceneObject> EntryPads, List<SceneObject> LaneRails);
+    public sealed record GateParts(List<TicketingLineStorage> Queues, List<SceneObject> BoothStands, List<SceneObject> EntryPads, List<SceneObject> LaneRails)
+    {
+        /// <summary>Where a visitor with nothing left to visit walks to leave the park.</summary>
+        public SceneObject? ExitPoint { get; init; }
+    }
 
     public static GateParts Build(World world)
     {
@@ -22,8 +26,8 @@ internal static class ParkFence
         Run(world, fence, new Vector3(ParkMinX, 0, 0), new Vector3(ExitGate.X - ExitHalfWidth, 0, 0));
         Run(world, fence, new Vector3(ExitGate.X + ExitHalfWidth, 0, 0), new Vector3(-GateHalfWidth, 0, 0));
         Run(world, fence, new Vector3(GateHalfWidth, 0, 0), new Vector3(ParkMaxX, 0, 0));
-        Exit(world);
-        return Gate(world);
+        var exitPoint = Exit(world);
+        return Gate(world) with { ExitPoint = exitPoint };
     }
 
     /// <summary>A straight run of fence: posts every 4 m and two white rails.</summary>
@@ -79,12 +83,12 @@ internal static class ParkFence
         return parts;
     }
 
-    private static void Exit(World world)
+    private static SceneObject Exit(World world)
     {
         var exit = world.CreateObject("Park exit");
         foreach (float dx in new[] { -ExitHalfWidth, ExitHalfWidth })
             Shape(world, "Exit post", PrimitiveKind.Box, ExitGate + new Vector3(dx, 1.8f, 0), new Vector3(0.6f, 3.6f, 0.6f), Palette.GateRed, exit);
         Shape(world, "Exit beam", PrimitiveKind.Box, ExitGate + new Vector3(0, 3.5f, 0), new Vector3(ExitHalfWidth * 2 + 0.6f, 0.5f, 0.6f), Palette.GateRed, exit);
-        Marker(world, "Exit point", ExitPoint, 180f, exit);
+        return Marker(world, "Exit point", ExitPoint, 180f, exit);
     }
 }

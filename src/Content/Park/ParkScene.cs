@@ -38,7 +38,7 @@ public static class ParkScene
         HubUi.Build(world, hub);
         MoneyContent.Build(world, hub);
         Tutorial(world, hub, gate, rides[0], places);
-        Visitors.Build(world, hub, gate, places);
+        var visitors = Visitors.Build(world, hub, gate, places);
         Pads.Build(world, park, rides, stalls, gate);
         Content.Town.BusTrips.Build(world, hub, park, places);
         RideSounds.Build(world, park, hub);
@@ -53,6 +53,7 @@ public static class ParkScene
         Train.Build(world, park, rides[8]);
         HauntedHouse.Build(world, park, rides[9]);
         Booths.BuildGate(world, gate);
+        Visitors.Wire(world, park, hub, visitors, gate, places, rides, stalls);
     }
 
     private static void Lighting(World world)

@@ -17,18 +17,38 @@ namespace Content.Park;
 /// </summary>
 internal static class Visitors
 {
-    public static void Build(World world, GameplayScript_Handler hub, ParkFence.GateParts gate, ParkPlaces.Places places)
+    /// <summary>What <see cref="Build"/> made for the park manager, handed over by <see cref="Wire"/>.</summary>
+    public sealed record Parts(SceneObject SpawnParent, ParkTexts Texts);
+
+    public static Parts Build(World world, GameplayScript_Handler hub, ParkFence.GateParts gate, ParkPlaces.Places places)
     {
         PhysicsWorld.Of(world).SetLayerCollision(VisitorTemplates.VisitorLayer, VisitorTemplates.VisitorLayer, false);
         VisitorTemplates.Build(world, hub);
         WalkingGround(world);
+        var spawnParent = world.CreateObject("Visitors in the park");
+        return new Parts(spawnParent, Texts(world));
+    }
 
-        var wiring = world.CreateObject("Visitors' wiring").AddComponent<VisitorsWiring>();
-        wiring.Hub = hub;
-        wiring.GateQueues = gate.Queues;
-        wiring.WaitingAreas = places.WaitingAreas;
-        wiring.SpawnParent = world.CreateObject("Visitors in the park");
-        wiring.CountCanvas = Texts(world);
+    /// <summary>
+    /// Hands the park manager the references the visitors need, once the whole park is built (the park's
+    /// builders place them in other files): gate queues, rides and stalls in that order, waiting areas, the
+    /// exit with its volume, the spawn parent and the texts.
+    /// </summary>
+    public static void Wire(World world, ParkManagerScript_Handler park, GameplayScript_Handler hub, Parts parts,
+        ParkFence.GateParts gate, ParkPlaces.Places places, List<RidePlots.PlotParts> rides, List<RidePlots.PlotParts> stalls)
+    {
+        park.gameplayScript_Handler = hub;
+        foreach (var q in gate.Queues) park.parkOutSidePeopleTicketEntryPoints.Add(q.Object);
+        foreach (var r in rides) park.parkRides.Add(r.Record.Object);
+        foreach (var s in stalls) park.parkRides.Add(s.Record.Object);
+        foreach (var a in places.WaitingAreas) park.peoplesWaitingAreaInsideThePark.Add(a);
+        park.ParkExitPoint = gate.ExitPoint;
+        ExitVolume(world, park.ParkExitPoint);
+        park.spawnPeoplesParentOutSideThePark = parts.SpawnParent;
+        park.numberOfPeoplesInSideThePark_Txt = parts.Texts.Count;
+        park.parkPeopleNotificationBar = parts.Texts.Bar;
+        park.parkPeopleNotificationBar_Txt = parts.Texts.BarText;
+        park.ParkOpenRides = parts.Texts.OpenRides;
     }
 
     /// <summary>The park inside the fence, the plaza before the gate (where the gate queues stand) and the exit path.</summary>
@@ -63,27 +83,6 @@ internal static class Visitors
         box.Size = new Vector3(ExitHalfWidth * 2, 2f, 1.5f);
     }
 
-    internal static SceneObject? FindByName(World world, string name)
-    {
-        foreach (var root in world.Roots)
-        {
-            var found = Search(root, name);
-            if (found is not null) return found;
-        }
-        return null;
-    }
-
-    private static SceneObject? Search(SceneObject o, string name)
-    {
-        if (o.Name == name) return o;
-        foreach (var c in o.Children)
-        {
-            var f = Search(c, name);
-            if (f is not null) return f;
-        }
-        return null;
-    }
-
     /// <summary>The park's texts: the inside head count under the cash bar, its notification bar and the open-rides count.</summary>
     public sealed record ParkTexts(UIText Count, SceneObject Bar, UIText BarText, UIText OpenRides);
 
@@ -116,44 +115,5 @@ internal static class Visitors
         open.FontSize = 44;
         open.Bold = true;
         return new ParkTexts(count, bar.Object, text, open);
-    }
-}
-
-/// <summary>
-/// Hands the park manager and the hub the scene references the visitors need once the whole park is built
-/// (the park's builders place them in other files): gate queues, rides and stalls, waiting areas, the exit
-/// with its volume, the spawn parent, the texts and the player camera.
-/// </summary>
-internal sealed class VisitorsWiring : Component
-{
-    public GameplayScript_Handler? Hub;
-    public List<TicketingLineStorage> GateQueues = new();
-    public SceneObject[] WaitingAreas = [];
-    public SceneObject? SpawnParent;
-    public Visitors.ParkTexts? CountCanvas;
-
-    protected override void OnCreate()
-    {
-        var park = World.FindComponent<ParkManagerScript_Handler>(includeInactive: true);
-        if (park is null || Hub is null)
-        {
-            Log.Error("Park scene: no park manager or hub; visitors not wired");
-            return;
-        }
-        Hub.player_Cam ??= World.FindComponent<Engine.Rendering.Camera>();
-        park.gameplayScript_Handler = Hub;
-        foreach (var q in GateQueues) park.parkOutSidePeopleTicketEntryPoints.Add(q.Object);
-        foreach (var record in World.FindComponents<Rides_Handler>(includeInactive: true)) park.parkRides.Add(record.Object);
-        foreach (var a in WaitingAreas) park.peoplesWaitingAreaInsideThePark.Add(a);
-        park.ParkExitPoint = Visitors.FindByName(World, "Exit point");
-        Visitors.ExitVolume(World, park.ParkExitPoint);
-        park.spawnPeoplesParentOutSideThePark = SpawnParent;
-        if (CountCanvas is not null)
-        {
-            park.numberOfPeoplesInSideThePark_Txt = CountCanvas.Count;
-            park.parkPeopleNotificationBar = CountCanvas.Bar;
-            park.parkPeopleNotificationBar_Txt = CountCanvas.BarText;
-            park.ParkOpenRides = CountCanvas.OpenRides;
-        }
     }
 }

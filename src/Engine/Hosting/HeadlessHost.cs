@@ -8,18 +8,30 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// Runs a world without a window: register scenes, load one, step ticks, and read the log.
-/// Tests and the executable's --headless mode use it.
+/// Tests and the executable's --headless mode use it. Every entry point (reading <see cref="World"/>,
+/// loading, stepping, clicking) first makes the host's world the calling thread's current world, so a test
+/// run on any thread reaches its own world's managers, never another test's.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(int seed = 1, IPreferences? prefs = null, string? dataDirectory = null)
     {
-        World = new World(seed, prefs ?? new MemoryPreferences());
+        world = new World(seed, prefs ?? new MemoryPreferences());
         DataDirectory = dataDirectory;
-        World.Log.AddSink(LogSink);
+        world.Log.AddSink(LogSink);
     }
 
-    public World World { get; }
+    private readonly World world;
+
+    /// <summary>The host's world, made current on the calling thread.</summary>
+    public World World
+    {
+        get
+        {
+            world.MakeCurrent();
+            return world;
+        }
+    }
     public MemoryLogSink LogSink { get; } = new();
     public string? DataDirectory { get; }
     public IPreferences Prefs => World.Prefs;
@@ -48,7 +60,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step(int ticks = 1)
     {
-        for (int i = 0; i < ticks; i++) World.Step();
+        var w = World;
+        for (int i = 0; i < ticks; i++) w.Step();
     }
 
     public void RunFor(double seconds) => Step((int)World.TicksFor(seconds));
@@ -56,11 +69,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps until the condition holds; false when it did not within the limit.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
     {
-        long limit = World.Tick + World.TicksFor(maxSeconds);
+        var w = World;
+        long limit = w.Tick + World.TicksFor(maxSeconds);
         while (!condition())
         {
-            if (World.Tick >= limit) return false;
-            World.Step();
+            if (w.Tick >= limit) return false;
+            w.Step();
         }
         return true;
     }

@@ -46,7 +46,6 @@ public class SceneTests : GameTest
     {
         foreach (bool returning in new[] { false, true })
         {
-            ResetSingletons();
             using var host = new Engine.Hosting.HeadlessHost(seed: 3);
             if (returning) host.Prefs.SetInt(GameConstants.isTutorialCompleted, 1);
             GameScenes.Register(host.World);

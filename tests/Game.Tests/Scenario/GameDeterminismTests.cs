@@ -29,7 +29,6 @@ public class GameDeterminismTests : GameTest
     /// <summary>Plays a minute of the park with a fixed pattern of stick pushes and describes where everything ended.</summary>
     private static string Play(int seed)
     {
-        ResetSingletons();
         var host = new HeadlessHost(seed, ReturningPlayer());
         LaunchToPark(host);
         var pushes = new[] { new Vector2(0, 1), new Vector2(-1, 0), new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, -1) };
@@ -47,7 +46,6 @@ public class GameDeterminismTests : GameTest
         foreach (var v in host.World.FindComponents<AIPerson_Park>())
             text.Append(CultureInfo.InvariantCulture, $"{v.Name} {v.Transform.Position.X:R},{v.Transform.Position.Z:R} {v.isReached} {v.destinationRides.Count}; ");
         Assert.Empty(host.Errors);
-        ResetSingletons();
         return text.ToString();
     }
 

@@ -104,7 +104,6 @@ public class NewPlayerTutorialTests : GameTest
         Assert.InRange(inside, 1, BusStopTrigger.TutorialPassengers);
 
         // A second launch with the same store starts on foot, with what the first one saved.
-        ResetSingletons();
         using var second = new HeadlessHost(seed: 8, prefs: Store.Reopened());
         var again = new ScriptedPlayer(second, CheckInvariant);
         LaunchToPark(second);

@@ -33,7 +33,6 @@ public class AnalyticsTests : GameTest
         Assert.Empty(Analytics.Events);
 
         var withAds = new HubFixture();
-        ResetSingletons();
         using var host = new Engine.Hosting.HeadlessHost();
         host.Load(withAds.Build);
         host.Step();

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>Bought food in a visitor's hand, and the emoji above a visitor's head, made from the hub's templates.</summary>
+internal static class FoodInHand
+{
+    public static SceneObject? Give(GameplayScript_Handler hub, StallObjectType objectType, SceneObject ParentObject)
+    {
+        (SceneObject? template, SceneObject? inHand) = objectType switch
+        {
+            StallObjectType.IceCream => (hub.iceCreamPrefab, hub.IceCreamInHand),
+            StallObjectType.Bottle => (hub.bottlePrefab, hub.BottleInHand),
+            StallObjectType.Coconut => (hub.coconutPrefab, hub.CoconutInHand),
+            StallObjectType.Coffee => (hub.coffeePrefab, hub.CoffeeInHand),
+            StallObjectType.Donut => (hub.donutPrefab, hub.DonutInHand),
+            StallObjectType.Burger => (hub.burgerPrefab, hub.BurgerInHand),
+            _ => (null, null),
+        };
+        if (template is null || !ParentObject.Exists())
+        {
+            if (Enum.IsDefined(objectType)) hub.Log.Warning($"Hub: no food template or hand for {objectType}");
+            return null;
+        }
+        var item = hub.Instantiate(template, ParentObject);
+        if (inHand.Exists())
+        {
+            item.Transform.LocalPosition = inHand.Transform.Position;
+            item.Transform.LocalRotation = inHand.Transform.Rotation;
+        }
+        return item;
+    }
+
+    public static SceneObject? Emoji(GameplayScript_Handler hub, SceneObject person, int emojiIndex)
+    {
+        var templates = hub.EmojisforAIPrefab;
+        if (emojiIndex < 0 || emojiIndex >= templates.Length)
+        {
+            hub.Log.Error("Invalid emoji index.");
+            return null;
+        }
+        var template = templates[emojiIndex];
+        if (template is null)
+        {
+            hub.Log.Error("Emoji prefab is not assigned to the specified index.");
+            return null;
+        }
+        if (!person.Exists()) return null;
+        return hub.Instantiate(template, person.Transform.Position + new Vector3(0f, GameplayScript_Handler.EmojiHeight, 0f), Quaternion.Identity, person);
+    }
+}

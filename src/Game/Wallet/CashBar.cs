@@ -1,0 +1,115 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The cash bar: the wallet's number on screen. Credits and payments go to the wallet at once; the bar only
+/// counts up towards it, one count-up at a time, each step 1 % of the wallet (at least 1) a tick apart. At the
+/// end of a count-up after the tutorial the park manager may pan to a ride the player can now afford.
+/// </summary>
+internal sealed class CashBar(GameplayScript_Handler hub)
+{
+    private long shownCash;
+    private Routine? countUp;
+
+    public long ShownCash => shownCash;
+    public bool IsCountingUp => countUp is { IsFinished: false };
+
+    public void Credit(long amount)
+    {
+        var wallet = StoreScriptHandler.storeScript;
+        if (!wallet.Exists())
+        {
+            hub.Log.Error($"Cash bar: no wallet; a credit of {amount} is lost");
+            return;
+        }
+        wallet.Credit(amount);
+        StartCountUp();
+    }
+
+    public void CountUpToTotal(int total)
+    {
+        var wallet = StoreScriptHandler.storeScript;
+        if (!wallet.Exists())
+        {
+            hub.Log.Error($"Cash bar: no wallet; a count-up to {total} is skipped");
+            return;
+        }
+        long credit = (long)total - wallet.getTotalEarnedCash();
+        if (credit > 0) wallet.Credit(credit);
+        StartCountUp();
+    }
+
+    public int Pay(long amount, bool save)
+    {
+        var wallet = StoreScriptHandler.storeScript;
+        if (!wallet.Exists())
+        {
+            hub.Log.Error($"Cash bar: no wallet; a payment of {amount} is skipped");
+            return 0;
+        }
+        int left = wallet.Pay(amount, save);
+        if (shownCash > left) Show(left);
+        return left;
+    }
+
+    /// <summary>The first frame: the bar shows the stored wallet.</summary>
+    public void ShowWallet()
+    {
+        var wallet = StoreScriptHandler.storeScript;
+        if (wallet.Exists()) Show(wallet.getTotalEarnedCash());
+        else hub.Log.Error("Hub start: no wallet in the scene; the cash bar shows nothing");
+    }
+
+    /// <summary>Writes the formatted cash into every cash text, and makes it the shown number.</summary>
+    public void Show(float cash)
+    {
+        shownCash = (long)cash;
+        string text = CashFormat.Format(cash);
+        var texts = hub.userCash_Txt;
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var t = texts[i];
+            if (t is not null) t.Text = text;
+        }
+    }
+
+    private void StartCountUp()
+    {
+        // One count-up at a time: a running one re-reads the wallet at every step, so a further credit only
+        // moves its target. The end-of-count-up step runs once for the whole run.
+        if (IsCountingUp) return;
+        if (!hub.Object.ActiveInHierarchy)
+        {
+            var w = StoreScriptHandler.storeScript;
+            if (w.Exists()) Show(w.getTotalEarnedCash());
+            return;
+        }
+        countUp = hub.StartRoutine(CountUp());
+    }
+
+    private IEnumerator<WaitFor> CountUp()
+    {
+        while (true)
+        {
+            var wallet = StoreScriptHandler.storeScript;
+            if (!wallet.Exists()) yield break;
+            long targetCashAmount = wallet.getTotalEarnedCash();
+            if (shownCash >= targetCashAmount)
+            {
+                // A payment made during the count-up is shown as soon as it is seen.
+                if (shownCash > targetCashAmount) Show(targetCashAmount);
+                if (GameConstants.TutorialDone(hub.Prefs))
+                {
+                    var park = ParkManagerScript_Handler.pmsh;
+                    if (park.Exists()) park.CameraMoveTowardLockedRide();
+                }
+                yield break;
+            }
+            long step = targetCashAmount * 1 / 100;
+            if (step <= 1) step = 1;
+            Show(Math.Min(shownCash + step, targetCashAmount));
+            yield return WaitFor.Seconds(0.005);
+        }
+    }
+}
