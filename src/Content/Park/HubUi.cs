@@ -59,17 +59,26 @@ internal static class HubUi
         var movement = world.CreateObject("Player movement canvas", canvasObject);
         hub.PlayerMovementCanvas = movement;
 
-        // The input mask: blocks every click while shown.
+        // The input mask: while shown it blocks every click on every layer of the screen, except on the
+        // no-internet panel drawn over it.
         var mask = Ui<UIImage>(world, "Mask", canvasObject);
         mask.Stretch();
         mask.Color = new Color(0, 0, 0, 0.35f);
         mask.RaycastTarget = true;
+        mask.BlocksEveryCanvas = true;
         mask.Object.SetActive(false);
         hub.MaskImage = mask.Object;
 
-        // The no-internet panel, over the mask.
-        var panel = Ui<UIImage>(world, "No internet panel", canvasObject);
+        // The no-internet panel, over the mask: a pop-up with a full-screen backdrop of its own, so nothing
+        // under it takes a click even when the mask is lifted while it is open.
+        var popup = Ui<UIImage>(world, "No internet panel", canvasObject);
+        popup.Stretch();
+        popup.Color = Color.Clear;
+        popup.RaycastTarget = true;
+        popup.BlocksEveryCanvas = true;
+        var panel = Ui<UIImage>(world, "Card", popup.Object);
         panel.Place(UIAnchor.Center, Vector2.Zero, new Vector2(900, 520));
+        panel.RaycastTarget = true;
         panel.Color = Color.Hex("#FFF8E7");
         panel.CornerRadius = 40;
         var title = Ui<UIText>(world, "Title", panel.Object);
@@ -95,8 +104,8 @@ internal static class HubUi
         retryLabel.Color = Color.White;
         retry.OnClick.Bind(hub.ReconnectInternetBtn);
         retry.OnClick.Bind(hub.playButtonClickSound);
-        panel.Object.SetActive(false);
-        hub.InternetNotAvaliablePanel = panel.Object;
+        popup.Object.SetActive(false);
+        hub.InternetNotAvaliablePanel = popup.Object;
 
         // The camera that draws pop-up models into their picture; shown only while a pop-up is open.
         var popupCamera = world.CreateObject("Pop-up render camera");

@@ -17,7 +17,7 @@ internal static class BusTrips
     {
         TownBlocks.Build(world);
         var road = Town.Road.Build(world);
-        var plane = Town.Aeroplane.Build(world, road.Pile);
+        var plane = Town.Aeroplane.Build(world, road.Pile, park);
         var point = BusPoint.Build(world, places.BusPoint, park);
         var ui = DrivingUi.Build(world, hub);
 

@@ -73,9 +73,15 @@ public sealed partial class GameplayScript_Handler
     }
 
     /// <summary>Writes the formatted cash into every cash text, and makes it the shown number.</summary>
-    public void updateUserCash(float TotalEarnedCash)
+    public void updateUserCash(float TotalEarnedCash) => updateUserCash((long)TotalEarnedCash);
+
+    /// <summary>
+    /// Writes the formatted cash into every cash text, and makes it the shown number. The shown number is kept
+    /// whole: through a float, amounts above 2^24 round, and a count-up would never reach the wallet.
+    /// </summary>
+    public void updateUserCash(long TotalEarnedCash)
     {
-        shownCash = (long)TotalEarnedCash;
+        shownCash = TotalEarnedCash;
         string text = FormatCash(TotalEarnedCash);
         for (int i = 0; i < userCash_Txt.Length; i++)
         {
