@@ -115,4 +115,27 @@ internal static class HubUi
         popupCamera.SetActive(false);
         hub.PopupRenderCamera = popupCamera;
     }
+
+    /// <summary>
+    /// The characters the pop-ups show (crying on the no-internet panel): one per playable character, standing
+    /// before the pop-up camera, hidden until a pop-up shows its own. Built once the player's characters are.
+    /// </summary>
+    public static void PopupCharacters(World world, GameplayScript_Handler hub)
+    {
+        var holder = world.CreateObject("Pop-up characters");
+        holder.Transform.Position = new Vector3(0, -500, 0);
+        var models = new SceneObject?[Math.Max(1, hub.playerAnimatorController.Length)];
+        for (int i = 0; i < models.Length; i++)
+        {
+            var model = world.CreateObject("Pop-up character " + i, holder);
+            model.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
+            model.Transform.LocalRotation = MathUtil.Yaw(180f); // facing the camera
+            var animator = model.AddComponent<Engine.Animation.Animator>();
+            animator.Controller = new Engine.Animation.AnimatorController("Pop-up character", "Idle").WithBool("IsCrying");
+            Templates.VisitorTemplates.Figure(world, model, PlayerContent.Look, animator);
+            model.SetActive(false);
+            models[i] = model;
+        }
+        hub.PlayerModelsForPopup = models;
+    }
 }

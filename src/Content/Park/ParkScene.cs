@@ -37,6 +37,7 @@ public static class ParkScene
         Marker(world, "Player start", MoneyContent.PlayerSpawn);
         HubUi.Build(world, hub);
         MoneyContent.Build(world, hub);
+        HubUi.PopupCharacters(world, hub);
         var gateBooths = Booths.BuildGate(world, gate);
         Tutorial(world, hub, gate, gateBooths, rides[0], places);
         Visitors.Build(world, hub, gate, places);

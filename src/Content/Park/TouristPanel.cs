@@ -12,15 +12,15 @@ namespace Content.Park;
 /// screens, over a full-screen backdrop that takes every click on every layer, so nothing under it can be
 /// pressed while it is open. The park manager shows it; its buttons close it or send the player to the bus.
 /// </summary>
-internal static class TouristPanel
+public static class TouristPanel
 {
     public const string Title = "MORE TOURISTS!";
     public const string Text = "The park is almost empty. Drive the bus to bring new visitors.";
     public const int Layer = 4;
 
-    public sealed record Parts(SceneObject Panel, UIButton Close, UIButton Drive);
+    internal sealed record Parts(SceneObject Panel, UIButton Close, UIButton Drive);
 
-    public static Parts Build(World world, ParkManagerScript_Handler park, GameplayScript_Handler hub)
+    internal static Parts Build(World world, ParkManagerScript_Handler park, GameplayScript_Handler hub)
     {
         var canvas = world.CreateObject("Tourist panel canvas");
         canvas.AddComponent<UICanvas>().SortOrder = Layer;
