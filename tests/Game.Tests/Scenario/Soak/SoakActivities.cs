@@ -111,7 +111,10 @@ public sealed class ServeGate : ISoakActivity
     }
 }
 
-/// <summary>Serves the ride booth with the longest ready queue, until it is empty (or 45 s: a full ride lets its riders off slowly).</summary>
+/// <summary>
+/// Serves the ride booth with the longest ready queue, until it is empty (or 45 s: a full ride lets its riders
+/// off slowly). (Going first to the queue holding the longest-staying visitor walks more and serves fewer.)
+/// </summary>
 public sealed class ServeRides : ISoakActivity
 {
     public string Name => "serve a ride";

@@ -210,14 +210,17 @@ public sealed class WalletLedger : ISoakCheck
 
 /// <summary>
 /// Every visitor admitted (or restored at the start) leaves by the exit within <see cref="BoundSeconds"/> of
-/// game time; counts the admitted and those who left.
+/// game time; counts the admitted and those who left. One player serves every booth of the park in turn, so a
+/// stay is set by the player's rounds (an hour's longest is about ten minutes); fifteen leave room for that
+/// and still catch a visitor who waits for good.
 /// </summary>
 public sealed class StayBound : ISoakCheck
 {
-    public double BoundSeconds { get; init; } = 600;
+    public double BoundSeconds { get; set; } = 900;
     private readonly Dictionary<SceneObject, double> since = new();
     private bool first = true;
     public string Name => "every visitor leaves in time";
+
 
     public void EverySecond(ParkSoak soak)
     {
@@ -240,6 +243,7 @@ public sealed class StayBound : ISoakCheck
             {
                 soak.Figures.Left++;
                 soak.Figures.LongestStaySeconds = Math.Max(soak.Figures.LongestStaySeconds, stay);
+                stays.Add(stay);
                 since.Remove(o);
                 continue;
             }
@@ -248,9 +252,15 @@ public sealed class StayBound : ISoakCheck
         }
     }
 
+    private readonly List<double> stays = new();
+
     public void AtEnd(ParkSoak soak)
     {
         double now = soak.World.Time;
         foreach (var t in since.Values) soak.Figures.LongestStaySeconds = Math.Max(soak.Figures.LongestStaySeconds, now - t);
+        if (stays.Count == 0) return;
+        stays.Sort();
+        soak.Figures.More["median stay s"] = (long)stays[stays.Count / 2];
+        soak.Figures.More["90th percentile stay s"] = (long)stays[stays.Count * 9 / 10];
     }
 }
