@@ -42,4 +42,31 @@ public class PlayedParkSoakTests(ITestOutputHelper output) : GameTest
         Assert.True(f.Left >= f.Admitted / 2, $"{f.Left} of {f.Admitted} left");
         Assert.True(f.PadsOpened >= 3, $"only {f.PadsOpened} pads opened");
     }
+
+    [Fact]
+    public void Quitting_mid_session_and_starting_again_finds_the_park_as_it_was_left_and_play_goes_on()
+    {
+        TutorialJustDone(Store);
+        LaunchToPark(Host);
+        var first = ParkSoak.Standard(Host, output);
+        first.Run(minutes: 20);
+        var park = first.Park;
+        int inside = Math.Min(15, park.numberOfPeoplesInSideThePark), outside = SoakPlaces.Outside(park), wallet = first.Cash;
+        var opened = World.FindComponents<UnlockPad>(includeInactive: true).Count(p => p.currentPriceOfRide == 0 && !p.Object.ActiveInHierarchy);
+        output.WriteLine($"quit with {park.numberOfPeoplesInSideThePark} inside, {outside} outside, wallet {wallet}");
+
+        ResetSingletons();
+        using var again = new HeadlessHost(seed: 21, prefs: Store.Reopened());
+        LaunchToPark(again);
+        var second = ParkSoak.Standard(again, output);
+        second.Player.Wait(2);
+        Assert.Equal(wallet, second.Cash);
+        var back = SoakPlaces.Visitors(again.World).Where(v => !SoakPlaces.OnTheRoad(v.Object)).ToList();
+        Assert.Equal(inside + outside, back.Count); // at most 15 come back inside
+        Assert.Equal(inside, second.Park.numberOfPeoplesInSideThePark);
+        Assert.Equal(outside, SoakPlaces.Outside(second.Park));
+        Assert.Equal(opened, again.World.FindComponents<UnlockPad>(includeInactive: true).Count(p => p.currentPriceOfRide == 0 && !p.Object.ActiveInHierarchy));
+        second.Run(minutes: 10);
+        Assert.True(second.Figures.Left >= inside, $"{second.Figures.Left} left after the restart");
+    }
 }
