@@ -9,15 +9,12 @@ namespace Content;
 
 /// <summary>
 /// The cash piles beside the earning points: a flat trigger pad the player walks into, a starting point at its
-/// near corner, the note template. Their key names are distinct per pile. A returning player whose piles were
-/// never saved finds a little cash in each, so the money loop shows at once.
+/// near corner, the note template. Their key names are distinct per pile. A pile starts from its saved keys,
+/// and empty when they are missing: cash in a pile is cash some visitor paid.
 /// </summary>
 public static class CashPileContent
 {
     public readonly record struct PileSpot(string Name, Vector3 Position, string CountKey, string ValueKey, bool Tutorial = false);
-
-    public const int SeedObjects = 9;
-    public const int SeedValue = 45;
 
     public static CashCollectorTrigger Build(World world, PileSpot spot, SceneObject? noteTemplate = null)
     {
@@ -42,13 +39,6 @@ public static class CashPileContent
         trigger.cashCollectorPref = spot.CountKey;
         trigger.cashCountInCollectorPref = spot.ValueKey;
         trigger.isGameTutorialArrowAvailable = spot.Tutorial;
-
-        var prefs = world.Prefs;
-        if (GameConstants.TutorialDone(prefs) && !prefs.HasKey(spot.CountKey))
-        {
-            prefs.SetInt(spot.CountKey, SeedObjects);
-            prefs.SetInt(spot.ValueKey, SeedValue);
-        }
         return trigger;
     }
 }

@@ -59,17 +59,26 @@ internal static class HubUi
         var movement = world.CreateObject("Player movement canvas", canvasObject);
         hub.PlayerMovementCanvas = movement;
 
-        // The input mask: blocks every click while shown.
+        // The input mask: while shown it blocks every click on every layer of the screen, except on the
+        // no-internet panel drawn over it.
         var mask = Ui<UIImage>(world, "Mask", canvasObject);
         mask.Stretch();
         mask.Color = new Color(0, 0, 0, 0.35f);
         mask.RaycastTarget = true;
+        mask.BlocksEveryCanvas = true;
         mask.Object.SetActive(false);
         hub.MaskImage = mask.Object;
 
-        // The no-internet panel, over the mask.
-        var panel = Ui<UIImage>(world, "No internet panel", canvasObject);
+        // The no-internet panel, over the mask: a pop-up with a full-screen backdrop of its own, so nothing
+        // under it takes a click even when the mask is lifted while it is open.
+        var popup = Ui<UIImage>(world, "No internet panel", canvasObject);
+        popup.Stretch();
+        popup.Color = Color.Clear;
+        popup.RaycastTarget = true;
+        popup.BlocksEveryCanvas = true;
+        var panel = Ui<UIImage>(world, "Card", popup.Object);
         panel.Place(UIAnchor.Center, Vector2.Zero, new Vector2(900, 520));
+        panel.RaycastTarget = true;
         panel.Color = Color.Hex("#FFF8E7");
         panel.CornerRadius = 40;
         var title = Ui<UIText>(world, "Title", panel.Object);
@@ -95,8 +104,8 @@ internal static class HubUi
         retryLabel.Color = Color.White;
         retry.OnClick.Bind(hub.ReconnectInternetBtn);
         retry.OnClick.Bind(hub.playButtonClickSound);
-        panel.Object.SetActive(false);
-        hub.InternetNotAvaliablePanel = panel.Object;
+        popup.Object.SetActive(false);
+        hub.InternetNotAvaliablePanel = popup.Object;
 
         // The camera that draws pop-up models into their picture; shown only while a pop-up is open.
         var popupCamera = world.CreateObject("Pop-up render camera");
@@ -105,5 +114,28 @@ internal static class HubUi
         cam.TargetImage = "popup";
         popupCamera.SetActive(false);
         hub.PopupRenderCamera = popupCamera;
+    }
+
+    /// <summary>
+    /// The characters the pop-ups show (crying on the no-internet panel): one per playable character, standing
+    /// before the pop-up camera, hidden until a pop-up shows its own. Built once the player's characters are.
+    /// </summary>
+    public static void PopupCharacters(World world, GameplayScript_Handler hub)
+    {
+        var holder = world.CreateObject("Pop-up characters");
+        holder.Transform.Position = new Vector3(0, -500, 0);
+        var models = new SceneObject?[Math.Max(1, hub.playerAnimatorController.Length)];
+        for (int i = 0; i < models.Length; i++)
+        {
+            var model = world.CreateObject("Pop-up character " + i, holder);
+            model.Transform.LocalPosition = new Vector3(0, -0.9f, 0);
+            model.Transform.LocalRotation = MathUtil.Yaw(180f); // facing the camera
+            var animator = model.AddComponent<Engine.Animation.Animator>();
+            animator.Controller = new Engine.Animation.AnimatorController("Pop-up character", "Idle").WithBool("IsCrying");
+            Templates.VisitorTemplates.Figure(world, model, PlayerContent.Look, animator);
+            model.SetActive(false);
+            models[i] = model;
+        }
+        hub.PlayerModelsForPopup = models;
     }
 }

@@ -9,22 +9,45 @@ using static Content.Build;
 namespace Content.Park;
 
 /// <summary>
-/// The unlock pads on the plots' and gate lanes' pad spots. Ride and stall pads form one chain, cheap rides
-/// near the gate first, stalls in between, prices rising towards the back of the park; the Carousel's pad is
-/// the tutorial's first and the only one shown at the start. Gate lanes 2 and 3 open through entry pads after
-/// the tutorial's lane-0 pad; lane 1 opens with the tutorial's end. Each pad after the first has a camera
-/// point and an arrow for the pan that follows the opening of the one before.
+/// The unlock pads on the plots' and gate lanes' pad spots. Ride pads form one chain, cheap rides near the
+/// gate first, prices rising towards the back of the park; the Carousel's pad is the tutorial's first and the
+/// only one shown at the start. The stalls have no pads while nobody sells at them: a visitor who listed a
+/// stall would wait for it for good. Gate lanes 2 and 3 open through entry pads after the tutorial's lane-0
+/// pad (lane 2's shows with the tutorial's end); lane 1 opens with the tutorial's end. Each ride's second
+/// line opens through its own entry pad beside it, shown with the ride. Each ride pad after the first has a
+/// camera point and an arrow for the pan that follows the opening of the one before.
+/// Entry pads restore after the ride pads (a later start order): the first ride's restore shows the first
+/// gate pad, and only the gate pad's own restore may hide it again.
 /// </summary>
 public static class Pads
 {
     /// <summary>The chain: plot name and price, in the order the player opens them.</summary>
     public static readonly (string Plot, int Price)[] RideChain =
     [
-        ("Carousel", 100), ("IceCream", 250), ("Teacups", 600), ("CokeVendingMachine", 900), ("FerrisWheel", 1500),
-        ("Coconut", 2200), ("DropTower", 3000), ("Donut", 4200), ("CircleCoaster", 6000), ("Coffee", 8000),
-        ("BumperCars", 11000), ("Burger", 15000), ("SwingRide", 20000), ("PirateShip", 28000), ("HauntedHouse", 38000),
-        ("Train", 50000),
+        ("Carousel", 100), ("Teacups", 600), ("FerrisWheel", 1500), ("DropTower", 3000), ("CircleCoaster", 6000),
+        ("BumperCars", 11000), ("SwingRide", 20000), ("PirateShip", 28000), ("HauntedHouse", 38000), ("Train", 50000),
     ];
+
+    /// <summary>
+    /// The stalls' prices, for the day they sell: each goes into <see cref="RideChain"/> after the ride it
+    /// follows. Until then no stall pad is built.
+    /// </summary>
+    public static readonly (string Plot, int Price, string After)[] StallPrices =
+    [
+        ("IceCream", 250, "Carousel"), ("CokeVendingMachine", 900, "Teacups"), ("Coconut", 2200, "FerrisWheel"),
+        ("Donut", 4200, "DropTower"), ("Coffee", 8000, "CircleCoaster"), ("Burger", 15000, "BumperCars"),
+    ];
+
+    /// <summary>The price of a ride's second line: half the ride's own, never below 50.</summary>
+    public static int LinePrice(string plot)
+    {
+        foreach (var (name, price) in RideChain)
+            if (name == plot) return Math.Max(50, price / 2);
+        return 50;
+    }
+
+    /// <summary>Entry pads restore after the ride pads.</summary>
+    public const int EntryPadStartOrder = 1;
 
     /// <summary>Gate lanes opened by entry pads, in chain order, with their prices.</summary>
     public static readonly (int Lane, int Price)[] GateChain = [(0, 50), (2, 1200), (3, 5000)];
@@ -33,11 +56,10 @@ public static class Pads
     public static readonly Color PadFill = new(0.2f, 0.8f, 0.35f);
 
     /// <summary>Builds every pad of the park scene on the spots the plots and the gate left for them.</summary>
-    internal static void Build(World world, ParkManagerScript_Handler park, List<RidePlots.PlotParts> rides, List<RidePlots.PlotParts> stalls, ParkFence.GateParts gate)
+    internal static void Build(World world, GameplayScript_Handler hub, ParkManagerScript_Handler park, List<RidePlots.PlotParts> rides, ParkFence.GateParts gate, List<ParkOutSideTicketCollectorTrigger> gateBooths)
     {
         park.GcashPrefab ??= Templates.CashTemplates.PileNote(world);
-        var plots = new List<RidePlots.PlotParts>(rides);
-        plots.AddRange(stalls);
+        var plots = rides;
         var cams = world.CreateObject("Unlock camera points");
         var arrows = world.CreateObject("Unlock arrows");
         var camPoints = new List<SceneObject?>();
@@ -57,7 +79,6 @@ public static class Pads
             var record = parts.Record;
             var spot = parts.UnlockPad;
             var pad = RidePad(world, spot, "Ride_" + plot, price, record, RideObjects(world, record));
-            pad.isStall = record.ride_ID >= 12;
             if (previous is null)
             {
                 pad.isFirstRide = true;
@@ -79,7 +100,7 @@ public static class Pads
         park.UnlockCamPoints = camPoints.ToArray();
         park.UnlockArrows = arrowList.ToArray();
 
-        GatePads(world, park, gate);
+        GatePads(world, hub, park, gate, gateBooths);
     }
 
     /// <summary>The holder the ride's or stall's objects stand in while locked (the ride content builds into it).</summary>
@@ -125,6 +146,7 @@ public static class Pads
     {
         var (fill, label) = Ground(world, spot);
         var pad = spot.AddComponent<UnlockTicketEntryPointTrigger_Handler>();
+        pad.StartOrder = EntryPadStartOrder;
         pad.ticketEntryPointNamePref = key + "Open";
         pad.rideCurrentPricePref = key + "Price";
         pad.rideUnlockFillImagePref = key + "Fill";
@@ -140,24 +162,39 @@ public static class Pads
         return pad;
     }
 
-    private static void GatePads(World world, ParkManagerScript_Handler park, ParkFence.GateParts gate)
+    /// <summary>
+    /// A ride's further line pad on <paramref name="spot"/>: it opens <paramref name="booth"/> and hands line
+    /// <paramref name="line"/> of <paramref name="record"/> to the waiting visitors.
+    /// </summary>
+    public static UnlockTicketEntryPointTrigger_Handler RideLinePad(World world, SceneObject spot, string key, int price, TicketingLineStorage queue, SceneObject booth, Rides_Handler record, int line)
+    {
+        var pad = EntryPad(world, spot, key, price, queue, booth, null, null);
+        pad.isParkOutSideEntryPoint = false;
+        pad.rideHandler = record;
+        pad.rideTicektEntryPointNumber = line;
+        return pad;
+    }
+
+    private static void GatePads(World world, GameplayScript_Handler hub, ParkManagerScript_Handler park, ParkFence.GateParts gate, List<ParkOutSideTicketCollectorTrigger> gateBooths)
     {
         var spots = gate.EntryPads;
         UnlockTicketEntryPointTrigger_Handler? previous = null;
+        var chain = new List<UnlockTicketEntryPointTrigger_Handler>();
         foreach (var (lane, price) in GateChain)
         {
-            if (lane >= spots.Count || lane >= gate.Queues.Count || lane >= gate.BoothStands.Count)
+            if (lane >= spots.Count || lane >= gate.Queues.Count || lane >= gateBooths.Count)
             {
                 world.Log.Warning($"Pads: gate lane {lane} is incomplete; no entry pad");
                 continue;
             }
             var queue = gate.Queues[lane];
-            var stand = gate.BoothStands[lane];
-            var booth = stand.Parent!;
+            var booth = gate.BoothStands[lane].Parent!;
             var openSign = Shape(world, "Open sign", PrimitiveKind.Box, new Vector3(1.6f, 3.2f, -1f), new Vector3(1.4f, 0.5f, 0.1f), PadFill, booth).Object;
             var closedSign = Shape(world, "Closed sign", PrimitiveKind.Box, new Vector3(1.6f, 3.2f, -1f), new Vector3(1.4f, 0.5f, 0.1f), Palette.GateRed, booth).Object;
             openSign.SetActive(false);
-            var pad = EntryPad(world, spots[lane], "GateLane" + lane, price, queue, stand, openSign, closedSign);
+            // The pad opens the lane's booth volume (the trigger the player serves from), not just its stand.
+            var pad = EntryPad(world, spots[lane], "GateLane" + lane, price, queue, gateBooths[lane].Object, openSign, closedSign);
+            chain.Add(pad);
             if (previous is null) pad.isGameTutorialArrowAvailable = true;
             else
             {
@@ -166,6 +203,16 @@ public static class Pads
                 pad.Object.SetActive(false);
             }
             previous = pad;
+        }
+        // During the tutorial the first gate pad's opening leaves the next pad hidden; the tutorial's end shows it.
+        if (chain.Count > 1)
+        {
+            var keeper = world.CreateObject("Gate pads after the tutorial");
+            keeper.SetActive(false);
+            var after = keeper.AddComponent<NextEntryPadAfterTutorial>();
+            after.Opened = chain[0];
+            after.Next = chain[1];
+            hub.ParkOutSideObjectsToBeOpenAfterTutorial = [.. hub.ParkOutSideObjectsToBeOpenAfterTutorial, keeper];
         }
         // The first entry pad waits for the first ride (its pad shows it) and for the tutorial's hint.
         var first = park.parkRidesLockPoint.Count > 0 ? park.parkRidesLockPoint[0]?.GetComponent<UnlockRideTrigger_Handler>() : null;
@@ -231,5 +278,21 @@ public static class Pads
         head.Emission = Palette.Arrow.Scale(0.35f);
         arrow.SetActive(false);
         return arrow;
+    }
+}
+
+/// <summary>
+/// Shown by the tutorial's end (and at every returning player's start): shows the gate chain's next pad once
+/// the first is open. An opened next pad hides itself again in its own restore.
+/// </summary>
+internal sealed class NextEntryPadAfterTutorial : Component
+{
+    public UnlockTicketEntryPointTrigger_Handler? Opened;
+    public UnlockTicketEntryPointTrigger_Handler? Next;
+
+    protected override void OnSwitchOn()
+    {
+        if (Opened is null || Next is null || !Opened.IsOpened || Next.IsOpened) return;
+        Next.Object.SetActive(true);
     }
 }

@@ -31,15 +31,17 @@ public static class ParkScene
         ParkGround.Build(world);
         var gate = ParkFence.Build(world);
         var rides = RidePlots.BuildRides(world);
-        var stalls = RidePlots.BuildStalls(world);
+        var stalls = RidePlots.BuildStalls(world); // empty plots until the stalls sell
         var places = ParkPlaces.Build(world);
         TownRoad.Build(world);
         Marker(world, "Player start", MoneyContent.PlayerSpawn);
         HubUi.Build(world, hub);
         MoneyContent.Build(world, hub);
-        Tutorial(world, hub, gate, rides[0], places);
+        HubUi.PopupCharacters(world, hub);
+        var gateBooths = Booths.BuildGate(world, gate);
+        Tutorial(world, hub, gate, gateBooths, rides[0], places);
         var visitors = Visitors.Build(world, hub, gate, places);
-        Pads.Build(world, park, rides, stalls, gate);
+        Pads.Build(world, hub, park, rides, gate, gateBooths);
         Content.Town.BusTrips.Build(world, hub, park, places);
         RideSounds.Build(world, park, hub);
         Carousel.Build(world, park, rides[0]);
@@ -52,7 +54,7 @@ public static class ParkScene
         PirateShip.Build(world, park, rides[7]);
         Train.Build(world, park, rides[8]);
         HauntedHouse.Build(world, park, rides[9]);
-        Booths.BuildGate(world, gate);
+        TouristPanel.Build(world, park, hub);
         Visitors.Wire(world, park, hub, visitors, gate, places, rides, stalls);
     }
 
@@ -88,7 +90,7 @@ public static class ParkScene
     }
 
     /// <summary>The tutorial's targets, arrows and camera points, and what opens once it is over.</summary>
-    private static void Tutorial(World world, GameplayScript_Handler hub, ParkFence.GateParts gate, RidePlots.PlotParts ride1, ParkPlaces.Places places)
+    private static void Tutorial(World world, GameplayScript_Handler hub, ParkFence.GateParts gate, List<ParkOutSideTicketCollectorTrigger> gateBooths, RidePlots.PlotParts ride1, ParkPlaces.Places places)
     {
         hub.playerToVehiclePoint = places.BusPoint;
         hub.busCashTriggerPoint = places.ParkStopCashPile;
@@ -112,7 +114,7 @@ public static class ParkScene
 
         // The first ride's queue is in use from the start: the tutorial's visitors line up in it for the
         // player's first ride booth (nobody is placed in a queue of a ride that is not open). Its rails and the
-        // first two gate lanes show once the tutorial is over.
+        // first two gate lanes show once the tutorial is over, lane 1 with the booth that serves it.
         ride1.Queues[0].isUnlocked = true;
         hub.Ride1PeopleStandingPoints = [ride1.Queues[0].Object];
         hub.ParkOutSidePeopleStandingPoints = [gate.Queues[0].Object, gate.Queues[1].Object];
@@ -121,7 +123,9 @@ public static class ParkScene
         hub.Ride1ObjectsToBeOpenAfterTutorial = [ride1Rails];
         gate.LaneRails[0].SetActive(false);
         gate.LaneRails[1].SetActive(false);
-        hub.ParkOutSideObjectsToBeOpenAfterTutorial = [gate.LaneRails[0], gate.LaneRails[1]];
+        var after = new List<SceneObject?> { gate.LaneRails[0], gate.LaneRails[1] };
+        if (gateBooths.Count > 1) after.Add(gateBooths[1].Object);
+        hub.ParkOutSideObjectsToBeOpenAfterTutorial = after.ToArray();
     }
 
     private static SceneObject Arrow(World world, SceneObject parent, string name, Vector3 at)

@@ -14,7 +14,14 @@ namespace Content.Park;
 internal static class RidePlots
 {
     /// <summary>What a plot's builder made, for the hub and for later features to find.</summary>
-    public sealed record PlotParts(Rides_Handler Record, List<TicketingLineStorage> Queues, List<SceneObject> TicketStands, SceneObject UnlockPad, SceneObject CashPile);
+    public sealed record PlotParts(Rides_Handler Record, List<TicketingLineStorage> Queues, List<SceneObject> TicketStands, SceneObject UnlockPad, SceneObject CashPile)
+    {
+        /// <summary>The spots of the pads that open the further lines (entry 0 for line 1), beside the main pad on the line's side.</summary>
+        public List<SceneObject> LinePads { get; } = new();
+    }
+
+    /// <summary>How far along the booth's edge a further line's pad stands from the main pad, on that line's side.</summary>
+    public const float LinePadOffset = 3.9f;
 
     public static List<PlotParts> BuildRides(World world)
     {
@@ -69,7 +76,14 @@ internal static class RidePlots
 
         var cash = Marker(world, "Cash pile", Vector3.Zero, 0f, root);
         cash.Transform.Position = plot.Queues == 1 ? edge - f * 2.8f : edge - f * 1.6f - r * 4.5f;
-        return new PlotParts(record, queues, stands, pad, cash);
+        var parts = new PlotParts(record, queues, stands, pad, cash);
+        for (int q = 1; q < plot.Queues; q++)
+        {
+            var line = Marker(world, $"Line pad {q}", Vector3.Zero, plot.Yaw, root);
+            line.Transform.Position = edge + f * 3.6f + r * LinePadOffset;
+            parts.LinePads.Add(line);
+        }
+        return parts;
     }
 
     /// <summary>The train's oval: two rails on sleepers round the plot, and a platform on the booth's side.</summary>

@@ -13,7 +13,10 @@ namespace Content.Town;
 /// <summary>
 /// The second driving environment: an airfield east of the gate plaza (a runway along z = -16 and a taxiway
 /// with a terminal stand) and the aeroplane, whose route taxis to the stand, takes off westwards, flies a
-/// loop over the town, lands from the east and rolls to the drop at the runway's west end.
+/// loop over the town, lands from the east and rolls to the drop at the runway's west end. The trip's road
+/// (its stops and drop) is made afresh for every flight and destroyed when it ends; the people it drops are
+/// the park's from then on, so they go under a scene object of their own, not under the road, and the drop
+/// calls the gate refill as the park stop's does.
 /// </summary>
 internal static class Aeroplane
 {
@@ -23,7 +26,7 @@ internal static class Aeroplane
 
     public sealed record Parts(SceneObject Trip, SplineFollower Runner, BusController Plane, SceneObject Environment, SceneObject RoadTemplate);
 
-    public static Parts Build(World world, CashCollectorTrigger pile)
+    public static Parts Build(World world, CashCollectorTrigger pile, ParkManagerScript_Handler park)
     {
         Airfield(world);
         var routeObject = world.CreateObject("Aeroplane route spline");
@@ -80,7 +83,8 @@ internal static class Aeroplane
         box.IsTrigger = true;
         box.Enabled = false;
         stop.passengersDropArea = box;
-        stop.passengersDropParent = area;
+        stop.passengersDropParent = world.CreateObject("Arrived by air");
+        stop.onVehicleReachedAtDestinationEvent.Bind(park.peoplesMoveTowardsParkOutSideEntryPoints);
         return new Parts(trip, runner, plane, env, road);
     }
 

@@ -17,7 +17,7 @@ internal static class BusTrips
     {
         TownBlocks.Build(world);
         var road = Town.Road.Build(world);
-        var plane = Town.Aeroplane.Build(world, road.Pile);
+        var plane = Town.Aeroplane.Build(world, road.Pile, park);
         var point = BusPoint.Build(world, places.BusPoint, park);
         var ui = DrivingUi.Build(world, hub);
 
@@ -32,6 +32,9 @@ internal static class BusTrips
         park.VehicleRoadObjects = [road.RoadTemplate, plane.RoadTemplate];
         park.BustrackPath = [road.Route, null];
         road.Drop.onVehicleReachedAtDestinationEvent.Bind(park.peoplesMoveTowardsParkOutSideEntryPoints);
+        var waiting = road.Drop.Object.AddComponent<WaitingOutside>();
+        waiting.StartOrder = WaitingOutside.RestoreStartOrder;
+        waiting.Drop = road.Drop;
         if (park.playerSpawnPoint is null)
         {
             var spawn = world.CreateObject("Player spawn after a trip");

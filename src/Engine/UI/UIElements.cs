@@ -24,6 +24,11 @@ public class UIElement : Component
     public Vector2 Size = new(100, 100);
     /// <summary>Receives clicks (and so blocks those below it) when true.</summary>
     public bool RaycastTarget;
+    /// <summary>
+    /// An input mask: while shown it takes every click on every screen canvas, whatever their sort order,
+    /// except those on what is drawn over it on its own canvas (a pop-up put over the mask).
+    /// </summary>
+    public bool BlocksEveryCanvas;
 
     /// <summary>Places the element by a single anchor point of the parent, the pivot at the same fractions.</summary>
     public UIElement Place(Vector2 anchor, Vector2 position, Vector2 size)
@@ -85,7 +90,8 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 
 /// <summary>
 /// A coloured rectangle or picture. As a full-screen input mask: stretch it over the canvas and set
-/// <see cref="UIElement.RaycastTarget"/>; while it is shown, every click below it lands on it and goes nowhere.
+/// <see cref="UIElement.BlocksEveryCanvas"/>; while it is shown, every click lands on it and goes nowhere, on
+/// this canvas and on every other, except on what is drawn over it on its own canvas.
 /// </summary>
 public sealed class UIImage : UIElement
 {

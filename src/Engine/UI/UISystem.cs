@@ -75,10 +75,21 @@ public sealed class UISystem
     /// <summary>
     /// The topmost shown, enabled raycast target under a canvas point: higher canvases first, and within a
     /// canvas the last drawn first (later siblings, then children over their parent). Null when nothing is hit.
-    /// World canvases are never hit: they are in the 3D view, not on the screen's canvas.
+    /// World canvases are never hit: they are in the 3D view, not on the screen's canvas. While an input mask
+    /// (<see cref="UIElement.BlocksEveryCanvas"/>) is shown, only its own canvas is tested, and whatever lies
+    /// under the mask there, or beside it, gives the mask itself: no canvas above or below takes the click.
     /// </summary>
     public UIElement? HitTest(Vector2 canvasPoint)
     {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || c.IsWorld) continue;
+            var mask = ShownMask(c.Object, true);
+            if (mask is null) continue;
+            var over = HitNode(c.Object, canvasPoint, true);
+            return over is not null && DrawnAfter(over, mask) ? over : mask;
+        }
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
@@ -87,6 +98,51 @@ public sealed class UISystem
             if (hit is not null) return hit;
         }
         return null;
+    }
+
+    /// <summary>The first shown, enabled input mask in a canvas's tree, or null.</summary>
+    private static UIElement? ShownMask(SceneObject obj, bool root)
+    {
+        if (!obj.ActiveInHierarchy || !obj.IsAlive) return null;
+        if (!root && obj.GetComponent<UICanvas>() is not null) return null;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is UIElement { Enabled: true, BlocksEveryCanvas: true } e) return e;
+        var children = obj.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = ShownMask(children[i], false);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// True when <paramref name="element"/> is drawn over <paramref name="mask"/> on the same canvas: below it in
+    /// its tree, or under a later sibling of the mask or of one of the mask's ancestors.
+    /// </summary>
+    private static bool DrawnAfter(UIElement element, UIElement mask)
+    {
+        if (ReferenceEquals(element, mask)) return false;
+        SceneObject? below = null; // the child of o on the element's path
+        for (var o = element.Object; o is not null; below = o, o = o.Parent)
+        {
+            if (!IsAncestorOrSelf(o, mask.Object)) continue;
+            if (ReferenceEquals(o, mask.Object)) return true; // in the mask's own subtree: children draw over their parent
+            if (below is null) return false;                 // an ancestor of the mask draws under it
+            var maskSide = mask.Object;
+            while (maskSide.Parent is not null && !ReferenceEquals(maskSide.Parent, o)) maskSide = maskSide.Parent;
+            var siblings = o.ChildList;
+            return siblings.IndexOf(below) > siblings.IndexOf(maskSide);
+        }
+        return false;
+    }
+
+    private static bool IsAncestorOrSelf(SceneObject candidate, SceneObject of)
+    {
+        for (var o = of; o is not null; o = o.Parent)
+            if (ReferenceEquals(o, candidate)) return true;
+        return false;
     }
 
     private static UIElement? HitNode(SceneObject obj, Vector2 p, bool root)

@@ -43,7 +43,10 @@ public sealed partial class GameplayScript_Handler
     public int payFromWallet(long amount, bool save = true) => Bar.Pay(amount, save);
 
     /// <summary>Writes the formatted cash into every cash text, and makes it the shown number.</summary>
-    public void updateUserCash(float TotalEarnedCash) => Bar.Show(TotalEarnedCash);
+    public void updateUserCash(float TotalEarnedCash) => Bar.Show((long)TotalEarnedCash);
+
+    /// <summary>The same for a whole amount: the count-up shows wallets past 2^24 exactly.</summary>
+    public void updateUserCash(long TotalEarnedCash) => Bar.Show(TotalEarnedCash);
 
     /// <summary>The wallet's display format: one decimal, suffixes K, M, B, T, Q, never a comma.</summary>
     public string FormatCash(float cash) => CashFormat.Format(cash);

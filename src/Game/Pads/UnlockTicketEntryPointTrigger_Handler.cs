@@ -32,7 +32,9 @@ public sealed class UnlockTicketEntryPointTrigger_Handler : UnlockPad
     public int rideTicektEntryPointNumber;
     public UIImage? ticketEntryPointUnlockTriggerFillImage;
     public float totalPriceOfTicketEntryPoint;
+    [MayBeUnset("only a gate lane's pad swaps the gate's signs; a ride line's pad has none")]
     public SceneObject? entryPointGateUnlockSign;
+    [MayBeUnset("only a gate lane's pad swaps the gate's signs; a ride line's pad has none")]
     public SceneObject? entryPointGatelockSign;
     public bool isParkOutSideEntryPoint;
     public bool isGameTutorialArrowAvailable;

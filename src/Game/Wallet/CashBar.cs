@@ -61,10 +61,13 @@ internal sealed class CashBar(GameplayScript_Handler hub)
         else hub.Log.Error("Hub start: no wallet in the scene; the cash bar shows nothing");
     }
 
-    /// <summary>Writes the formatted cash into every cash text, and makes it the shown number.</summary>
-    public void Show(float cash)
+    /// <summary>
+    /// Writes the formatted cash into every cash text, and makes it the shown number. The shown number is kept
+    /// whole: through a float, amounts above 2^24 round, and a count-up would never reach the wallet.
+    /// </summary>
+    public void Show(long cash)
     {
-        shownCash = (long)cash;
+        shownCash = cash;
         string text = CashFormat.Format(cash);
         var texts = hub.userCash_Txt;
         for (int i = 0; i < texts.Length; i++)

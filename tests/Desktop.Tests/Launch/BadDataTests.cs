@@ -32,6 +32,8 @@ public class BadDataTests
         switch (what)
         {
             case "read-only folder":
+                // More visitors inside than come back: the park's first frame caps the count and saves it.
+                returning = returning[..^2] + ",\"NumberOfPeoplesInSideThePark\":{\"t\":\"i\",\"v\":20}}}";
                 File.WriteAllText(data.Prefs, returning);
                 expectedLine = $"Progress cannot be saved: {data.Path} is read-only";
                 expectedWallet = 1234;

@@ -172,7 +172,8 @@ public class RidesContentTests : GameTest
         var gates = World.FindComponents<ParkOutSideTicketCollectorTrigger>(includeInactive: true);
         Assert.Equal(4, gates.Count);
         Assert.True(gates[0].Object.ActiveInHierarchy);
-        Assert.All(gates.Skip(1), g => Assert.False(g.Object.ActiveSelf));
+        Assert.True(gates[1].Object.ActiveInHierarchy); // lane 1 opens with the tutorial's end, and its booth with it
+        Assert.All(gates.Skip(2), g => Assert.False(g.Object.ActiveSelf));
         Assert.All(gates, g => Assert.Same(gates[0].cashCollector_Trigger, g.cashCollector_Trigger));
 
         var piles = World.FindComponents<CashCollectorTrigger>(includeInactive: true);

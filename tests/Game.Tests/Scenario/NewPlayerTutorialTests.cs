@@ -96,6 +96,12 @@ public class NewPlayerTutorialTests : GameTest
         Assert.Single(EventNames(Analytics), AnalyticsEvents.New_Tutorial_Completed);
         Assert.True(hub.isVehicleActive, "the bus point's hold launches the next trip");
         Assert.False(Shown(hub.BusPointArrowTutorial));
+        // The gate opens on: lane 1 with the booth that serves it, and the pad of the next lane.
+        var gateBooths = World.FindComponents<ParkOutSideTicketCollectorTrigger>(includeInactive: true);
+        Assert.True(Shown(gateBooths[1].Object), "lane 1 opened without its booth");
+        Assert.True(gateBooths[1].Queue!.isUnlocked);
+        var lane2Pad = World.FindComponents<UnlockTicketEntryPointTrigger_Handler>(includeInactive: true).Single(p => p.ticketEntryPointNamePref == "GateLane2Open");
+        Assert.True(Shown(lane2Pad.Object), "the next gate pad waits for a restart");
         player.Wait(5);
         Assert.Empty(Host.Errors);
         Assert.Equal(0, World.ExceptionCount);

@@ -39,6 +39,10 @@ public sealed class ScriptedPlayer
 
     /// <summary>Runs once a second of game time while the script plays.</summary>
     public Action? EverySecond { get; set; }
+    /// <summary>Runs after every tick the script plays (keep it cheap).</summary>
+    public Action? EveryTick { get; set; }
+    /// <summary>How many of the last steps a failure message lists.</summary>
+    public int StepsInMessage { get; set; } = 40;
     /// <summary>The steps done so far, for the failure message.</summary>
     public List<string> Steps { get; } = new();
 
@@ -65,6 +69,22 @@ public sealed class ScriptedPlayer
             Tick();
         }
         Steps.Add(what);
+    }
+
+    /// <summary>
+    /// Steps the world until <paramref name="done"/> holds or <paramref name="maxSeconds"/> have passed, without
+    /// failing; true when it held.
+    /// </summary>
+    public bool TryUntil(Func<bool> done, double maxSeconds, Action? eachTick = null)
+    {
+        long limit = World.Tick + World.TicksFor(maxSeconds);
+        while (!done())
+        {
+            if (World.Tick >= limit) return false;
+            eachTick?.Invoke();
+            Tick();
+        }
+        return true;
     }
 
     /// <summary>Plays on for a while (the checks still run).</summary>
@@ -140,6 +160,11 @@ public sealed class ScriptedPlayer
             host.Step();
             host.PressKey(Key.Space);
         }
+        if (EveryTick is not null)
+        {
+            try { EveryTick(); }
+            catch (XunitException e) { throw Fail("the check failed: " + e.Message); }
+        }
         if (++ticksPlayed % TicksPerCheck != 0 || EverySecond is null) return;
         try { EverySecond(); }
         catch (XunitException e) { throw Fail("the check failed: " + e.Message); }
@@ -177,7 +202,7 @@ public sealed class ScriptedPlayer
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     private XunitException Fail(string message) =>
-        new($"Scripted player at t = {World.Time:0.0} s, standing at {SafePosition()}: {message}.\nDone so far: {string.Join(" > ", Steps)}");
+        new($"Scripted player at t = {World.Time:0.0} s, standing at {SafePosition()}: {message}.\nDone so far: {string.Join(" > ", Steps.Skip(Math.Max(0, Steps.Count - StepsInMessage)))}");
 
     private string SafePosition()
     {

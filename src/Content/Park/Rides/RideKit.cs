@@ -141,13 +141,31 @@ internal static class RideKit
             booth.rideTicketPrice = RideTicketPrice;
             booth.rideTicketCashCount = RideTicketCashCount;
             BoothHut(world, stand);
-            // Only the first queue's booth stands ready; the others wait for the entry points that open them.
-            if (i > 0) booth.Object.SetActive(false);
+            // Only the first queue's booth stands ready; the others wait for the line pads that open them,
+            // which show with the ride.
+            if (i > 0)
+            {
+                booth.Object.SetActive(false);
+                LinePad(world, parts, plot, i, booth);
+            }
             // The ready booth's queue is in use: visitors line up in it once the ride is open.
             else parts.Queues[i].isUnlocked = true;
             list.Add(booth);
         }
         return list;
+    }
+
+    /// <summary>The pad of line <paramref name="line"/>, kept with the ride's objects so it shows when the ride opens.</summary>
+    private static void LinePad(World world, RidePlots.PlotParts parts, Plot plot, int line, RidesTicketCollectorTrigger booth)
+    {
+        if (line - 1 >= parts.LinePads.Count)
+        {
+            world.Log.Warning($"Ride {plot.Name}: no spot for line {line}'s pad; the line stays closed");
+            return;
+        }
+        var spot = parts.LinePads[line - 1];
+        Pads.RideLinePad(world, spot, $"RideLine_{plot.Name}_{line}", Pads.LinePrice(plot.Name), parts.Queues[line], booth.Object, parts.Record, line);
+        HideUntilOpen(world, parts, spot);
     }
 
     /// <summary>
