@@ -1,9 +1,8 @@
 using System.Numerics;
 using Engine;
 using Engine.Navigation;
-using Game;
 
-namespace Content.Town;
+namespace Game;
 
 /// <summary>
 /// Brings back, at a returning player's start, the visitors who were waiting outside the park (in the outside
@@ -12,7 +11,7 @@ namespace Content.Town;
 /// outside, and the gate refill walks them into the lanes. The visitors inside come back through the park
 /// manager's own restore.
 /// </summary>
-internal sealed class WaitingOutside : Component
+public sealed class WaitingOutside : Component
 {
     /// <summary>At most this many come back: the park stops offering trips at 100 waiting.</summary>
     public const int MaxRestored = 100;
