@@ -59,6 +59,9 @@ public sealed unsafe class ReferenceDrawing : IDisposable
         material.Shader = shader;
     }
 
+    /// <summary>Instances drawn per frame.</summary>
+    public int Count => matrices.Sum(m => m.Length);
+
     public void Draw()
     {
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(140, 199, 242, 255));

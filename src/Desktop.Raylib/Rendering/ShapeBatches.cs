@@ -22,7 +22,12 @@ public sealed class ShapeBatches
         for (int i = 0; i < opaque.Length; i++) { opaque[i] = new Batch(); clear[i] = new Batch(); }
     }
 
+    /// <summary>Instances drawn one by one this frame.</summary>
     public int Count { get; private set; }
+    /// <summary>Shapes drawn through the static batches this frame.</summary>
+    public int StaticCount { get; private set; }
+    /// <summary>Shapes offered this frame, drawn or not.</summary>
+    public int Collected { get; private set; }
 
     /// <summary>Where detail is judged from: the game camera's position, and its pixels per metre at one metre away.</summary>
     public (Vector3 Position, float PixelsPerMetre)? Eye { get; set; }
@@ -44,6 +49,8 @@ public sealed class ShapeBatches
     {
         for (int i = 0; i < opaque.Length; i++) { opaque[i].Clear(); clear[i].Clear(); }
         Count = 0;
+        Collected = 0;
+        StaticCount = 0;
     }
 
     public void Add(ShapeRenderer shape)
@@ -55,6 +62,7 @@ public sealed class ShapeBatches
         var batch = shape.Color.A < 0.999f ? clear[slot] : opaque[slot];
         batch.Add(InstancePacking.Pack(world, shape.Color, shape.Emission, shape.Unlit), shape.Object.Layer);
         Count++;
+        Collected++;
     }
 
     /// <summary>Adds an instance already packed (the benchmark's reference scene, the character poser).</summary>
