@@ -11,17 +11,20 @@ namespace Desktop.Raylib.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
+    // On a software GL driver the fragments are what a full park costs: the light is worked out per vertex
+    // (the sun and the sky on the normal, the same on every fragment of a flat face) and the fragment only
+    // adds the fog, by depth, read from its own w.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragWorldPos;
-        out vec3 fragNormal;
-        flat out vec4 fragColor;
-        flat out vec3 fragEmission;
-        flat out float fragUnlit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        out vec3 fragColor;
+        flat out float fragAlpha;
 
         vec3 unpackRgb(float v) {
             return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
@@ -30,63 +33,46 @@ public sealed unsafe class LitShader : IDisposable
         void main() {
             mat4 m = instanceTransform;
             vec3 extra = vec3(m[0][3], m[1][3], m[2][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
             mat3 a = mat3(m);
-            mat3 cofactor = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
-            fragNormal = cofactor * vertexNormal * sign(dot(a[0], cross(a[1], a[2])));
-            fragWorldPos = world.xyz;
-            fragColor = vec4(unpackRgb(extra.x), mod(extra.z, 256.0) / 255.0);
-            fragEmission = unpackRgb(extra.y);
-            fragUnlit = floor(extra.z / 256.0);
-            gl_Position = mvp * world;
+            vec3 lit = unpackRgb(extra.x);
+            if (extra.z < 256.0) {
+                mat3 cofactor = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
+                vec3 n = normalize(cofactor * vertexNormal * sign(dot(a[0], cross(a[1], a[2]))));
+                float sun = max(dot(n, -sunDir), 0.0);
+                float sky = 0.5 + 0.5 * n.y;
+                lit *= ambient * (0.5 + 0.3 * sky) + sunColor * sun * 0.7;
+            }
+            fragColor = lit + unpackRgb(extra.y);
+            fragAlpha = mod(extra.z, 256.0) / 255.0;
+            gl_Position = mvp * vec4(a * vertexPosition + m[3].xyz, 1.0);
         }
         """;
 
     private const string Fragment = """
         #version 330
-        in vec3 fragWorldPos;
-        in vec3 fragNormal;
-        flat in vec4 fragColor;
-        flat in vec3 fragEmission;
-        flat in float fragUnlit;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
+        in vec3 fragColor;
+        flat in float fragAlpha;
         uniform vec3 skyColor;
-        uniform vec3 viewPos;
         uniform vec2 fog;
         out vec4 finalColor;
 
         void main() {
-            vec3 base = fragColor.rgb;
-            vec3 lit = base;
-            if (fragUnlit < 0.5) {
-                vec3 n = normalize(fragNormal);
-                float sun = max(dot(n, -sunDir), 0.0);
-                float sky = 0.5 + 0.5 * n.y;
-                lit = base * (ambient * (0.5 + 0.3 * sky) + sunColor * sun * 0.7);
-            }
-            lit += fragEmission;
-            float dist = length(fragWorldPos - viewPos);
-            float f = clamp((dist - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, skyColor, f), fragColor.a);
+            float f = clamp((1.0 / gl_FragCoord.w - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(fragColor, skyColor, f), fragAlpha);
         }
         """;
 
-    private readonly int sunDirLoc, sunColorLoc, ambientLoc, skyLoc, viewPosLoc, fogLoc;
+    private readonly Uniforms instanced;
 
     public LitShader()
     {
         Shader = Raylib_cs.Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib_cs.Raylib.GetShaderLocation(Shader, "mvp");
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        sunDirLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "sunDir");
-        sunColorLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "sunColor");
-        ambientLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "ambient");
-        skyLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "skyColor");
-        viewPosLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "viewPos");
-        fogLoc = Raylib_cs.Raylib.GetShaderLocation(Shader, "fog");
+        if (Shader.Locs != null)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib_cs.Raylib.GetShaderLocation(Shader, "mvp");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+        instanced = new Uniforms(Shader);
         Material = Raylib_cs.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -94,24 +80,38 @@ public sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public Material Material;
 
+    private readonly struct Uniforms(Shader shader)
+    {
+        public readonly Shader Shader = shader;
+        public readonly int SunDir = Raylib_cs.Raylib.GetShaderLocation(shader, "sunDir");
+        public readonly int SunColor = Raylib_cs.Raylib.GetShaderLocation(shader, "sunColor");
+        public readonly int Ambient = Raylib_cs.Raylib.GetShaderLocation(shader, "ambient");
+        public readonly int Sky = Raylib_cs.Raylib.GetShaderLocation(shader, "skyColor");
+        public readonly int Fog = Raylib_cs.Raylib.GetShaderLocation(shader, "fog");
+    }
+
     /// <summary>True when the GPU accepted the shader (a failed compile falls back to raylib's default).</summary>
-    public bool IsValid => Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
+    public bool IsValid => Shader.Locs != null && Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Locs[(int)ShaderLocationIndex.MatrixModel] >= 0;
 
     public void Apply(RenderSettings settings, Vector3 viewPosition)
     {
+        Apply(instanced, settings, viewPosition);
+    }
+
+    private static void Apply(in Uniforms u, RenderSettings settings, Vector3 viewPosition)
+    {
         var sun = settings.SunDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(settings.SunDirection) : -Vector3.UnitY;
-        Set(sunDirLoc, sun);
-        Set(sunColorLoc, Rgb(settings.SunColor));
-        Set(ambientLoc, Rgb(settings.Ambient));
-        Set(skyLoc, Rgb(settings.Sky));
-        Set(viewPosLoc, viewPosition);
+        Set(u.Shader, u.SunDir, sun);
+        Set(u.Shader, u.SunColor, Rgb(settings.SunColor));
+        Set(u.Shader, u.Ambient, Rgb(settings.Ambient));
+        Set(u.Shader, u.Sky, Rgb(settings.Sky));
         var fog = new Vector2(settings.FogStart, settings.FogEnd);
-        Raylib_cs.Raylib.SetShaderValue(Shader, fogLoc, &fog, ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(u.Shader, u.Fog, &fog, ShaderUniformDataType.Vec2);
     }
 
     private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
 
-    private void Set(int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    private static void Set(Shader shader, int loc, Vector3 v) => Raylib_cs.Raylib.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
 
     public void Dispose()
     {

@@ -61,6 +61,8 @@ public sealed unsafe class ReferenceDrawing : IDisposable
 
     /// <summary>Instances drawn per frame.</summary>
     public int Count => matrices.Sum(m => m.Length);
+    /// <summary>Vertices drawn per frame.</summary>
+    public long Vertices => matrices.Select((m, k) => (long)m.Length * meshes[k].VertexCount).Sum();
 
     public void Draw()
     {

@@ -36,6 +36,7 @@ public static class RenderBench
         var keys = FullPark.SaveKeys();
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
         using var frame = new FrameRenderer(log);
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_NO_STATIC") == "1") frame.Scene.Scene.Shapes.Static.Enabled = false;
 
         // The first park frame: from asking for the scene to its first drawn frame (the scene's build tick included).
         var world = new World(options.Seed);
@@ -61,20 +62,47 @@ public static class RenderBench
         using var reference = Reference(frame, world);
         for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
 
-        // 1. The frame against raylib's instanced drawing of all the park's shapes, alternating blocks.
+        // 1. The frame against raylib's instanced drawing of all the park's shapes, frame by frame in turn (so
+        // a busy machine slows both alike), as a ratio of medians per round.
         var ratios = new List<double>();
         var gameMedians = new List<double>();
         var refMedians = new List<double>();
         var times = new double[Block];
+        var refTimes = new double[Block];
         for (int round = 0; round < Rounds && !window.CloseRequested; round++)
         {
-            for (int i = 0; i < Block; i++) { long t0 = Stopwatch.GetTimestamp(); Draw(frame, world, window); times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
-            double g = Median(times);
-            for (int i = 0; i < Block; i++) { long t0 = Stopwatch.GetTimestamp(); DrawReference(reference); times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds; }
-            double r = Median(times);
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Draw(frame, world, window);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                DrawReference(reference);
+                refTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            double g = Median(times), r = Median(refTimes);
             gameMedians.Add(g); refMedians.Add(r); ratios.Add(g / r);
         }
         var shapes = frame.Scene.Scene.Shapes;
+        double Time(Action draw)
+        {
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib_cs.Raylib.BeginDrawing();
+                draw();
+                Raylib_cs.Raylib.EndDrawing();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            return Median(times);
+        }
+        double sceneOnly = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.DrawPasses = false;
+        double shapesOnly = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.DrawPasses = true;
+        double uiOnly = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Ui.DrawAll(world); });
+        double empty = Time(() => Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
+        double walk = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Scene.Collect(world); }) - empty;
 
         // 2. The game's own loop: a tick, then a drawn frame; the tick after a frame; the tick back to back.
         var loop = new List<double>();
@@ -98,6 +126,9 @@ public static class RenderBench
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
 
         Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
+        Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
+        Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
+        Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
         Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");
