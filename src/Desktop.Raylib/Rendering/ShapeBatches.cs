@@ -62,7 +62,26 @@ public sealed class ShapeBatches
     {
         for (int i = 0; i < opaque.Length; i++) { opaque[i].Clear(); clear[i].Clear(); }
         Count = 0;
+        StaticCount = 0;
         var frustum = Frustum.Of(view);
+        // Static cells in view join the batches whole: a block copy per kind, so the draw calls stay one per
+        // kind and level (a software GL driver pays dearly for each call).
+        var cells = Static.Cells;
+        for (int c = 0; c < cells.Count; c++)
+        {
+            var cell = cells[c];
+            if (cell.Members.Count == 0 || (view.CullingMask & (1u << cell.Layer)) == 0) continue;
+            if (!frustum.Intersects((cell.Min + cell.Max) * 0.5f, (cell.Max - cell.Min) * 0.5f)) continue;
+            for (int k = 0; k < cell.Counts.Length; k++)
+            {
+                int n = cell.Counts[k];
+                if (n == 0) continue;
+                int fine = cell.FineCount(k, view.Position, view.PixelsPerMetre, DetailPixels);
+                if (fine > 0) opaque[PrimitiveMeshes.Slot(k, 0)].AddRange(cell.Instances[k], 0, fine);
+                if (fine < n) opaque[PrimitiveMeshes.Slot(k, 1)].AddRange(cell.Instances[k], fine, n - fine);
+            }
+            StaticCount += cell.Members.Count;
+        }
         var entries = Static.FrameEntries;
         for (int n = 0; n < entries.Count; n++)
         {
@@ -76,6 +95,20 @@ public sealed class ShapeBatches
         }
     }
 
+    /// <summary>Instances of a kind at a level of detail in the last view's batches (opaque and see-through).</summary>
+    public int InstancesIn(PrimitiveKind kind, int level)
+    {
+        int slot = PrimitiveMeshes.Slot((int)kind, level);
+        return opaque[slot].Count + clear[slot].Count;
+    }
+
+    /// <summary>The packed instances of a kind and level in the last view's opaque batch.</summary>
+    public ReadOnlySpan<Matrix4x4> OpaqueInstances(PrimitiveKind kind, int level)
+    {
+        var b = opaque[PrimitiveMeshes.Slot((int)kind, level)];
+        return b.Matrices.AsSpan(0, b.Count);
+    }
+
     /// <summary>Adds an instance already packed (the character poser, tests).</summary>
     public void AddPacked(PrimitiveKind kind, int level, in Matrix4x4 packed, bool seeThrough)
     {
@@ -84,43 +117,20 @@ public sealed class ShapeBatches
         Count++;
     }
 
-    /// <summary>Draws the static cells in view and the batches of <see cref="Prepare"/>.</summary>
+    /// <summary>Draws the batches of <see cref="Prepare"/>.</summary>
     public void Draw(in ViewCamera view, PrimitiveMeshes meshes, Material material)
     {
-        DrawStatic(view, meshes, material);
+        VerticesDrawn = 0;
         for (int k = 0; k < opaque.Length; k++) Draw(opaque[k], meshes[k], material);
         bool any = false;
         SeeThroughCount = 0;
         for (int k = 0; k < clear.Length; k++) { any |= clear[k].Count > 0; SeeThroughCount += clear[k].Count; }
-        if (!any || Environment.GetEnvironmentVariable("PT_NOCLEAR") == "1") return;
+        if (!any) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int k = 0; k < clear.Length; k++) Draw(clear[k], meshes[k], material);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-    }
-
-    private void DrawStatic(in ViewCamera view, PrimitiveMeshes meshes, Material material)
-    {
-        StaticCount = 0;
-        VerticesDrawn = 0;
-        var cells = Static.Cells;
-        var frustum = Frustum.Of(view);
-        for (int c = 0; c < cells.Count; c++)
-        {
-            var cell = cells[c];
-            if (cell.Members.Count == 0 || (view.CullingMask & (1u << cell.Layer)) == 0) continue;
-            if (!frustum.Intersects((cell.Min + cell.Max) * 0.5f, (cell.Max - cell.Min) * 0.5f)) continue;
-            for (int k = 0; k < cell.Counts.Length; k++)
-            {
-                int n = cell.Counts[k];
-                if (n == 0) continue;
-                var mesh = meshes[PrimitiveMeshes.Slot(k, StaticBatcher.LevelOf(cell, k, view.Position, view.PixelsPerMetre, DetailPixels))];
-                Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, cell.Instances[k], n);
-                VerticesDrawn += (long)n * mesh.VertexCount;
-            }
-            StaticCount += cell.Members.Count;
-        }
     }
 
     private void Draw(Batch batch, Mesh mesh, Material material)
@@ -141,6 +151,13 @@ public sealed class ShapeBatches
         {
             if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
             Matrices[Count++] = m;
+        }
+
+        public void AddRange(Matrix4x4[] source, int start, int n)
+        {
+            if (Count + n > Matrices.Length) Array.Resize(ref Matrices, Math.Max(Matrices.Length * 2, Count + n));
+            Array.Copy(source, start, Matrices, Count, n);
+            Count += n;
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class StaticBatcher
     /// <summary>Frames after a scene's start during which new shapes may still be merged (what the scene built).</summary>
     public const int JoinWindow = 120;
     /// <summary>Side of a cell of the ground, in metres.</summary>
-    public const float CellSize = 24f;
+    public const float CellSize = 8f;
 
     public struct Entry
     {
@@ -50,15 +50,35 @@ public sealed class StaticBatcher
         public readonly List<int> Members = new();
         public bool Dirty;
         public Vector3 Min, Max;
-        /// <summary>Packed instances per primitive kind (see <see cref="InstancePacking"/>), <see cref="Counts"/> of them used.</summary>
+        /// <summary>Packed instances per primitive kind (see <see cref="InstancePacking"/>), largest first, <see cref="Counts"/> of them used.</summary>
         public readonly Matrix4x4[][] Instances = new Matrix4x4[PrimitiveMeshes.KindCount][];
+        /// <summary>The size of each instance (<see cref="SizeOf"/>), in the same order.</summary>
+        public readonly float[][] Sizes = new float[PrimitiveMeshes.KindCount][];
         public readonly int[] Counts = new int[PrimitiveMeshes.KindCount];
-        /// <summary>Largest size of a member of each kind (how big it can look).</summary>
-        public readonly float[] MaxSize = new float[PrimitiveMeshes.KindCount];
 
         public Cell()
         {
-            for (int k = 0; k < Instances.Length; k++) Instances[k] = new Matrix4x4[16];
+            for (int k = 0; k < Instances.Length; k++) { Instances[k] = new Matrix4x4[16]; Sizes[k] = new float[16]; }
+        }
+
+        /// <summary>
+        /// How many of a kind's instances (the largest ones) need the fine mesh seen from <paramref name="eye"/>:
+        /// each is judged from the cell's nearest point, so none is coarser than it would be on its own.
+        /// </summary>
+        public int FineCount(int kind, Vector3 eye, float pixelsPerMetre, float detailPixels)
+        {
+            int n = Counts[kind];
+            if (!HasCoarse((PrimitiveKind)kind)) return n;
+            float distance = MathF.Max(Vector3.Distance(Vector3.Clamp(eye, Min, Max), eye), 0.01f);
+            float smallest = detailPixels * distance / pixelsPerMetre; // sizes below this look small enough
+            var sizes = Sizes[kind];
+            int lo = 0, hi = n; // first index whose size is below the threshold
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (sizes[mid] < smallest) hi = mid; else lo = mid + 1;
+            }
+            return lo;
         }
     }
 
@@ -72,8 +92,13 @@ public sealed class StaticBatcher
     private long sceneStart;
     private int sceneIndex = int.MinValue;
 
-    /// <summary>Switch merging off (everything drawn one by one, as a yardstick).</summary>
-    public bool Enabled { get; set; } = true;
+    /// <summary>
+    /// Gather still shapes into the cells. Off by default: measured on the software GL driver with the full
+    /// park, a cell drawn whole (its shapes outside the view included) costs the serial vertex stage more than
+    /// the per-shape culling of remembered shapes costs the CPU (ratio to raylib 1.16 against 1.11 with 4 m
+    /// cells, 1.37 against 1.13 with 16 m). Tests and <c>--bench-render</c> with PARKTOWN_BENCH_STATIC=1 turn it on.
+    /// </summary>
+    public bool Enabled { get; set; }
     public IReadOnlyList<Cell> Cells => cells;
     /// <summary>Entries offered this frame, in scene order.</summary>
     public IReadOnlyList<int> FrameEntries => frameEntries;
@@ -115,7 +140,6 @@ public sealed class StaticBatcher
         else
         {
             ref var e = ref entries[index];
-            if (e.Seen != frame - 1) e.Changed = true; // hidden for a while: shown again
             if (e.Version != shape.Transform.Version || e.Kind != shape.Kind || e.Color != shape.Color || e.Emission != shape.Emission ||
                 e.Size != shape.Size || e.Offset != shape.Offset || e.Rotation != shape.Rotation || e.Unlit != shape.Unlit || e.Layer != shape.Object.Layer)
             {
@@ -161,14 +185,17 @@ public sealed class StaticBatcher
         return used++;
     }
 
-    /// <summary>Ends the walk: forgets shapes not offered, merges those that qualify, rebuilds the cells that changed.</summary>
+    /// <summary>Ends the walk: takes shapes not offered out of their cells (forgetting destroyed ones), merges those that qualify, rebuilds the cells that changed.</summary>
     public void EndFrame()
     {
         for (int i = 0; i < used; i++)
         {
             ref var e = ref entries[i];
             if (e.Owner is null || e.Seen == frame) continue;
+            // Not drawn this frame: hidden (kept, and drawn on its own once shown again) or destroyed (forgotten).
             Leave(ref e);
+            e.Changed = true;
+            if (e.Owner is { IsAlive: true }) continue;
             e.Owner = null;
             free.Push(i);
         }
@@ -217,30 +244,30 @@ public sealed class StaticBatcher
         cell.Min = new Vector3(float.MaxValue);
         cell.Max = new Vector3(float.MinValue);
         Array.Clear(cell.Counts);
-        Array.Clear(cell.MaxSize);
         for (int n = 0; n < cell.Members.Count; n++)
         {
             ref var e = ref entries[cell.Members[n]];
             cell.Min = Vector3.Min(cell.Min, e.Centre - e.Extents);
             cell.Max = Vector3.Max(cell.Max, e.Centre + e.Extents);
             int k = (uint)e.Kind < (uint)PrimitiveMeshes.KindCount ? (int)e.Kind : 0;
-            ref var list = ref cell.Instances[k];
-            if (cell.Counts[k] == list.Length) Array.Resize(ref list, list.Length * 2);
-            list[cell.Counts[k]++] = e.Packed;
-            cell.MaxSize[k] = MathF.Max(cell.MaxSize[k], SizeOf(e.World));
+            if (cell.Counts[k] == cell.Instances[k].Length)
+            {
+                Array.Resize(ref cell.Instances[k], cell.Counts[k] * 2);
+                Array.Resize(ref cell.Sizes[k], cell.Counts[k] * 2);
+            }
+            cell.Instances[k][cell.Counts[k]] = e.Packed;
+            cell.Sizes[k][cell.Counts[k]++] = SizeOf(e.World);
+        }
+        for (int k = 0; k < cell.Counts.Length; k++)
+        {
+            // Largest first, so the fine ones of a view are a prefix (the order of equal sizes is kept: the sort is by key and stable enough for drawing).
+            Array.Sort(cell.Sizes[k], cell.Instances[k], 0, cell.Counts[k], DescendingSize);
         }
     }
+
+    private static readonly IComparer<float> DescendingSize = Comparer<float>.Create((a, b) => b.CompareTo(a));
 
     /// <summary>The largest axis of a transform (how big a unit shape looks under it).</summary>
     public static float SizeOf(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
         MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
-
-    /// <summary>The level of detail of one kind in a cell: coarse only when each of its members would be coarse on its own.</summary>
-    public static int LevelOf(Cell cell, int kind, Vector3 eye, float pixelsPerMetre, float detailPixels)
-    {
-        if (!HasCoarse((PrimitiveKind)kind)) return 0;
-        var nearest = Vector3.Clamp(eye, cell.Min, cell.Max);
-        float distance = Vector3.Distance(nearest, eye);
-        return cell.MaxSize[kind] * pixelsPerMetre < detailPixels * MathF.Max(distance, 0.01f) ? 1 : 0;
-    }
 }
