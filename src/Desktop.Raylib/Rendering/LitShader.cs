@@ -11,54 +11,55 @@ namespace Desktop.Raylib.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    // On a software GL driver the fragments are what a full park costs: the light is worked out per vertex
-    // (the sun and the sky on the normal, the same on every fragment of a flat face) and the fragment only
-    // adds the fog, by depth, read from its own w.
+    // A software GL driver runs the vertex stage and the triangle set-up on one thread and the fragments on
+    // all of them: the vertex shader passes the packed colours on untouched (one flat value) and the normal
+    // (one smooth value, as raylib's plainest instancing shader does); the colour unpacking, the light and the
+    // fog (by depth, read from the fragment's own w, no position to carry) are worked out per fragment.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        out vec3 fragNormal;
+        flat out vec3 fragPacked;
+
+        void main() {
+            mat3 a = mat3(instanceTransform);
+            // The cofactor matrix turns normals right under any scale (the inverse transpose, up to its size).
+            fragNormal = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1])) * vertexNormal * sign(dot(a[0], cross(a[1], a[2])));
+            fragPacked = vec3(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3]);
+            gl_Position = mvp * vec4(a * vertexPosition + instanceTransform[3].xyz, 1.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        flat in vec3 fragPacked;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
-        out vec3 fragColor;
-        flat out float fragAlpha;
+        uniform vec3 skyColor;
+        uniform vec2 fog;
+        out vec4 finalColor;
 
         vec3 unpackRgb(float v) {
             return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
         }
 
         void main() {
-            mat4 m = instanceTransform;
-            vec3 extra = vec3(m[0][3], m[1][3], m[2][3]);
-            mat3 a = mat3(m);
-            vec3 lit = unpackRgb(extra.x);
-            if (extra.z < 256.0) {
-                mat3 cofactor = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1]));
-                vec3 n = normalize(cofactor * vertexNormal * sign(dot(a[0], cross(a[1], a[2]))));
+            vec3 lit = unpackRgb(fragPacked.x);
+            if (fragPacked.z < 256.0) {
+                vec3 n = normalize(fragNormal);
                 float sun = max(dot(n, -sunDir), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
                 lit *= ambient * (0.5 + 0.3 * sky) + sunColor * sun * 0.7;
             }
-            fragColor = lit + unpackRgb(extra.y);
-            fragAlpha = mod(extra.z, 256.0) / 255.0;
-            gl_Position = mvp * vec4(a * vertexPosition + m[3].xyz, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragColor;
-        flat in float fragAlpha;
-        uniform vec3 skyColor;
-        uniform vec2 fog;
-        out vec4 finalColor;
-
-        void main() {
-            float f = clamp((1.0 / gl_FragCoord.w - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(fragColor, skyColor, f), fragAlpha);
+            lit += unpackRgb(fragPacked.y);
+            float depth = 1.0 / gl_FragCoord.w;
+            float f = clamp((depth - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(lit, skyColor, f), mod(fragPacked.z, 256.0) / 255.0);
         }
         """;
 

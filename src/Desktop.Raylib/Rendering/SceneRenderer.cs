@@ -45,6 +45,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public FrameScene Scene { get; } = new();
     /// <summary>Draw the passes (lines, particles, billboards, world canvases) after the shapes; the benchmark turns them off to weigh the shapes alone.</summary>
     public bool DrawPasses { get; set; } = true;
+    /// <summary>A material to draw the shapes with instead of the lit one (the benchmark's plain yardstick).</summary>
+    public Material? ShapeMaterial { get; set; }
 
     /// <summary>The game camera as last drawn (for projecting world points to the screen).</summary>
     public ViewCamera? LastView { get; private set; }
@@ -100,7 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view);
         Shader.Apply(Context.Settings, view.Position);
         Scene.Shapes.Prepare(view);
-        Scene.Shapes.Draw(view, Meshes, Shader.Material);
+        Scene.Shapes.Draw(view, Meshes, ShapeMaterial ?? Shader.Material);
         var passes = Scene.Passes;
         if (DrawPasses) for (int i = 0; i < passes.Count; i++) passes[i].Draw3D(view, Context);
         End3D();

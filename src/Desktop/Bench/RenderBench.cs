@@ -100,6 +100,10 @@ public static class RenderBench
         double sceneOnly = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
         frame.Scene.DrawPasses = false;
         double shapesOnly = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.ShapeMaterial = ReferenceDrawing.PlainPackedMaterial();
+        double plainShapes = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.ShapeMaterial = null;
+        double litShapes = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
         frame.Scene.DrawPasses = true;
         double uiOnly = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Ui.DrawAll(world); });
         double empty = Time(() => Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
@@ -130,6 +134,7 @@ public static class RenderBench
         Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
         Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
         Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
+        Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
         Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");
