@@ -18,7 +18,7 @@ namespace Desktop.Raylib.Rendering;
 public sealed class StaticBatcher
 {
     /// <summary>Frames a shape must stay unchanged before it is merged.</summary>
-    public const int StableFrames = 30;
+    public const int StableFrames = 5;
     /// <summary>Frames after a scene's start during which new shapes may still be merged (what the scene built).</summary>
     public const int JoinWindow = 120;
     /// <summary>Side of a cell of the ground, in metres.</summary>
@@ -93,12 +93,14 @@ public sealed class StaticBatcher
     private int sceneIndex = int.MinValue;
 
     /// <summary>
-    /// Gather still shapes into the cells. Off by default: measured on the software GL driver with the full
-    /// park, a cell drawn whole (its shapes outside the view included) costs the serial vertex stage more than
-    /// the per-shape culling of remembered shapes costs the CPU (ratio to raylib 1.16 against 1.11 with 4 m
-    /// cells, 1.37 against 1.13 with 16 m). Tests and <c>--bench-render</c> with PARKTOWN_BENCH_STATIC=1 turn it on.
+    /// Gather still shapes into the cells (on by default). Measured on the software GL driver with the full
+    /// park, the batches cost the same as drawing every remembered shape on its own with per-shape culling
+    /// (frame to raylib 1.16 against 1.14): a cell is drawn whole, its shapes just outside the view included,
+    /// which the serial vertex stage pays for, and they save the CPU the per-shape culling and level of detail.
+    /// Cells larger than 8 m lost (16 m: 1.37 against 1.13). <c>--bench-render</c> with PARKTOWN_BENCH_STATIC=0
+    /// measures without them.
     /// </summary>
-    public bool Enabled { get; set; }
+    public bool Enabled { get; set; } = true;
     public IReadOnlyList<Cell> Cells => cells;
     /// <summary>Entries offered this frame, in scene order.</summary>
     public IReadOnlyList<int> FrameEntries => frameEntries;

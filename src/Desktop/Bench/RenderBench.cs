@@ -36,8 +36,8 @@ public static class RenderBench
         var keys = FullPark.SaveKeys();
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
         using var frame = new FrameRenderer(log);
-        // PARKTOWN_BENCH_STATIC=1 measures with the static batches on (see StaticBatcher.Enabled).
-        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "1") frame.Scene.Scene.Shapes.Static.Enabled = true;
+        // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
 
         // The first park frame: from asking for the scene to its first drawn frame (the scene's build tick included).
         var world = new World(options.Seed);
