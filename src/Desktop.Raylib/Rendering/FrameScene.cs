@@ -37,12 +37,13 @@ public sealed class FrameScene
 
     public void Collect(World world)
     {
-        Shapes.Clear();
+        Shapes.Begin(world.CurrentSceneIndex);
         Cameras.Clear();
         ObjectCount = 0;
         for (int i = 0; i < passes.Count; i++) passes[i].BeginFrame();
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+        Shapes.End();
         for (int i = 0; i < passes.Count; i++) passes[i].Prepare(this);
     }
 

@@ -34,6 +34,38 @@ public sealed unsafe class ReferenceDrawing : IDisposable
         }
         """;
 
+    // The plainest shader for the game's own packed instances (colours in the matrix's last column, which it
+    // leaves out of the transform): one colour, a fixed light. The benchmark draws the game's batches with it
+    // to weigh the lit shader against it.
+    private const string PlainPackedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragNormal;
+        void main() {
+            mat3 a = mat3(instanceTransform);
+            fragNormal = a * vertexNormal;
+            gl_Position = mvp * vec4(a * vertexPosition + instanceTransform[3].xyz, 1.0);
+        }
+        """;
+
+    /// <summary>A plain material for packed instances (see above); the caller owns it.</summary>
+    public static Material PlainPackedMaterial()
+    {
+        var shader = Raylib_cs.Raylib.LoadShaderFromMemory(PlainPackedVertex, Fragment);
+        if (shader.Locs != null)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib_cs.Raylib.GetShaderLocation(shader, "mvp");
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib_cs.Raylib.GetShaderLocation(shader, "colDiffuse");
+        }
+        var material = Raylib_cs.Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
     private readonly PrimitiveMeshes meshes;
     private readonly Matrix4x4[][] matrices;
     private readonly Camera3D camera;
@@ -58,6 +90,11 @@ public sealed unsafe class ReferenceDrawing : IDisposable
         material = Raylib_cs.Raylib.LoadMaterialDefault();
         material.Shader = shader;
     }
+
+    /// <summary>Instances drawn per frame.</summary>
+    public int Count => matrices.Sum(m => m.Length);
+    /// <summary>Vertices drawn per frame.</summary>
+    public long Vertices => matrices.Select((m, k) => (long)m.Length * meshes[k].VertexCount).Sum();
 
     public void Draw()
     {

@@ -43,15 +43,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>World canvases as cards in the 3D view (painted by the UI renderer).</summary>
     public WorldCanvasPass WorldCanvases { get; } = new();
     public FrameScene Scene { get; } = new();
+    /// <summary>Draw the passes (lines, particles, billboards, world canvases) after the shapes; the benchmark turns them off to weigh the shapes alone.</summary>
+    public bool DrawPasses { get; set; } = true;
+    /// <summary>A material to draw the shapes with instead of the lit one (the benchmark's plain yardstick).</summary>
+    public Material? ShapeMaterial { get; set; }
 
     /// <summary>The game camera as last drawn (for projecting world points to the screen).</summary>
     public ViewCamera? LastView { get; private set; }
+    private float LastHeight = 720f;
 
     public void Collect(World world)
     {
         Context.Settings = RenderSettings.Of(world);
-        Scene.Shapes.Eye = LastView is { } v ? (v.Position, v.PixelsPerMetre) : null;
         Scene.Collect(world);
+        // Detail is judged from the camera that will draw, from the very first frame on.
+        var cam = Scene.MainCamera;
+        Scene.Shapes.Eye = cam is null ? null : (cam.Transform.Position, ViewCamera.Of(cam, 16f / 9f, LastHeight).PixelsPerMetre);
     }
 
     /// <summary>Cameras that draw into pictures (the pop-up models' links that are shown); call before the window's own pass.</summary>
@@ -80,12 +87,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib_cs.Raylib.ClearBackground(ToRl(Context.Settings.Sky));
             LastView = null;
-            if (!warnedNoCamera && Scene.Shapes.Count > 0) { warnedNoCamera = true; log.Warning("No camera in the scene; the world is not drawn"); }
+            if (!warnedNoCamera && Scene.Shapes.Collected > 0) { warnedNoCamera = true; log.Warning("No camera in the scene; the world is not drawn"); }
             return;
         }
         Raylib_cs.Raylib.ClearBackground(ToRl(cam.Background));
         var view = ViewCamera.Of(cam, width / (float)Math.Max(1, height), height);
         LastView = view;
+        LastHeight = height;
         DrawView(view);
     }
 
@@ -93,9 +101,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Begin3D(view);
         Shader.Apply(Context.Settings, view.Position);
-        Scene.Shapes.Draw(Meshes, Shader.Material, view.CullingMask);
+        Scene.Shapes.Prepare(view);
+        Scene.Shapes.Draw(view, Meshes, ShapeMaterial ?? Shader.Material);
         var passes = Scene.Passes;
-        for (int i = 0; i < passes.Count; i++) passes[i].Draw3D(view, Context);
+        if (DrawPasses) for (int i = 0; i < passes.Count; i++) passes[i].Draw3D(view, Context);
         End3D();
     }
 

@@ -5,115 +5,159 @@ using Raylib_cs;
 namespace Desktop.Raylib.Rendering;
 
 /// <summary>
-/// This frame's shapes grouped by primitive kind and level of detail (opaque and see-through apart), as
-/// packed instance matrices ready for one instanced draw per group. A shape that covers fewer than
-/// <see cref="DetailPixels"/> pixels from <see cref="Eye"/> (the last drawn game view) uses the coarse mesh: a
-/// software GL driver shades vertices on one thread, so vertex count is what a crowded park costs.
-/// Arrays grow and are reused: nothing is allocated per frame once the scene has reached its size.
+/// This frame's shapes. The walk offers each shape once (<see cref="Add"/>); <see cref="StaticBatcher"/> keeps
+/// what never moves merged into meshes per cell of the ground, and everything else is drawn with one
+/// instanced draw per primitive kind and level of detail (opaque and see-through apart). Each view culls:
+/// a shape or cell whose bounds lie outside the camera's view volume is not drawn. A shape that covers fewer
+/// than <see cref="DetailPixels"/> pixels from the view uses the coarse mesh: a software GL driver shades
+/// vertices on one thread, so vertex count is what a crowded park costs. Arrays grow and are reused:
+/// nothing is allocated per frame once the scene has reached its size.
 /// </summary>
 public sealed class ShapeBatches
 {
     private readonly Batch[] opaque = new Batch[PrimitiveMeshes.SlotCount];
     private readonly Batch[] clear = new Batch[PrimitiveMeshes.SlotCount];
-    private Matrix4x4[] scratch = new Matrix4x4[64];
 
     public ShapeBatches()
     {
         for (int i = 0; i < opaque.Length; i++) { opaque[i] = new Batch(); clear[i] = new Batch(); }
     }
 
-    public int Count { get; private set; }
+    public StaticBatcher Static { get; } = new();
 
-    /// <summary>Where detail is judged from: the game camera's position, and its pixels per metre at one metre away.</summary>
+    /// <summary>Instances drawn one by one in the last view.</summary>
+    public int Count { get; private set; }
+    /// <summary>Shapes drawn through the static batches in the last view.</summary>
+    public int StaticCount { get; private set; }
+    /// <summary>Vertices sent to the GPU in the last view (instanced and merged).</summary>
+    public long VerticesDrawn { get; private set; }
+    /// <summary>Instances in see-through batches in the last view.</summary>
+    public int SeeThroughCount { get; private set; }
+    /// <summary>Shapes offered this frame, drawn or not.</summary>
+    public int Collected => Static.FrameEntries.Count;
+
+    /// <summary>Where detail is judged from when no view is given (the last drawn game view, or the main camera before the first frame).</summary>
     public (Vector3 Position, float PixelsPerMetre)? Eye { get; set; }
 
     /// <summary>On-screen size (pixels) below which a shape is drawn with its coarse mesh.</summary>
     public float DetailPixels { get; set; } = 40f;
 
-    /// <summary>The level of detail for a shape's world matrix.</summary>
-    public int LevelOf(in Matrix4x4 world)
+    /// <summary>The level of detail for a shape's world matrix, judged from <see cref="Eye"/>.</summary>
+    public int LevelOf(in Matrix4x4 world) => Eye is { } eye ? LevelOf(world, eye.Position, eye.PixelsPerMetre) : 0;
+
+    private int LevelOf(in Matrix4x4 world, Vector3 eye, float pixelsPerMetre)
     {
-        if (Eye is not { } eye) return 0;
-        float size = MathF.Sqrt(MathF.Max(world.M11 * world.M11 + world.M12 * world.M12 + world.M13 * world.M13,
-            MathF.Max(world.M21 * world.M21 + world.M22 * world.M22 + world.M23 * world.M23, world.M31 * world.M31 + world.M32 * world.M32 + world.M33 * world.M33)));
-        float distance = Vector3.Distance(world.Translation, eye.Position);
-        return size * eye.PixelsPerMetre < DetailPixels * MathF.Max(distance, 0.01f) ? 1 : 0;
+        float distance = Vector3.Distance(world.Translation, eye);
+        return StaticBatcher.SizeOf(world) * pixelsPerMetre < DetailPixels * MathF.Max(distance, 0.01f) ? 1 : 0;
     }
 
-    public void Clear()
+    public void Begin(int sceneIndex) => Static.BeginFrame(sceneIndex);
+
+    public void Add(ShapeRenderer shape) => Static.Touch(shape);
+
+    public void End() => Static.EndFrame();
+
+    /// <summary>Sorts this frame's loose shapes into batches for one view: culled, and at the level of detail the view sees.</summary>
+    public void Prepare(in ViewCamera view)
     {
         for (int i = 0; i < opaque.Length; i++) { opaque[i].Clear(); clear[i].Clear(); }
         Count = 0;
+        StaticCount = 0;
+        var frustum = Frustum.Of(view);
+        // Static cells in view join the batches whole: a block copy per kind, so the draw calls stay one per
+        // kind and level (a software GL driver pays dearly for each call).
+        var cells = Static.Cells;
+        for (int c = 0; c < cells.Count; c++)
+        {
+            var cell = cells[c];
+            if (cell.Members.Count == 0 || (view.CullingMask & (1u << cell.Layer)) == 0) continue;
+            if (!frustum.Intersects((cell.Min + cell.Max) * 0.5f, (cell.Max - cell.Min) * 0.5f)) continue;
+            for (int k = 0; k < cell.Counts.Length; k++)
+            {
+                int n = cell.Counts[k];
+                if (n == 0) continue;
+                int fine = cell.FineCount(k, view.Position, view.PixelsPerMetre, DetailPixels);
+                if (fine > 0) opaque[PrimitiveMeshes.Slot(k, 0)].AddRange(cell.Instances[k], 0, fine);
+                if (fine < n) opaque[PrimitiveMeshes.Slot(k, 1)].AddRange(cell.Instances[k], fine, n - fine);
+            }
+            StaticCount += cell.Members.Count;
+        }
+        var entries = Static.FrameEntries;
+        for (int n = 0; n < entries.Count; n++)
+        {
+            ref var e = ref Static[entries[n]];
+            if (e.Cell >= 0 || (view.CullingMask & (1u << e.Layer)) == 0 || !frustum.Intersects(e.Centre, e.Extents)) continue;
+            int kind = (int)e.Kind;
+            if ((uint)kind >= (uint)PrimitiveMeshes.KindCount) kind = 0;
+            int slot = PrimitiveMeshes.Slot(kind, LevelOf(e.World, view.Position, view.PixelsPerMetre));
+            (e.Color.A < 0.999f ? clear[slot] : opaque[slot]).Add(e.Packed);
+            Count++;
+        }
     }
 
-    public void Add(ShapeRenderer shape)
+    /// <summary>Instances of a kind at a level of detail in the last view's batches (opaque and see-through).</summary>
+    public int InstancesIn(PrimitiveKind kind, int level)
     {
-        int kind = (int)shape.Kind;
-        if ((uint)kind >= (uint)opaque.Length) kind = 0;
-        var world = shape.ShapeToWorld;
-        int slot = PrimitiveMeshes.Slot(kind, LevelOf(world));
-        var batch = shape.Color.A < 0.999f ? clear[slot] : opaque[slot];
-        batch.Add(InstancePacking.Pack(world, shape.Color, shape.Emission, shape.Unlit), shape.Object.Layer);
-        Count++;
+        int slot = PrimitiveMeshes.Slot((int)kind, level);
+        return opaque[slot].Count + clear[slot].Count;
     }
 
-    /// <summary>Adds an instance already packed (the benchmark's reference scene, the character poser).</summary>
-    public void AddPacked(PrimitiveKind kind, int level, in Matrix4x4 packed, int layer, bool seeThrough)
+    /// <summary>The packed instances of a kind and level in the last view's opaque batch.</summary>
+    public ReadOnlySpan<Matrix4x4> OpaqueInstances(PrimitiveKind kind, int level)
+    {
+        var b = opaque[PrimitiveMeshes.Slot((int)kind, level)];
+        return b.Matrices.AsSpan(0, b.Count);
+    }
+
+    /// <summary>Adds an instance already packed (the character poser, tests).</summary>
+    public void AddPacked(PrimitiveKind kind, int level, in Matrix4x4 packed, bool seeThrough)
     {
         int slot = PrimitiveMeshes.Slot((int)kind, Math.Clamp(level, 0, MeshData.LevelCount - 1));
-        var batch = seeThrough ? clear[slot] : opaque[slot];
-        batch.Add(packed, layer);
+        (seeThrough ? clear[slot] : opaque[slot]).Add(packed);
         Count++;
     }
 
-    public void Draw(PrimitiveMeshes meshes, Material material, uint cullingMask)
+    /// <summary>Draws the batches of <see cref="Prepare"/>.</summary>
+    public void Draw(in ViewCamera view, PrimitiveMeshes meshes, Material material)
     {
-        for (int k = 0; k < opaque.Length; k++) Draw(opaque[k], meshes[k], material, cullingMask);
+        VerticesDrawn = 0;
+        for (int k = 0; k < opaque.Length; k++) Draw(opaque[k], meshes[k], material);
         bool any = false;
-        for (int k = 0; k < clear.Length; k++) any |= clear[k].Count > 0;
+        SeeThroughCount = 0;
+        for (int k = 0; k < clear.Length; k++) { any |= clear[k].Count > 0; SeeThroughCount += clear[k].Count; }
         if (!any) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int k = 0; k < clear.Length; k++) Draw(clear[k], meshes[k], material, cullingMask);
+        for (int k = 0; k < clear.Length; k++) Draw(clear[k], meshes[k], material);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    private void Draw(Batch batch, Mesh mesh, Material material, uint mask)
+    private void Draw(Batch batch, Mesh mesh, Material material)
     {
         if (batch.Count == 0) return;
-        if ((batch.Layers & ~mask) == 0)
-        {
-            Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, batch.Matrices, batch.Count);
-            return;
-        }
-        int n = 0;
-        if (scratch.Length < batch.Count) scratch = new Matrix4x4[batch.Matrices.Length];
-        for (int i = 0; i < batch.Count; i++)
-            if ((mask & (1u << batch.LayerOf[i])) != 0) scratch[n++] = batch.Matrices[i];
-        if (n > 0) Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, scratch, n);
+        VerticesDrawn += (long)batch.Count * mesh.VertexCount;
+        Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, batch.Matrices, batch.Count);
     }
 
     private sealed class Batch
     {
         public Matrix4x4[] Matrices = new Matrix4x4[64];
-        public byte[] LayerOf = new byte[64];
         public int Count;
-        public uint Layers;
 
-        public void Clear() { Count = 0; Layers = 0; }
+        public void Clear() => Count = 0;
 
-        public void Add(in Matrix4x4 m, int layer)
+        public void Add(in Matrix4x4 m)
         {
-            if (Count == Matrices.Length)
-            {
-                Array.Resize(ref Matrices, Count * 2);
-                Array.Resize(ref LayerOf, Count * 2);
-            }
-            Matrices[Count] = m;
-            LayerOf[Count] = (byte)layer;
-            Layers |= 1u << layer;
-            Count++;
+            if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+            Matrices[Count++] = m;
+        }
+
+        public void AddRange(Matrix4x4[] source, int start, int n)
+        {
+            if (Count + n > Matrices.Length) Array.Resize(ref Matrices, Math.Max(Matrices.Length * 2, Count + n));
+            Array.Copy(source, start, Matrices, Count, n);
+            Count += n;
         }
     }
 }

@@ -4,7 +4,6 @@ using Desktop.Launch;
 using Desktop.Loop;
 using Desktop.Raylib.Platform;
 using Desktop.Raylib.Rendering;
-using Desktop.Raylib.UI;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
@@ -12,15 +11,21 @@ using Engine.UI;
 namespace Desktop.Bench;
 
 /// <summary>
-/// --bench-render: the same 2,000 mixed primitives and 50 texts drawn two ways in one run, frames
-/// alternating in blocks: through the game's renderer (walking the world, packing instances, the lit
-/// shader, the UI model), and as raylib's own instanced drawing of precomputed matrices with a plain lit
-/// instancing shader and raw text calls. No frame cap, no vsync. Reports median and 95th percentile frame times.
+/// --bench-render: the real park made full (<see cref="FullPark"/>) in a window, no frame cap, no vsync.
+/// Prints one line per budget:
+/// <list type="bullet">
+/// <item>the frame drawn by the game's renderer against raylib's own instanced drawing of every shape the
+/// park has (the same transforms and meshes, a plain lit instancing shader, raylib's camera), alternating
+/// in blocks, as a ratio per round;</item>
+/// <item>the game's own loop (a tick and a drawn frame) and the tick inside it, against the tick back to back;</item>
+/// <item>peak memory, managed allocation per tick and per frame, and the time from asking for the park
+/// scene to its first drawn frame.</item>
+/// </list>
 /// </summary>
 public static class RenderBench
 {
-    public const int Shapes = 2000;
-    public const int Texts = 50;
+    private const int Rounds = 6;
+    private const int Block = 60;
 
     public static int Run(LaunchOptions options)
     {
@@ -28,107 +33,161 @@ public static class RenderBench
         log.AddSink(new TextLogSink(Console.Out, LogLevel.Info));
         if (Display.Problem() is { } problem) { Console.Error.WriteLine($"parktown: cannot open a window: {problem}"); return WindowedRun.ExitNoDisplay; }
 
-        var world = new World(options.Seed);
-        world.Log.AddSink(new TextLogSink(Console.Out, LogLevel.Warning));
-        world.RegisterScene(0, "bench", Build);
-        world.LoadScene(0);
-
+        var keys = FullPark.SaveKeys();
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
-        UISystem.Of(world).SetWindow(window.Width, window.Height);
-        world.Step();
         using var frame = new FrameRenderer(log);
+        // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
 
-        // The reference: the same transforms with the same meshes (level of detail as the game's renderer picks it), grouped once.
-        for (int i = 0; i < 2; i++)
+        // The first park frame: from asking for the scene to its first drawn frame (the scene's build tick included).
+        var world = new World(options.Seed);
+        world.Log.AddSink(new TextLogSink(Console.Out, LogLevel.Error));
+        UISystem.Of(world).SetWindow(window.Width, window.Height);
+        foreach (var (k, v) in keys) world.Prefs.SetInt(k, v);
+        Content.GameScenes.Register(world);
+        var sw = Stopwatch.StartNew();
+        world.LoadScene(Content.GameScenes.ParkIndex);
+        world.Step();
+        double loadTick = sw.Elapsed.TotalMilliseconds;
+        Draw(frame, world, window);
+        double firstFrame = sw.Elapsed.TotalMilliseconds;
+
+        foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
+        FullPark.AddInside(world);
+        FullPark.AddOutside(world);
+        for (int i = 0; i < (int)(FullPark.SettleSeconds * 60); i++) world.Step();
+        Console.WriteLine($"Full park at {window.Width}x{window.Height}: {FullPark.Describe(world)}");
+
+        for (int i = 0; i < 30; i++) Draw(frame, world, window);
+        using var reference = Reference(frame, world);
+        for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
+
+        // 1. The frame against raylib's instanced drawing of all the park's shapes, frame by frame in turn (so
+        // a busy machine slows both alike), as a ratio of medians per round.
+        var ratios = new List<double>();
+        var gameMedians = new List<double>();
+        var refMedians = new List<double>();
+        var times = new double[Block];
+        var refTimes = new double[Block];
+        for (int round = 0; round < Rounds && !window.CloseRequested; round++)
         {
-            Raylib_cs.Raylib.BeginDrawing();
-            frame.Draw(world, window.Width, window.Height);
-            Raylib_cs.Raylib.EndDrawing();
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Draw(frame, world, window);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                DrawReference(reference);
+                refTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            double g = Median(times), r = Median(refTimes);
+            gameMedians.Add(g); refMedians.Add(r); ratios.Add(g / r);
         }
-        var lists = new List<Matrix4x4>[PrimitiveMeshes.SlotCount];
-        for (int k = 0; k < lists.Length; k++) lists[k] = new();
         var shapes = frame.Scene.Scene.Shapes;
-        foreach (var s in world.FindComponents<ShapeRenderer>())
-            lists[PrimitiveMeshes.Slot((int)s.Kind, shapes.LevelOf(s.ShapeToWorld))].Add(s.ShapeToWorld);
-        var texts = world.FindComponents<UIText>();
-        var cam = world.FindComponent<Engine.Rendering.Camera>()!;
-        var screen = UISystem.Of(world).Screen;
-        var textCalls = texts.Select(t => (t.Text, UILayout.WindowRectOf(t).Min, t.FontSize * screen.Scale)).ToArray();
-        using var reference = new ReferenceDrawing(frame.Scene.Meshes, lists.Select(l => l.ToArray()).ToArray(), cam.Transform.Position,
-            cam.Transform.Position + Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation), cam.FieldOfView, textCalls, frame.Fonts.Pick(24 * screen.Scale, false));
-
-        void Engine()
+        double Time(Action draw)
         {
-            Raylib_cs.Raylib.BeginDrawing();
-            frame.Draw(world, window.Width, window.Height);
-            Raylib_cs.Raylib.EndDrawing();
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Raylib_cs.Raylib.BeginDrawing();
+                draw();
+                Raylib_cs.Raylib.EndDrawing();
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            return Median(times);
         }
+        double sceneOnly = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.DrawPasses = false;
+        double shapesOnly = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.ShapeMaterial = ReferenceDrawing.PlainPackedMaterial();
+        double plainShapes = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.ShapeMaterial = null;
+        double litShapes = Time(() => { frame.Scene.Collect(world); frame.Scene.DrawMain(window.Width, window.Height); });
+        frame.Scene.DrawPasses = true;
+        double uiOnly = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Ui.DrawAll(world); });
+        double empty = Time(() => Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
+        double walk = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Scene.Collect(world); }) - empty;
 
-        void Reference()
+        // 2. The game's own loop: a tick, then a drawn frame; the tick after a frame; the tick back to back.
+        var loop = new List<double>();
+        var tickAfterFrame = new List<double>();
+        long tickBytes = 0, frameBytes = 0;
+        int loopFrames = Rounds * Block;
+        for (int i = 0; i < loopFrames && !window.CloseRequested; i++)
         {
-            Raylib_cs.Raylib.BeginDrawing();
-            reference.Draw();
-            Raylib_cs.Raylib.EndDrawing();
+            long t0 = Stopwatch.GetTimestamp();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            tickAfterFrame.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Draw(frame, world, window);
+            frameBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+            tickBytes += b1 - b0;
+            loop.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
+        var backToBack = new List<double>();
+        for (int i = 0; i < loopFrames; i++) { long t0 = Stopwatch.GetTimestamp(); world.Step(); backToBack.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
 
-        var engineTimes = new List<double>();
-        var referenceTimes = new List<double>();
-        for (int i = 0; i < 60; i++) { Engine(); Reference(); }
-        var sw = new Stopwatch();
-        for (int round = 0; round < 6 && !window.CloseRequested; round++)
-        {
-            for (int i = 0; i < 100; i++) { sw.Restart(); Engine(); engineTimes.Add(sw.Elapsed.TotalMilliseconds); }
-            for (int i = 0; i < 100; i++) { sw.Restart(); Reference(); referenceTimes.Add(sw.Elapsed.TotalMilliseconds); }
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Engine();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-
-        double engineMedian = Percentile(engineTimes, 0.5), referenceMedian = Percentile(referenceTimes, 0.5);
-        Console.WriteLine($"Render benchmark at {window.Width}x{window.Height}: {frame.Scene.Scene.Shapes.Count} primitives, {frame.Ui.TextsDrawn} texts, {engineTimes.Count} frames each");
-        Console.WriteLine($"  game renderer      median {engineMedian,6:0.00} ms   p95 {Percentile(engineTimes, 0.95),6:0.00} ms");
-        Console.WriteLine($"  raylib instanced   median {referenceMedian,6:0.00} ms   p95 {Percentile(referenceTimes, 0.95),6:0.00} ms");
-        Console.WriteLine($"  ratio {engineMedian / referenceMedian:0.00} (budget 1.30), game median budget 10 ms");
-        Console.WriteLine($"  managed allocation per game frame: {allocated / 100} bytes; peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+        Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
+        Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
+        Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
+        Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
+        Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
+        Console.WriteLine($"  | Measure | Figure | Goal |");
+        Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
+        Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");
+        Console.WriteLine($"  | tick after a drawn frame, full park | {Median(tickAfterFrame):0.00} ms median (back to back {Median(backToBack):0.00} ms) | at most 0.5 ms |");
+        Console.WriteLine($"  | peak memory, full park | {peak} MB | at most 220 MB |");
+        Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
+        Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s (scene build tick {loadTick:0} ms) | at most +0.3 s |");
+        Console.WriteLine($"  ratios per round: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}");
         return 0;
     }
 
-    private static double Percentile(List<double> values, double p)
+    private static void Draw(FrameRenderer frame, World world, GameWindow window)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        frame.Draw(world, window.Width, window.Height);
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    private static void DrawReference(ReferenceDrawing reference)
+    {
+        Raylib_cs.Raylib.BeginDrawing();
+        reference.Draw();
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>Every shape the park shows, at the level of detail the game's renderer picks for it, and the game's texts.</summary>
+    private static ReferenceDrawing Reference(FrameRenderer frame, World world)
+    {
+        var lists = new List<Matrix4x4>[PrimitiveMeshes.SlotCount];
+        for (int k = 0; k < lists.Length; k++) lists[k] = new();
+        var batches = frame.Scene.Scene.Shapes;
+        foreach (var s in world.FindComponents<ShapeRenderer>())
+        {
+            if (!s.Enabled) continue;
+            var m = s.ShapeToWorld;
+            lists[PrimitiveMeshes.Slot((int)s.Kind, batches.LevelOf(m))].Add(m);
+        }
+        var cam = frame.Scene.Scene.MainCamera!;
+        var screen = UISystem.Of(world).Screen;
+        var texts = world.FindComponents<UIText>().Where(t => t.Text.Length > 0)
+            .Select(t => (t.Text, UILayout.WindowRectOf(t).Min, t.FontSize * screen.Scale)).ToArray();
+        return new ReferenceDrawing(frame.Scene.Meshes, lists.Select(l => l.ToArray()).ToArray(), cam.Transform.Position,
+            cam.Transform.Position + Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation), cam.FieldOfView, texts, frame.Fonts.Pick(24 * screen.Scale, false));
+    }
+
+    private static double Median(IReadOnlyList<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(IReadOnlyList<double> values, double p)
     {
         var sorted = values.ToArray();
         Array.Sort(sorted);
-        return sorted[Math.Clamp((int)(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+        return sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
     }
 
-    /// <summary>A field of mixed primitives in front of a camera and a column of texts.</summary>
-    private static void Build(World world)
-    {
-        var cam = world.CreateObject("Camera");
-        cam.Transform.Position = new Vector3(0, 18, -30);
-        cam.Transform.Rotation = MathUtil.LookRotation(new Vector3(0, -18, 40), Vector3.UnitY);
-        cam.AddComponent<Engine.Rendering.Camera>().FieldOfView = 60;
-        var kinds = Enum.GetValues<PrimitiveKind>();
-        var rng = world.Random;
-        for (int i = 0; i < Shapes; i++)
-        {
-            var o = world.CreateObject($"Shape {i}");
-            int x = i % 50, z = i / 50;
-            o.Transform.Position = new Vector3((x - 25) * 1.6f, 0.5f, z * 1.6f);
-            o.Transform.Rotation = MathUtil.Yaw(i * 37 % 360);
-            var s = o.AddComponent<ShapeRenderer>();
-            s.Kind = kinds[i % kinds.Length];
-            s.Color = new Engine.Color(rng.Range(0.2f, 1f), rng.Range(0.2f, 1f), rng.Range(0.2f, 1f));
-            s.Size = new Vector3(1.1f);
-        }
-        var canvas = world.CreateObject("Canvas");
-        canvas.AddComponent<UICanvas>();
-        for (int i = 0; i < Texts; i++)
-        {
-            var t = world.CreateObject($"Text {i}", canvas).AddComponent<UIText>();
-            t.Place(UIAnchor.TopLeft, new Vector2(20 + (i % 5) * 380, 20 + (i / 5) * 100), new Vector2(360, 60));
-            t.Text = $"Visitor {i}: happy";
-            t.FontSize = 36;
-            t.Align = TextAlign.Left;
-        }
-    }
+    private static string Range(List<double> values, string format) =>
+        values.Count == 0 ? "-" : $"{Median(values).ToString(format)} median, {values.Min().ToString(format)}-{values.Max().ToString(format)}";
 }

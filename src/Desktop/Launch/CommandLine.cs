@@ -31,7 +31,7 @@ public static class CommandLine
     private static readonly Option<string?> Window = new("--window") { Description = "Window size, for example 1280x720", HelpName = "WxH" };
     private static readonly Option<bool> Fullscreen = new("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
     private static readonly Option<string?> Scene = new("--scene") { Description = $"Scene to start: {string.Join(", ", Content.GameScenes.StartNames)} (default {Content.GameScenes.DefaultStart})", HelpName = "NAME" };
-    private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "Measure drawing 2,000 primitives and 50 texts against raylib's own instanced drawing" };
+    private static readonly Option<bool> BenchRender = new("--bench-render") { Description = "Measure the full park: the frame against raylib's own instanced drawing of its shapes, the loop, memory" };
     private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
     private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device (for machines without sound)" };
     private static readonly Option<string?> CheckScene = new("--check-scene") { Description = $"Check a scene's content headless and print each finding: {string.Join(", ", Desktop.Tools.SceneCheckCommand.Names)}", HelpName = "NAME" };

@@ -39,6 +39,9 @@ public sealed class ShapeRenderer : Component
     /// <summary>Unlit shapes ignore the sun (signs, glowing bulbs).</summary>
     public bool Unlit;
 
+    /// <summary>The renderer's bookkeeping for this shape (an index it checks before trusting); game code leaves it alone.</summary>
+    public int RendererSlot { get; set; } = -1;
+
     public Matrix4x4 ShapeToWorld =>
         Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
 }

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Desktop.Bench;
+using Engine.Hosting;
+
+namespace Bench;
+
+/// <summary>
+/// The real park scene made full (<see cref="FullPark"/>), headless: the loading ticks, the tick back to back,
+/// the bytes allocated per tick in the steady state, and the process's peak memory. It also writes the full
+/// park's save into a temporary folder, for a screenshot of the game with <c>--data-dir</c>. The frame and the
+/// tick interleaved with drawing are measured by the game's <c>--bench-render</c>.
+/// <c>dotnet run -c Release --project bench/Bench -- figures FullPark</c>
+/// </summary>
+public sealed class FullParkFigures : IFigures
+{
+    public string Name => "FullPark: the real park, everything open, 150 inside, 100 outside, 30 at the stops";
+
+    public void Run(FigureReport report)
+    {
+        var keys = FullPark.SaveKeys();
+        var host = new HeadlessHost(seed: 3);
+        var world = host.World;
+        // The load: the scene's build tick and the ticks after it, the slowest of them.
+        foreach (var (k, v) in keys) world.Prefs.SetInt(k, v);
+        Content.GameScenes.Register(world);
+        world.LoadScene(Content.GameScenes.ParkIndex);
+        double slowest = 0, first = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i == 0) first = ms;
+            slowest = Math.Max(slowest, ms);
+        }
+        report.Note($"loading: first tick {first:F1} ms, slowest of the first 120 ticks {slowest:F1} ms (budget 100 ms)");
+        foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
+        FullPark.AddInside(world);
+        FullPark.AddOutside(world);
+        for (int s = 0; s < 6; s++)
+        {
+            for (int i = 0; i < (int)(FullPark.SettleSeconds * 10); i++) world.Step();
+            report.Note($"after {(s + 1) * FullPark.SettleSeconds / 6:0} s: " + FullPark.Describe(world));
+        }
+
+        var rounds = new List<double>();
+        for (int r = 0; r < 5; r++)
+        {
+            var samples = new double[600];
+            for (int i = 0; i < samples.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step();
+                samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(samples);
+            rounds.Add(samples[samples.Length / 2]);
+        }
+        rounds.Sort();
+        report.Note($"tick back to back: median {rounds[rounds.Count / 2]:F3} ms, rounds {rounds[0]:F3}-{rounds[^1]:F3} ms");
+
+        // Allocation: a long steady run, as bytes per tick, and the worst single tick.
+        long worst = 0, total = 0;
+        const int Ticks = 3600;
+        for (int i = 0; i < Ticks; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            total += b;
+            worst = Math.Max(worst, b);
+        }
+        report.Note($"allocations per tick, full park steady state: {total / (double)Ticks:F1} B mean, {worst} B in the worst tick (budget 0)");
+        report.Note($"peak memory (headless, no drawing): {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
+
+        var dir = Path.Combine(Path.GetTempPath(), "parktown-full-park");
+        Directory.CreateDirectory(dir);
+        report.Note($"full park save: {FullPark.WriteSave(dir)} (parktown --data-dir {dir} --screenshot shot.png)");
+    }
+}

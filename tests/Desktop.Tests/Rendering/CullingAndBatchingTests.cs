@@ -1,0 +1,217 @@
+using System.Numerics;
+using Desktop.Raylib.Rendering;
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+
+namespace Desktop.Tests.Rendering;
+
+/// <summary>What the renderer leaves out and what it gathers: culling never drops a shape in view, the static
+/// batches keep every shape's colours and place, and a shape that moves, hides or changes is drawn on its own.</summary>
+public class CullingAndBatchingTests
+{
+    private static ViewCamera LookingNorth(float far = 100f) =>
+        new(Vector3.Zero, Quaternion.Identity, 60f, 0.1f, far, 16f / 9f, uint.MaxValue, Color.Black);
+
+    /// <summary>Points spread over the whole view volume, edges and corners included, back from clip space.</summary>
+    public static IEnumerable<object[]> PointsInView()
+    {
+        foreach (float x in new[] { -0.999f, -0.5f, 0f, 0.7f, 0.999f })
+            foreach (float y in new[] { -0.999f, 0f, 0.999f })
+                foreach (float z in new[] { -0.99f, 0f, 0.9f, 0.999f })
+                    yield return [x, y, z];
+    }
+
+    [Theory]
+    [MemberData(nameof(PointsInView))]
+    public void Culling_keeps_every_point_of_the_view_volume(float x, float y, float z)
+    {
+        var view = LookingNorth();
+        Assert.True(Matrix4x4.Invert(view.View * view.Projection, out var inverse));
+        var h = Vector4.Transform(new Vector4(x, y, z, 1f), inverse);
+        var world = new Vector3(h.X, h.Y, h.Z) / h.W;
+        Assert.True(Frustum.Of(view).Intersects(world, Vector3.Zero), $"{world} is in view but culled");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, -5f, 0.5f, false)]   // behind the camera
+    [InlineData(0f, 0f, 150f, 0.5f, false)]  // beyond the far plane
+    [InlineData(80f, 0f, 10f, 0.5f, false)]  // far off to the right
+    [InlineData(0f, 0f, -5f, 6f, true)]      // behind, but big enough to reach into view
+    [InlineData(8f, 0f, 10f, 3f, true)]      // centre just out at the side, its edge in view
+    public void Culling_drops_boxes_wholly_outside_and_keeps_boxes_that_reach_in(float x, float y, float z, float half, bool kept) =>
+        Assert.Equal(kept, Frustum.Of(LookingNorth()).Intersects(new Vector3(x, y, z), new Vector3(half)));
+
+    [Fact]
+    public void Bounds_of_a_turned_and_stretched_shape_hold_its_corners()
+    {
+        var world = Matrix4x4.CreateScale(4f, 1f, 2f) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.3f, 0.2f) * Matrix4x4.CreateTranslation(3, 2, 1);
+        var (centre, extents) = ShapeBounds.Of(PrimitiveKind.Box, world);
+        foreach (var p in MeshData.Box().Positions)
+        {
+            var w = Vector3.Transform(p, world);
+            Assert.True(Vector3.Abs(w - centre).X <= extents.X + 1e-4f && Vector3.Abs(w - centre).Y <= extents.Y + 1e-4f && Vector3.Abs(w - centre).Z <= extents.Z + 1e-4f);
+        }
+    }
+
+    /// <summary>A row of shapes in front of a camera looking north, some in view and some behind it.</summary>
+    private sealed class Fixture
+    {
+        public readonly HeadlessHost Host;
+        public readonly FrameScene Scene = new();
+        public readonly List<ShapeRenderer> Ahead = new();
+        public readonly List<ShapeRenderer> Behind = new();
+        public ShapeRenderer Far = null!;
+
+        public Fixture(bool merge)
+        {
+            Scene.Shapes.Static.Enabled = merge;
+            Host = new HeadlessHost().Load(w =>
+            {
+                var cam = w.CreateObject("Camera");
+                cam.AddComponent<Camera>().FieldOfView = 60f;
+                var kinds = Enum.GetValues<PrimitiveKind>();
+                for (int i = 0; i < 40; i++)
+                {
+                    var o = w.CreateObject($"Ahead {i}");
+                    o.Transform.Position = new Vector3((i % 8 - 4) * 1.5f, (i / 8 - 2) * 1.2f, 12f + i % 5 * 3f);
+                    o.Transform.Rotation = MathUtil.Yaw(i * 31);
+                    var s = o.AddComponent<ShapeRenderer>();
+                    s.Kind = kinds[i % kinds.Length];
+                    s.Color = new Color(0.1f + i * 0.02f, 0.5f, 1f - i * 0.02f);
+                    s.Emission = i % 7 == 0 ? new Color(0.2f, 0.1f, 0f) : Color.Black;
+                    s.Size = new Vector3(0.5f + i % 3 * 0.4f);
+                    s.Unlit = i % 9 == 0;
+                    Ahead.Add(s);
+                }
+                for (int i = 0; i < 10; i++)
+                {
+                    var o = w.CreateObject($"Behind {i}");
+                    o.Transform.Position = new Vector3(i - 5, 0, -8f - i);
+                    Behind.Add(o.AddComponent<ShapeRenderer>());
+                }
+                var far = w.CreateObject("Far sphere");
+                far.Transform.Position = new Vector3(0, 0, 90f);
+                Far = far.AddComponent<ShapeRenderer>();
+                Far.Kind = PrimitiveKind.Sphere;
+                Far.Size = new Vector3(0.3f);
+            });
+        }
+
+        public ShapeBatches Shapes => Scene.Shapes;
+        public ViewCamera View => ViewCamera.Of(Scene.MainCamera!, 16f / 9f, 720f);
+
+        public void Frames(int n)
+        {
+            for (int i = 0; i < n; i++) { Host.Step(); Scene.Collect(Host.World); Shapes.Prepare(View); }
+        }
+
+        public bool IsMerged(ShapeRenderer s)
+        {
+            foreach (var cell in Shapes.Static.Cells)
+                foreach (int m in cell.Members)
+                    if (ReferenceEquals(Shapes.Static[m].Owner, s)) return true;
+            return false;
+        }
+
+        /// <summary>Every packed instance this view draws, of any kind and level.</summary>
+        public List<Matrix4x4> Drawn()
+        {
+            var all = new List<Matrix4x4>();
+            foreach (var kind in Enum.GetValues<PrimitiveKind>())
+                for (int l = 0; l < MeshData.LevelCount; l++) all.AddRange(Shapes.OpaqueInstances(kind, l).ToArray());
+            return all;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_shape_in_view_is_drawn_once_with_its_own_colours_and_place_and_those_behind_are_not(bool merge)
+    {
+        var f = new Fixture(merge);
+        f.Frames(StaticBatcher.StableFrames + 5);
+        if (merge) Assert.All(f.Ahead, s => Assert.True(f.IsMerged(s), $"{s.Object.Name} was not merged"));
+        var drawn = f.Drawn();
+        foreach (var s in f.Ahead.Append(f.Far))
+        {
+            var expected = InstancePacking.Pack(s.ShapeToWorld, s.Color, s.Emission, s.Unlit);
+            Assert.Equal(1, drawn.Count(m => m == expected));
+        }
+        foreach (var s in f.Behind)
+            Assert.DoesNotContain(InstancePacking.Pack(s.ShapeToWorld, s.Color, s.Emission, s.Unlit), drawn);
+    }
+
+    [Fact]
+    public void A_small_far_shape_is_drawn_coarse_from_the_very_first_frame()
+    {
+        var f = new Fixture(merge: false);
+        f.Frames(1);
+        var packed = InstancePacking.Pack(f.Far.ShapeToWorld, f.Far.Color, f.Far.Emission, f.Far.Unlit);
+        Assert.Contains(packed, f.Shapes.OpaqueInstances(PrimitiveKind.Sphere, 1).ToArray());
+        Assert.DoesNotContain(packed, f.Shapes.OpaqueInstances(PrimitiveKind.Sphere, 0).ToArray());
+    }
+
+    public static TheoryData<string> Changes => new() { "move", "turn", "colour", "resize", "hide", "destroy" };
+
+    /// <summary>A merged shape that changes leaves its batch at once, is drawn as it now is, and never joins a batch again.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_changed_shape_leaves_its_static_batch_and_never_joins_again(string change)
+    {
+        var f = new Fixture(merge: true);
+        f.Frames(StaticBatcher.StableFrames + 5);
+        var s = f.Ahead[3];
+        var neighbour = f.Ahead[4];
+        Assert.True(f.IsMerged(s));
+        switch (change)
+        {
+            case "move": s.Transform.Position += new Vector3(0.5f, 0, 0); break;
+            case "turn": s.Transform.Rotation = MathUtil.Yaw(17); break;
+            case "colour": s.Color = new Color(1, 0, 0); break;
+            case "resize": s.Size *= 2f; break;
+            case "hide": s.Object.SetActive(false); break;
+            case "destroy": s.Object.Destroy(); break;
+        }
+        f.Frames(1);
+        Assert.False(f.IsMerged(s));
+        Assert.True(f.IsMerged(neighbour), "a neighbour in the same cell stays merged");
+        var drawn = f.Drawn();
+        bool gone = change is "hide" or "destroy";
+        Assert.Equal(gone ? 0 : 1, drawn.Count(m => m == InstancePacking.Pack(s.ShapeToWorld, s.Color, s.Emission, s.Unlit)));
+        if (change == "hide") s.Object.SetActive(true);
+        f.Frames(StaticBatcher.StableFrames * 2);
+        Assert.False(f.IsMerged(s));
+        if (change != "destroy") Assert.Equal(1, f.Drawn().Count(m => m == InstancePacking.Pack(s.ShapeToWorld, s.Color, s.Emission, s.Unlit)));
+    }
+
+    [Fact]
+    public void Shapes_that_move_every_frame_are_never_merged_and_a_still_scene_rebuilds_nothing()
+    {
+        var f = new Fixture(merge: true);
+        var mover = f.Ahead[0];
+        for (int i = 0; i < StaticBatcher.StableFrames * 3; i++)
+        {
+            mover.Transform.Position += new Vector3(0.01f, 0, 0);
+            f.Frames(1);
+            Assert.False(f.IsMerged(mover));
+        }
+        int rebuilds = f.Shapes.Static.Rebuilds;
+        f.Frames(60);
+        Assert.Equal(rebuilds, f.Shapes.Static.Rebuilds);
+    }
+
+    [Fact]
+    public void A_copied_shape_does_not_share_the_renderers_record_of_its_original()
+    {
+        var f = new Fixture(merge: true);
+        f.Frames(StaticBatcher.StableFrames + 5);
+        var original = f.Ahead[5];
+        var copy = f.Host.World.Instantiate(original.Object, original.Transform.Position + new Vector3(0, 3, 0), Quaternion.Identity).GetComponent<ShapeRenderer>()!;
+        f.Frames(1);
+        var drawn = f.Drawn();
+        Assert.Equal(1, drawn.Count(m => m == InstancePacking.Pack(copy.ShapeToWorld, copy.Color, copy.Emission, copy.Unlit)));
+        Assert.Equal(1, drawn.Count(m => m == InstancePacking.Pack(original.ShapeToWorld, original.Color, original.Emission, original.Unlit)));
+        Assert.True(f.IsMerged(original));
+    }
+}
