@@ -114,6 +114,8 @@ internal static class Visitors
         open.Place(UIAnchor.TopRight, new Vector2(-36, 30), new Vector2(220, 70));
         open.FontSize = 44;
         open.Bold = true;
+        Look.HudLabels.Visitors(world, counter, count);
+        Look.HudLabels.OpenRides(world, canvas, open);
         return new ParkTexts(count, bar.Object, text, open);
     }
 }
