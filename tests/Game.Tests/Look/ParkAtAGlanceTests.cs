@@ -139,7 +139,7 @@ public class ParkAtAGlanceTests : GameTest
         Assert.All(World.FindComponents<AIPerson_Park>(), v => Assert.NotNull(v.Object.GetComponentInChildren<ShadowCaster>(includeInactive: true)));
         Assert.NotEmpty(World.FindComponents<AIPerson_Park>());
         Assert.All(World.FindComponents<BusController>(includeInactive: true).Where(b => b.Object.Name == "Bus"), b => Assert.NotNull(b.Object.GetComponent<ShadowCaster>()));
-        Assert.All(World.FindComponents<ParkOutSideTicketCollectorTrigger>(includeInactive: true), b => Assert.NotNull(b.Object.Parent!.GetComponentInChildren<ShadowCaster>(includeInactive: true)));
+        for (int i = 0; i < 4; i++) Assert.NotNull(World.Find("Gate booth " + i)!.Find("Booth")!.GetComponent<ShadowCaster>());
     }
 }
 
