@@ -58,6 +58,7 @@ public static class ParkScene
         Visitors.Wire(world, park, hub, visitors, gate, places, rides, stalls);
         Look.Shadows.GateBooths(gate);
         Look.GateSight.Fade(world, gate);
+        Look.TutorialGuides.Build(world);
     }
 
     private static void Lighting(World world)
