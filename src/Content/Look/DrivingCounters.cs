@@ -6,9 +6,36 @@ using static Content.Build;
 
 namespace Content.Look;
 
-/// <summary>The driving screen's passenger count, top centre: a bus-seat badge, "PASSENGERS" and the count.</summary>
+/// <summary>
+/// The driving screen's reading aids: the passenger count, top centre (a badge, "PASSENGERS" and the count),
+/// and the invitation to let go that shows near a stop with people waiting.
+/// </summary>
 internal static class DrivingCounters
 {
+    public static void Build(World world, SceneObject layer)
+    {
+        Passengers(world, layer);
+        StopHint(world, layer);
+    }
+
+    public static StopAheadHint StopHint(World world, SceneObject layer)
+    {
+        var panel = Ui<UIImage>(world, "Stop ahead", layer);
+        panel.Place(UIAnchor.Center, new Vector2(0, -200), new Vector2(900, 100));
+        panel.Color = new Color(0.23f, 0.53f, 1f, 0.9f);
+        panel.CornerRadius = 50;
+        var text = Ui<UIText>(world, "Stop ahead text", panel.Object);
+        text.Stretch(8);
+        text.Text = "BUS STOP AHEAD - LET GO OF DRIVE TO STOP";
+        text.FontSize = 44;
+        text.Bold = true;
+        text.Outline = Color.Hex("#1D3557");
+        panel.Object.SetActive(false);
+        var hint = layer.AddComponent<StopAheadHint>();
+        hint.hint = panel.Object;
+        return hint;
+    }
+
     public static PassengerCounter Passengers(World world, SceneObject layer)
     {
         var panel = Ui<UIImage>(world, "Passengers", layer);

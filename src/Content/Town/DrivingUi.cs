@@ -32,7 +32,7 @@ internal static class DrivingUi
         hint.FontSize = 30f;
         hint.Outline = Color.Hex("#1D3557");
         hub.tapToStartVehicle_Txt = tap.Object;
-        Look.DrivingCounters.Passengers(world, layer);
+        Look.DrivingCounters.Build(world, layer);
         tap.Object.SetActive(false);
 
         var arrival = world.CreateObject("Bus arrival screen", layer);

@@ -26,7 +26,16 @@ public class DrivingReadsTests : GameTest
         var stops = World.FindComponents<BusStopTrigger>().Where(s => s.currentBusStop == BusStopTrigger.busStop.passengerPick).ToList();
         var drop = World.FindComponents<BusStopTrigger>().Single(s => s.currentBusStop == BusStopTrigger.busStop.passengerDrop);
 
+        // Near the stop the driver is asked to let go; the stop itself is marked on the road.
+        var hint = World.FindComponents<StopAheadHint>().Single();
+        player.HoldDrive(() => hint.IsShowing, "the invitation to let go near a stop");
+        Assert.DoesNotContain(stops, s => s.isBusAtStop);
+        var near = stops.OrderBy(s => System.Numerics.Vector3.Distance(s.Transform.Position, bus.Transform.Position)).First();
+        Assert.NotNull(near.Object.Find("Stop bay"));
+        Assert.NotNull(near.Object.Find("Stop sign"));
         player.HoldDrive(() => stops.Any(s => s.isBusAtStop), "the bus reaches a pick-up stop");
+        Host.Step();
+        Assert.False(hint.IsShowing);
         player.Until(() => bus.passengersInBus.Count >= 2, 20, "two passengers board");
         Host.Step();
         Assert.Equal($"{bus.passengersInBus.Count}/5", counter.text.Text);
