@@ -33,7 +33,9 @@ public static class Program
         try
         {
             if (options.CrashNow) CrashForTest();
-            code = options.Headless ? HeadlessRun.Run(session, signals) : WindowedRun.Run(session, signals);
+            code = options.Headless ? HeadlessRun.Run(session, signals)
+                : options.TourDirectory is { } tour ? Tour.TourRun.Run(session, signals, tour)
+                : WindowedRun.Run(session, signals);
         }
         finally
         {

@@ -26,7 +26,7 @@ internal static class DrivingCounters
         panel.CornerRadius = 50;
         var text = Ui<UIText>(world, "Stop ahead text", panel.Object);
         text.Stretch(8);
-        text.Text = "BUS STOP AHEAD - LET GO OF DRIVE TO STOP";
+        text.Text = "BUS STOP AHEAD - LET GO TO STOP";
         text.FontSize = 44;
         text.Bold = true;
         text.Outline = Color.Hex("#1D3557");
