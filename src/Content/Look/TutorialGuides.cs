@@ -29,21 +29,20 @@ internal static class TutorialGuides
     /// <summary>The spot a booth is served from, on <paramref name="stand"/>.</summary>
     public static void StandSpot(World world, SceneObject stand)
     {
-        var disc = Shape(world, "Stand pad", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(1.5f, 0.05f, 1.5f), Color.Hex("#3A86FF").WithAlpha(0.9f), stand);
-        disc.Unlit = false;
-        Shape(world, "Stand rim", PrimitiveKind.Torus, new Vector3(0, 0.09f, 0), new Vector3(1.55f, 0.12f, 1.55f), Color.White, stand);
+        Shape(world, "Stand rim", PrimitiveKind.Cylinder, new Vector3(0, 0.05f, 0), new Vector3(1.75f, 0.05f, 1.75f), Color.White, stand).Unlit = false;
+        Shape(world, "Stand pad", PrimitiveKind.Cylinder, new Vector3(0, 0.07f, 0), new Vector3(1.5f, 0.05f, 1.5f), Color.Hex("#3A86FF"), stand).Unlit = false;
         var label = world.CreateObject("Stand label", stand);
         label.Transform.LocalPosition = new Vector3(0, 0.11f, 0);
         var canvas = label.AddComponent<UICanvas>();
         canvas.RenderMode = CanvasRenderMode.World;
-        canvas.ReferenceSize = new Vector2(256f, 96f);
-        canvas.SetWorldWidth(1.3f);
+        canvas.ReferenceSize = new Vector2(320f, 96f);
+        canvas.SetWorldWidth(1.4f);
         canvas.LieFlat = true;
         canvas.Facing = WorldCanvasFacing.Upright;
         var text = Ui<UIText>(world, "Text", label);
         text.Stretch();
         text.Text = "SERVE";
-        text.FontSize = 64f;
+        text.FontSize = 52f;
         text.Bold = true;
         text.Color = Color.White;
     }

@@ -39,3 +39,23 @@ public class TutorialTourTests
         Assert.Empty(host.Errors);
     }
 }
+
+/// <summary>The guide line over the real park: its ribbon floats above every pavement, path and plate laid on the ground.</summary>
+public class GuideLineHeightTests
+{
+    [Fact]
+    public void No_ground_slab_of_the_park_covers_the_guide_line()
+    {
+        var host = new HeadlessHost(seed: 1, prefs: new MemoryPreferences());
+        global::Content.GameScenes.Register(host.World);
+        host.LoadScene(global::Content.GameScenes.ParkIndex);
+        host.Step(2);
+        var slabs = host.World.FindComponents<Engine.Rendering.ShapeRenderer>(includeInactive: true)
+            .Where(s => s.Kind == Engine.Rendering.PrimitiveKind.Box && s.Size.Y <= 0.2f && s.Transform.Position.Y < 0.3f && s.Size.X * s.Size.Z >= 1f)
+            .Select(s => (s.Object.Name, Top: s.Transform.Position.Y + s.Size.Y / 2))
+            .ToList();
+        Assert.NotEmpty(slabs);
+        var highest = slabs.MaxBy(s => s.Top);
+        Assert.True(highest.Top < Desktop.Raylib.Rendering.Sprites.LineRibbon.Lift - 0.03f, $"'{highest.Name}' tops out at {highest.Top:0.00} m, over the guide line");
+    }
+}
