@@ -177,3 +177,33 @@ public class LookPartsTests
         Assert.Equal(strength, new ShadowCaster { FadeHeight = 6f }.StrengthAt(height), 3);
     }
 }
+
+public class RideObstacleTests : GameTest
+{
+    [Fact]
+    public void The_player_cannot_walk_onto_an_open_carousel_s_deck()
+    {
+        Store.SetInt(GameConstants.isTutorialCompleted, 1);
+        Store.SetInt("Ride_CarouselOpen", 1);
+        Store.Save();
+        RealScenes.LaunchToPark(Host);
+        var player = new ScriptedPlayer(Host);
+        player.Until(() => player.CanWalk, 10, "the player can walk");
+        var deck = World.Find("Carousel model")!.Transform.Position;
+        var nav = Engine.Navigation.NavigationWorld.Of(World);
+        Assert.False(nav.IsWalkable(deck + new Vector3(2f, 0, 0)));
+        Assert.False(nav.IsWalkable(deck + new Vector3(0, 0, -4.5f)));
+        // Pushing the stick straight at it from the front never puts the player on it.
+        player.WalkTo(deck + new Vector3(0, 0, -9f), "in front of the deck", within: 0.6f);
+        for (int i = 0; i < 240; i++)
+        {
+            Host.SetJoystick(0f, 1f);
+            Host.Step();
+            var on = player.Position - deck;
+            Assert.True(MathF.Sqrt(on.X * on.X + on.Z * on.Z) >= DeckRadius, $"the player stands on the deck at {on}");
+        }
+        Host.ReleaseJoystick();
+    }
+
+    private const float DeckRadius = 5f;
+}
