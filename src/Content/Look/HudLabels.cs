@@ -63,4 +63,8 @@ internal static class HudLabels
         open.Object.SetParent(panel.Object, keepWorldPose: false);
         open.Place(UIAnchor.Right, new Vector2(-20, 0), new Vector2(120, 60));
     }
+
+    /// <summary>The counters go away in the drone view, with the cash bar.</summary>
+    public static void HideInDroneView(SceneObject canvas, params SceneObject[] counters) =>
+        canvas.AddComponent<Game.DroneViewHides>().objects = counters;
 }

@@ -116,6 +116,7 @@ internal static class Visitors
         open.Bold = true;
         Look.HudLabels.Visitors(world, counter, count);
         Look.HudLabels.OpenRides(world, canvas, open);
+        Look.HudLabels.HideInDroneView(canvas, counter.Object, open.Object.Parent!);
         return new ParkTexts(count, bar.Object, text, open);
     }
 }

@@ -85,6 +85,23 @@ public class ParkAtAGlanceTests : GameTest
     }
 
     [Fact]
+    public void The_drone_view_puts_the_counters_away_with_the_cash_bar_and_brings_them_back()
+    {
+        Returning(1234);
+        var counter = World.Find("Park canvas")!.Find("Visitors inside")!;
+        var rides = Park.ParkOpenRides!.Object.Parent!;
+        Hub.DroneModeActive();
+        Host.RunFor(4);
+        Assert.True(Hub.isDroneMode);
+        Assert.False(Hub.CommonGamePlayUI!.ActiveInHierarchy);
+        Assert.False(counter.ActiveInHierarchy);
+        Assert.False(rides.ActiveInHierarchy);
+        Hub.DroneModeDisable();
+        Host.Step();
+        Assert.True(counter.ActiveInHierarchy && rides.ActiveInHierarchy && Hub.CommonGamePlayUI.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_opening_sparks_of_a_pad_end_after_their_burst()
     {
         var player = Returning(5000);
