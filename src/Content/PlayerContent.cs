@@ -20,7 +20,9 @@ namespace Content;
 public static class PlayerContent
 {
     /// <summary>The follow place of the camera relative to the player: above and behind, looking down at about 50°.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 21f, -15f);
+    // A longer lens from further back: the same framing as before with less stretch at the screen's edges.
+    public static readonly Vector3 CameraOffset = new(0f, 28.35f, -20.25f);
+    public const float CameraFieldOfView = 38f;
     public static readonly Color Shirt = new(0.2f, 0.45f, 0.9f);
     public static readonly Color Skin = new(0.96f, 0.8f, 0.65f);
     public static readonly Color Trousers = new(0.2f, 0.22f, 0.3f);
@@ -73,7 +75,7 @@ public static class PlayerContent
         var camObject = world.CreateObject("Player camera", p.CameraParent);
         camObject.Transform.LocalRotation = MathUtil.FromEuler(54f, 0f, 0f);
         p.Camera = camObject.AddComponent<Camera>();
-        p.Camera.FieldOfView = 50f;
+        p.Camera.FieldOfView = CameraFieldOfView;
         p.Camera.Depth = 1;
         mover.ViewYawFrom = camObject.Transform;
 
@@ -132,6 +134,7 @@ public static class PlayerContent
         rig.CashOffsetValue = new Vector3(0f, 0.055f, 0f); // a full stack of 100 stands about 5.5 m tall
         rig.CashStackPrefab = CashTemplates.StackBundle(world);
         rig.cashorginalSize = Vector3.One;
+        global::Content.Look.CarryStack.Cap(world, rig, modelRoot);
 
         // Collected notes first scatter into this box above the head; untagged, so no trigger takes it for the player.
         var scatter = world.CreateObject("Cash scatter box", playerObject);

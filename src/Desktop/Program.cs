@@ -25,6 +25,7 @@ public static class Program
         if (options.CheckScene is { } scene) return SceneCheckCommand.Run(scene, Console.Out, Console.Error);
         if (options.CheckPng is { } png) return PngCheck.Run(png, Console.Out, Console.Error);
         if (options.BenchRender) return Bench.RenderBench.Run(options);
+        if (options.BenchLook) return Bench.LookBench.Run(options);
 
         // Listening from the start: a signal during start-up ends the run after loading, with a save.
         using var signals = new QuitSignals();
@@ -33,7 +34,9 @@ public static class Program
         try
         {
             if (options.CrashNow) CrashForTest();
-            code = options.Headless ? HeadlessRun.Run(session, signals) : WindowedRun.Run(session, signals);
+            code = options.Headless ? HeadlessRun.Run(session, signals)
+                : options.TourDirectory is { } tour ? Tour.TourRun.Run(session, signals, tour)
+                : WindowedRun.Run(session, signals);
         }
         finally
         {

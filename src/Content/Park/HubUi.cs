@@ -63,7 +63,8 @@ internal static class HubUi
         // no-internet panel drawn over it.
         var mask = Ui<UIImage>(world, "Mask", canvasObject);
         mask.Stretch();
-        mask.Color = new Color(0, 0, 0, 0.35f);
+        // Clear: it only holds clicks back (a camera pan should show the park, not dim it).
+        mask.Color = Color.Clear;
         mask.RaycastTarget = true;
         mask.BlocksEveryCanvas = true;
         mask.Object.SetActive(false);

@@ -122,6 +122,7 @@ public static class Pads
             float a = i * MathF.Tau / 6;
             Shape(world, "Spark", PrimitiveKind.Sphere, new Vector3(MathF.Cos(a) * 1.2f, 1.5f + 0.2f * i, MathF.Sin(a) * 1.2f), new Vector3(0.3f), PadRing, particles).Emission = PadRing;
         }
+        particles.AddComponent<OpeningSparks>();
         particles.SetActive(false);
         var entry = Marker(world, "Player point after opening", Vector3.Zero, spot.Transform.EulerAngles.Y + 180f, record.Object);
         entry.Transform.Position = spot.Transform.Position - spot.Transform.Forward * 2.5f;

@@ -56,6 +56,9 @@ public static class ParkScene
         HauntedHouse.Build(world, park, rides[9]);
         TouristPanel.Build(world, park, hub);
         Visitors.Wire(world, park, hub, visitors, gate, places, rides, stalls);
+        Look.Shadows.GateBooths(gate);
+        Look.GateSight.Fade(world, gate);
+        Look.TutorialGuides.Build(world);
     }
 
     private static void Lighting(World world)

@@ -114,6 +114,9 @@ internal static class Visitors
         open.Place(UIAnchor.TopRight, new Vector2(-36, 30), new Vector2(220, 70));
         open.FontSize = 44;
         open.Bold = true;
+        Look.HudLabels.Visitors(world, counter, count);
+        Look.HudLabels.OpenRides(world, canvas, open);
+        Look.HudLabels.HideInDroneView(canvas, counter.Object, open.Object.Parent!);
         return new ParkTexts(count, bar.Object, text, open);
     }
 }

@@ -116,6 +116,7 @@ public static class VisitorTemplates
     /// </summary>
     public static CharacterPoser Figure(World world, SceneObject root, Look look, Animator animator)
     {
+        Content.Look.Shadows.Figure(root);
         float h = look.Height, w = look.Build;
         // Limbs hang from their joints, so the poser swings them about the shoulder, hip and neck.
         var body = Shape(world, "Body", PrimitiveKind.Capsule, new Vector3(0, 1.15f * h, 0), new Vector3(0.5f * w, 0.75f * h, 0.32f * w), look.Shirt, root).Object;

@@ -109,7 +109,9 @@ internal static class Aeroplane
         Shape(world, "Terminal glass", PrimitiveKind.Box, new Vector3(0, 0.4f, -2.52f), new Vector3(22f, 2.4f, 0.05f), Bus.Glass, terminal.Object);
         var tower = Shape(world, "Control tower", PrimitiveKind.Cylinder, new Vector3(156f, 6f, 3f), new Vector3(2.4f, 12f, 2.4f), Color.Hex("#E8E8E8"), field);
         Shape(world, "Tower cab", PrimitiveKind.Cylinder, new Vector3(0, 6.8f, 0), new Vector3(4.2f, 2f, 4.2f), Bus.Glass, tower.Object);
-        var sock = Shape(world, "Windsock", PrimitiveKind.Cone, new Vector3(RunwayMinX, 4f, RunwayZ - 9f), new Vector3(0.8f, 2.2f, 0.8f), Color.Hex("#FF7F11"), field);
+        // The windsock flies from the top of its mast (without one it read as a cone lying in the grass).
+        Shape(world, "Windsock mast", PrimitiveKind.Cylinder, new Vector3(RunwayMinX, 2.4f, RunwayZ - 9f), new Vector3(0.14f, 4.8f, 0.14f), Color.Hex("#D0D4DA"), field);
+        var sock = Shape(world, "Windsock", PrimitiveKind.Cone, new Vector3(RunwayMinX + 1.1f, 4.5f, RunwayZ - 9f), new Vector3(0.8f, 2.2f, 0.8f), Color.Hex("#FF7F11"), field);
         sock.Rotation = MathUtil.FromEuler(0, 0, 90);
         var walk = world.CreateObject("Airfield walk", field);
         walk.Transform.Position = new Vector3(48f, 0, -12f);

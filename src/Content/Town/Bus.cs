@@ -35,6 +35,7 @@ internal static class Bus
         box.Size = new Vector3(Width, BodyHeight, Length);
         box.Center = new Vector3(0, 0.45f + BodyHeight / 2, 0);
         bus.AddComponent<Rigidbody>().IsKinematic = true;
+        Look.Shadows.Vehicle(bus, Width, Length);
 
         var model = world.CreateObject("Bus model", bus);
         float bottom = 0.45f;

@@ -32,6 +32,7 @@ internal static class DrivingUi
         hint.FontSize = 30f;
         hint.Outline = Color.Hex("#1D3557");
         hub.tapToStartVehicle_Txt = tap.Object;
+        Look.DrivingCounters.Build(world, layer);
         tap.Object.SetActive(false);
 
         var arrival = world.CreateObject("Bus arrival screen", layer);
@@ -49,6 +50,7 @@ internal static class DrivingUi
         note.Place(UIAnchor.Center, new Vector2(0, -20), new Vector2(760, 60));
         note.Text = "Your passengers head for the gate.";
         note.FontSize = 34f;
+        arrival.AddComponent<ArrivalNote>().text = note;
         var next = Button(world, panel.Object, "Next", "NEXT", new Vector2(-190, -50), Color.Hex("#2DC653"));
         next.OnClick.Bind(hub.activePlayer);
         var again = Button(world, panel.Object, "Drive again", "DRIVE AGAIN", new Vector2(190, -50), Color.Hex("#FF9F1C"));

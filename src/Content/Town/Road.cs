@@ -101,6 +101,7 @@ internal static class Road
         volume.Size = alongZ ? new Vector3(4f, 3f, 8f) : new Vector3(8f, 3f, 4f);
         var stop = stopObject.AddComponent<BusStopTrigger>();
         stop.currentBusStop = BusStopTrigger.busStop.passengerPick;
+        Look.StopMarks.Build(world, stopObject, lane, outward, alongZ);
 
         var waiting = world.CreateObject(name + " passengers", parent);
         waiting.Transform.Position = shelter;

@@ -28,6 +28,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Atlas = new PictureAtlas(log);
         Context = new RenderContext(Meshes, Shader, Pictures);
         Sprites = new SpritePass(Atlas.Uvs, Atlas.Texture.Id);
+        Shadows = new Shadows.BlobShadowPass(Atlas.Uvs, Atlas.Texture.Id);
+        Scene.AddPass(Shadows);
         Scene.AddPass(WorldCanvases);
         Scene.AddPass(Sprites);
     }
@@ -40,6 +42,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public PictureAtlas Atlas { get; }
     /// <summary>Lines, particles and billboards.</summary>
     public SpritePass Sprites { get; }
+    /// <summary>Soft round shadows under what carries a shadow mark.</summary>
+    public Shadows.BlobShadowPass Shadows { get; }
     /// <summary>World canvases as cards in the 3D view (painted by the UI renderer).</summary>
     public WorldCanvasPass WorldCanvases { get; } = new();
     public FrameScene Scene { get; } = new();

@@ -37,12 +37,14 @@ public static class CommandLine
     private static readonly Option<string?> CheckScene = new("--check-scene") { Description = $"Check a scene's content headless and print each finding: {string.Join(", ", Desktop.Tools.SceneCheckCommand.Names)}", HelpName = "NAME" };
     private static readonly Option<string?> Ads = new("--ads") { Description = "How the stand-in ad networks behave: " + Engine.Services.Ads.AdStandInSettings.Help, HelpName = "SETTINGS" };
     /// <summary>Not listed: ends the process with an unhandled exception once the game has started, to check crash.log.</summary>
+    private static readonly Option<string?> Tour = new("--tour") { Description = "Play the tutorial by script in the window and save its eight key moments as PNGs into DIR", HelpName = "DIR" };
+    private static readonly Option<bool> BenchLook = new("--bench-look") { Description = "Measure the park's frame with and without the ground shadows and the gate's fade" };
     private static readonly Option<bool> CrashNow = new("--crash-now") { Hidden = true };
 
     private static RootCommand Build()
     {
         var root = new RootCommand("Park Town: build and run a theme park.");
-        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene, Ads, CrashNow })
+        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene, Ads, Tour, BenchLook, CrashNow })
             root.Options.Add(o);
         return root;
     }
@@ -117,7 +119,19 @@ public static class CommandLine
             if (Engine.Services.Ads.AdStandInSettings.TryParse(ads, out var adSettings, out var adError)) options = options with { Ads = adSettings };
             else errors.Add($"--ads: {adError}");
         }
+        if (result.GetValue(Tour) is { } tour)
+        {
+            if (string.IsNullOrWhiteSpace(tour)) errors.Add("--tour needs a folder for its pictures");
+            else if (File.Exists(tour)) errors.Add($"--tour: '{tour}' is a file, not a folder");
+            else if (headless) errors.Add("--tour needs a window; it cannot be combined with --headless");
+            else options = options with { TourDirectory = Path.GetFullPath(tour) };
+        }
         if (headless && options.Fullscreen) errors.Add("--fullscreen needs a window; it cannot be combined with --headless");
+        if (result.GetValue(BenchLook))
+        {
+            if (headless) errors.Add("--bench-look needs a window; it cannot be combined with --headless");
+            else options = options with { BenchLook = true };
+        }
         if (headless && options.BenchRender) errors.Add("--bench-render needs a window; it cannot be combined with --headless");
         return new ParsedCommandLine(errors.Count == 0 ? options : null, errors, false);
     }

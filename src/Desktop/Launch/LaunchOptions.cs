@@ -50,6 +50,10 @@ public sealed record LaunchOptions
     public string? CheckScene { get; init; }
     /// <summary>How the stand-in ad networks behave (--ads); null keeps their defaults.</summary>
     public Engine.Services.Ads.AdStandInSettings? Ads { get; init; }
+    /// <summary>Measure the park's frame with and without the ground shadows and the gate's fade (--bench-look).</summary>
+    public bool BenchLook { get; init; }
+    /// <summary>Play the tutorial by script and save its key moments as pictures into this folder (--tour).</summary>
+    public string? TourDirectory { get; init; }
     /// <summary>End the process with an unhandled exception once started (checks the crash log).</summary>
     public bool CrashNow { get; init; }
 }

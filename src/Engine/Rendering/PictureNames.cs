@@ -14,6 +14,8 @@ public static class PictureNames
     public const string Star = "star";
     public const string Heart = "heart";
     public const string Coin = "coin";
+    /// <summary>A soft round shadow: opaque in the middle, fading to nothing at the rim.</summary>
+    public const string SoftShadow = "soft-shadow";
 
     // Thought bubbles: a cloud with the ride or stall a visitor is thinking of.
     public const string ThoughtFerrisWheel = "thought/ferris-wheel";
@@ -47,7 +49,7 @@ public static class PictureNames
     /// <summary>Every name above, in the order written.</summary>
     public static readonly string[] All =
     [
-        Circle, Ring, White, Star, Heart, Coin,
+        Circle, Ring, White, Star, Heart, Coin, SoftShadow,
         ThoughtFerrisWheel, ThoughtCoaster, ThoughtCarousel, ThoughtTrain, ThoughtTeacups, ThoughtDropTower,
         ThoughtSwing, ThoughtBumperCars, ThoughtPirateShip, ThoughtHauntedHouse,
         ThoughtIceCream, ThoughtCoke, ThoughtCoconut, ThoughtDonut, ThoughtCoffee, ThoughtBurger,

@@ -22,6 +22,8 @@ public sealed partial class BusStopTrigger
 
     /// <summary>How many drops this stop has run.</summary>
     public int Drops { get; private set; }
+    /// <summary>How many passengers the last drop let off into the park (0 when a short tutorial trip was turned back).</summary>
+    public int LastDropped { get; private set; }
 
     private void UnRegisterPassenger()
     {
@@ -30,16 +32,17 @@ public sealed partial class BusStopTrigger
         var vehicle = Vehicle!;
         vehicle.playVehicleEngineStopSound();
         var aboard = vehicle.passengersInBus;
+        LastDropped = 0;
 
         if (Prefs.HasKey(GameConstants.isTutorialCompleted))
         {
             for (int i = 0; i < aboard.Count; i++)
-                if (aboard[i].Exists()) DropPassenger(aboard[i], busPassengerTicketPrice, registerAgent: true);
+                if (aboard[i].Exists()) { DropPassenger(aboard[i], busPassengerTicketPrice, registerAgent: true); LastDropped++; }
         }
         else if (aboard.Count >= TutorialPassengers)
         {
             for (int i = 0; i < TutorialPassengers; i++)
-                if (aboard[i].Exists()) DropPassenger(aboard[i], TutorialFare, registerAgent: false);
+                if (aboard[i].Exists()) { DropPassenger(aboard[i], TutorialFare, registerAgent: false); LastDropped++; }
             aboard.RemoveRange(0, TutorialPassengers);
             for (int i = 0; i < aboard.Count; i++) Destroy(aboard[i]);
         }

@@ -24,6 +24,10 @@ internal static class Carousel
         var root = parts.Record.Object;
         var model = world.CreateObject("Carousel model", root);
         model.Transform.LocalPosition = new Vector3(0, 0, 1f);
+        // The turning deck is no place to walk: the player and the visitors go round its base.
+        var deckObstacle = model.AddComponent<Engine.Navigation.NavObstacle>();
+        deckObstacle.Shape = Engine.Navigation.NavObstacleShape.Circle;
+        deckObstacle.Radius = DeckRadius + 0.3f;
 
         Shape(world, "Base", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(DeckRadius * 2 + 0.6f, 0.3f, DeckRadius * 2 + 0.6f), Color.Hex("#7B2D26"), model);
         var turning = world.CreateObject("Turning deck", model);

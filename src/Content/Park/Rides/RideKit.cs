@@ -194,8 +194,7 @@ internal static class RideKit
         torus.Emission = Color.Hex("#FFD60A").Scale(0.6f);
         ring.SetActive(false);
 
-        var pad = Shape(world, "Stand pad", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(1.5f, 0.05f, 1.5f), Color.Hex("#FFFFFF").WithAlpha(0.7f), stand);
-        pad.Unlit = false;
+        Look.TutorialGuides.StandSpot(world, stand);
         return booth;
     }
 

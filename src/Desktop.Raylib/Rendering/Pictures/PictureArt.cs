@@ -32,10 +32,22 @@ public static class PictureArt
         return image;
     }
 
+    /// <summary>Rings from the rim inwards, each more opaque, so the disc fades smoothly to its edge.</summary>
+    private static void SoftShadow(Canvas c)
+    {
+        for (int r = 62; r > 0; r -= 2)
+        {
+            float t = 1f - r / 62f;
+            byte a = (byte)MathF.Round(255f * MathF.Min(1f, t * 2.2f));
+            c.Disc(64, 64, r, new RColor((byte)255, (byte)255, (byte)255, a));
+        }
+    }
+
     private static readonly Dictionary<string, Action<Canvas>> Painters = new(StringComparer.Ordinal)
     {
         [PictureNames.Circle] = c => c.Disc(64, 64, 62, RColor.White),
         [PictureNames.White] = c => c.Box(0, 0, Size, Size, RColor.White),
+        [PictureNames.SoftShadow] = SoftShadow,
         [PictureNames.Ring] = c => { c.Disc(64, 64, 62, RColor.White); c.Disc(64, 64, 46, RColor.Blank); },
         [PictureNames.Star] = c => StarShape(c, 64, 68, 61, 25, RColor.White),
         [PictureNames.Heart] = c => HeartShape(c, 64, 64, 1f, RColor.White),

@@ -10,8 +10,11 @@ namespace Desktop.Raylib.Rendering.Sprites;
 /// </summary>
 public sealed class LineRibbon
 {
-    /// <summary>How far a flat ribbon floats above its points, so it never flickers into the ground.</summary>
-    public const float Lift = 0.02f;
+    /// <summary>
+    /// How far a flat ribbon floats above its points. The guide line's points lie on the walking ground at
+    /// height 0, under the pavements, paths and markings laid over it (up to about 0.2 m), so it must clear them all.
+    /// </summary>
+    public const float Lift = 0.25f;
     /// <summary>A segment is level when it climbs at most this much per metre across.</summary>
     public const float LevelSlope = 0.5f;
 
