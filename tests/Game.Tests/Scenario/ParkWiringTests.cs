@@ -117,7 +117,7 @@ public class ParkWiringTests(ITestOutputHelper output) : GameTest
         // Every ride of the chain up to this one is open.
         var soak = Start(() =>
         {
-            foreach (var (name, _) in Pads.RideChain.TakeWhile(r => r.Plot != plot)) Store.SetInt($"Ride_{name}Open", 1);
+            foreach (var key in Pads.ChainOpenKeys.TakeWhile(k => k != $"Ride_{plot}Open")) Store.SetInt(key, 1);
             Store.SetInt($"Ride_{plot}Open", 1);
             Store.SetInt(GameConstants.totalCashEarned, 100_000);
         });

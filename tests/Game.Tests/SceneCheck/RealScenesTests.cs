@@ -13,18 +13,6 @@ public class RealScenesTests : GameTest
     /// </summary>
     public static readonly IReadOnlyList<string> KnownWiringFaults =
     [
-        "park: Stalls/Stall IceCream/Queue Queue_IceCream_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall IceCream/Queue Queue_IceCream_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall CokeVendingMachine/Queue Queue_CokeVendingMachine_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall CokeVendingMachine/Queue Queue_CokeVendingMachine_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Coconut/Queue Queue_Coconut_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Coconut/Queue Queue_Coconut_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Donut/Queue Queue_Donut_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Donut/Queue Queue_Donut_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Coffee/Queue Queue_Coffee_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Coffee/Queue Queue_Coffee_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Burger/Queue Queue_Burger_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Burger/Queue Queue_Burger_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
     ];
 
     /// <summary>Every scene the executable registers, by name.</summary>
