@@ -78,7 +78,7 @@ public sealed partial class WendingMachineTicketCollectorTrigger : TicketBooth, 
     public bool IsSoldOut => stallObjectsToSale_Count <= 0;
 
     /// <summary>The number of the stall's record.</summary>
-    public int RideId => currentRideID;
+    public int RideId => currentRideID != 0 || !wenidngMachine.Exists() ? currentRideID : wenidngMachine.GetComponent<Rides_Handler>()?.ride_ID ?? 0;
 
     protected override void OnCreate()
     {

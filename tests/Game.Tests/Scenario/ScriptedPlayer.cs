@@ -48,10 +48,12 @@ public sealed class ScriptedPlayer
 
     private World World => host.World;
 
-    /// <summary>The player's character mover (tagged "Player"), switched on or not.</summary>
+    /// <summary>The player's character mover (tagged "Player", or the hub's player pushing a trolley), switched on or not.</summary>
     public CharacterMover Mover =>
-        World.FindComponents<CharacterMover>(includeInactive: true).FirstOrDefault(m => m.IsAlive && m.Object.Tag == GameTags.Player)
+        World.FindComponents<CharacterMover>(includeInactive: true).FirstOrDefault(m => m.IsAlive && (m.Object.Tag == GameTags.Player || IsHubPlayer(m.Object)))
         ?? throw Fail("the scene has no player with a character mover");
+
+    private static bool IsHubPlayer(SceneObject o) => GameplayScript_Handler.gsh is { } hub && hub.player is { } rig && rig.IsAlive && rig.Object == o;
 
     public Vector3 Position => (walker ?? Mover).Transform.Position;
 
