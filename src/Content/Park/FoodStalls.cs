@@ -162,10 +162,10 @@ internal static class FoodStalls
         count.Bold = true;
         count.Color = Color.White;
         booth.StallsItemText = count;
-        var open = Shape(world, "Open sign", PrimitiveKind.Box, new Vector3(0, 0, 0), new Vector3(0.7f, 0.3f, 0.06f), Color.Hex("#2DC653"), objects);
+        // The sign faces the path's visitors coming up from the gate (and the camera behind the player).
+        var open = Shape(world, "Open sign", PrimitiveKind.Box, new Vector3(0, 0, 0), new Vector3(1.0f, 0.36f, 0.08f), Color.Hex("#2DC653"), objects);
         open.Emission = Color.Hex("#2DC653").Scale(0.4f);
-        open.Object.Transform.Position = edge + new Vector3(0, 2.5f, 0) + plot.Right * 1.0f;
-        open.Object.Transform.Rotation = yaw;
+        open.Object.Transform.Position = edge + new Vector3(0, 2.8f, 0) + plot.Right * 0.9f;
         booth.itemAvaliableObjects = open.Object;
 
         // The cash pile north of the hut: a small grid, a pad clear of the stand and the unlock pad.

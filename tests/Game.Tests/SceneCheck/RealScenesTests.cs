@@ -7,9 +7,8 @@ namespace Game.Tests.SceneCheck;
 public class RealScenesTests : GameTest
 {
     /// <summary>
-    /// Faults of today's park that the stalls work mends: the six stalls' queues have no booth yet, and no stall pad
-    /// opens them (the stalls stay out of the unlock chain until they sell). This list must end empty: remove each
-    /// line as its fault is mended (the test fails while a listed fault is gone, so the list never outlives the faults).
+    /// Wiring faults of today's park that are known and waiting for their mend (none now). Remove each line as its
+    /// fault is mended (the test fails while a listed fault is gone, so the list never outlives the faults).
     /// </summary>
     public static readonly IReadOnlyList<string> KnownWiringFaults =
     [
