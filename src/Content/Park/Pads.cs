@@ -11,8 +11,7 @@ namespace Content.Park;
 /// <summary>
 /// The unlock pads on the plots' and gate lanes' pad spots. Ride pads form one chain, cheap rides near the
 /// gate first, prices rising towards the back of the park; the Carousel's pad is the tutorial's first and the
-/// only one shown at the start. The stalls have no pads while nobody sells at them: a visitor who listed a
-/// stall would wait for it for good. Gate lanes 2 and 3 open through entry pads after the tutorial's lane-0
+/// only one shown at the start. Each stall's pad follows the ride its price comes after. Gate lanes 2 and 3 open through entry pads after the tutorial's lane-0
 /// pad (lane 2's shows with the tutorial's end); lane 1 opens with the tutorial's end. Each ride's second
 /// line opens through its own entry pad beside it, shown with the ride. Each ride pad after the first has a
 /// camera point and an arrow for the pan that follows the opening of the one before.
@@ -28,15 +27,27 @@ public static class Pads
         ("BumperCars", 11000), ("SwingRide", 20000), ("PirateShip", 28000), ("HauntedHouse", 38000), ("Train", 50000),
     ];
 
-    /// <summary>
-    /// The stalls' prices, for the day they sell: each goes into <see cref="RideChain"/> after the ride it
-    /// follows. Until then no stall pad is built.
-    /// </summary>
+    /// <summary>The stalls' prices: each stall's pad comes in the chain right after the ride it follows.</summary>
     public static readonly (string Plot, int Price, string After)[] StallPrices =
     [
         ("IceCream", 250, "Carousel"), ("CokeVendingMachine", 900, "Teacups"), ("Coconut", 2200, "FerrisWheel"),
         ("Donut", 4200, "DropTower"), ("Coffee", 8000, "CircleCoaster"), ("Burger", 15000, "BumperCars"),
     ];
+
+    /// <summary>The open-flag keys of the chain's pads, rides and stalls, in the order they follow each other.</summary>
+    public static IReadOnlyList<string> ChainOpenKeys { get; } = ChainKeys();
+
+    private static List<string> ChainKeys()
+    {
+        var keys = new List<string>();
+        foreach (var (plot, _) in RideChain)
+        {
+            keys.Add("Ride_" + plot + "Open");
+            foreach (var (stall, _, after) in StallPrices)
+                if (after == plot) keys.Add("Stall_" + stall + "Open");
+        }
+        return keys;
+    }
 
     /// <summary>The price of a ride's second line: half the ride's own, never below 50.</summary>
     public static int LinePrice(string plot)
@@ -56,7 +67,7 @@ public static class Pads
     public static readonly Color PadFill = new(0.2f, 0.8f, 0.35f);
 
     /// <summary>Builds every pad of the park scene on the spots the plots and the gate left for them.</summary>
-    internal static void Build(World world, GameplayScript_Handler hub, ParkManagerScript_Handler park, List<RidePlots.PlotParts> rides, ParkFence.GateParts gate, List<ParkOutSideTicketCollectorTrigger> gateBooths)
+    internal static void Build(World world, GameplayScript_Handler hub, ParkManagerScript_Handler park, List<RidePlots.PlotParts> rides, ParkFence.GateParts gate, List<ParkOutSideTicketCollectorTrigger> gateBooths, List<FoodStalls.Parts>? stalls = null)
     {
         park.GcashPrefab ??= Templates.CashTemplates.PileNote(world);
         var plots = rides;
@@ -65,12 +76,24 @@ public static class Pads
         var camPoints = new List<SceneObject?>();
         var arrowList = new List<SceneObject?>();
         UnlockRideTrigger_Handler? previous = null;
-        for (int i = 0; i < RideChain.Length; i++)
+        var chain = new List<(string Plot, int Price, FoodStalls.Parts? Stall)>();
+        foreach (var (plot, price) in RideChain)
         {
-            var (plot, price) = RideChain[i];
-            RidePlots.PlotParts? parts = null;
-            foreach (var p in plots)
-                if (p.Record.Object.Name.EndsWith(" " + plot, StringComparison.Ordinal)) parts = p;
+            chain.Add((plot, price, null));
+            foreach (var (stallPlot, stallPrice, after) in StallPrices)
+            {
+                if (after != plot || stalls is null) continue;
+                var stall = stalls.Find(s => s.Kind.Plot == stallPlot);
+                if (stall is not null) chain.Add((stallPlot, stallPrice, stall));
+            }
+        }
+        for (int i = 0; i < chain.Count; i++)
+        {
+            var (plot, price, stall) = chain[i];
+            RidePlots.PlotParts? parts = stall?.Plot;
+            if (parts is null)
+                foreach (var p in plots)
+                    if (p.Record.Object.Name.EndsWith(" " + plot, StringComparison.Ordinal)) parts = p;
             if (parts is null)
             {
                 world.Log.Warning($"Pads: no plot '{plot}'");
@@ -78,7 +101,12 @@ public static class Pads
             }
             var record = parts.Record;
             var spot = parts.UnlockPad;
-            var pad = RidePad(world, spot, "Ride_" + plot, price, record, RideObjects(world, record));
+            var pad = RidePad(world, spot, (stall is null ? "Ride_" : "Stall_") + plot, price, record, RideObjects(world, record));
+            if (stall is not null)
+            {
+                pad.isStall = true;
+                pad.StallHandler = stall.Stall;
+            }
             if (previous is null)
             {
                 pad.isFirstRide = true;

@@ -31,7 +31,7 @@ public static class ParkScene
         ParkGround.Build(world);
         var gate = ParkFence.Build(world);
         var rides = RidePlots.BuildRides(world);
-        var stalls = RidePlots.BuildStalls(world); // empty plots until the stalls sell
+        var stalls = RidePlots.BuildStalls(world);
         var places = ParkPlaces.Build(world);
         TownRoad.Build(world);
         Marker(world, "Player start", MoneyContent.PlayerSpawn);
@@ -41,7 +41,9 @@ public static class ParkScene
         var gateBooths = Booths.BuildGate(world, gate);
         Tutorial(world, hub, gate, gateBooths, rides[0], places);
         var visitors = Visitors.Build(world, hub, gate, places);
-        Pads.Build(world, hub, park, rides, gate, gateBooths);
+        var stallParts = FoodStalls.Build(world, park, stalls);
+        FoodCourt.Build(world, hub, park, hub.player, stallParts);
+        Pads.Build(world, hub, park, rides, gate, gateBooths, stallParts);
         Content.Town.BusTrips.Build(world, hub, park, places);
         RideSounds.Build(world, park, hub);
         Carousel.Build(world, park, rides[0]);

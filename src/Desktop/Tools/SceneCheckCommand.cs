@@ -21,21 +21,28 @@ public static class SceneCheckCommand
     public static IEnumerable<string> Names => Scenes.Select(e => e.Name).Append(All);
 
     /// <summary>The scenes a name selects: one scene, every scene for "all", none for an unknown name.</summary>
-    public static IReadOnlyList<SceneEntry> Select(string name) =>
+    public static IReadOnlyList<SceneEntry> Select(string name) => Select(name, Scenes);
+
+    private static IReadOnlyList<SceneEntry> Select(string name, IReadOnlyList<SceneEntry> known) =>
         string.Equals(name, All, StringComparison.OrdinalIgnoreCase)
-            ? Scenes
-            : Scenes.Where(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)).ToList();
+            ? known
+            : known.Where(e => string.Equals(e.Name, name, StringComparison.OrdinalIgnoreCase)).ToList();
 
     /// <summary>Every finding of the scenes <paramref name="name"/> selects, in scene order.</summary>
-    public static List<SceneFinding> Findings(string name) =>
-        Select(name).SelectMany(e => GameSceneRules.Check(e.Name, e.BuildIndex, e.Builder)).ToList();
+    public static List<SceneFinding> Findings(string name) => Findings(name, Scenes);
 
-    public static int Run(string name, TextWriter output, TextWriter error)
+    internal static List<SceneFinding> Findings(string name, IReadOnlyList<SceneEntry> known) =>
+        Select(name, known).SelectMany(e => GameSceneRules.Check(e.Name, e.BuildIndex, e.Builder)).ToList();
+
+    public static int Run(string name, TextWriter output, TextWriter error) => Run(name, output, error, Scenes);
+
+    /// <summary>The command over <paramref name="known"/> scenes instead of the game's (for a check of a faulty scene).</summary>
+    internal static int Run(string name, TextWriter output, TextWriter error, IReadOnlyList<SceneEntry> known)
     {
-        var scenes = Select(name);
+        var scenes = Select(name, known);
         if (scenes.Count == 0)
         {
-            error.WriteLine($"parktown: --check-scene: no scene named '{name}' (choose from {string.Join(", ", Names)})");
+            error.WriteLine($"parktown: --check-scene: no scene named '{name}' (choose from {string.Join(", ", known.Select(e => e.Name).Append(All))})");
             return ExitUnknownScene;
         }
         int count = 0;

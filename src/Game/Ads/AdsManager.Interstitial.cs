@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Services.Ads;
 using Engine.UI;
 
 namespace Game;
@@ -82,7 +83,12 @@ public sealed partial class AdsManager
     {
         InterstitialAttempts++;
         var hub = GameplayScript_Handler.gsh;
-        if (!InternetReachable)
+        if (AdStandIns.Of(World).Overlay.IsShowing)
+        {
+            // A rewarded video is on screen: no interstitial over it; the next round tries again.
+            Log.Info("Ads: another ad is on screen; the interstitial waits for the next round");
+        }
+        else if (!InternetReachable)
         {
             CustomAnalytics(AnalyticsEvents.Interstitial_Ad_Not_Show_Internet);
         }

@@ -60,6 +60,10 @@ public abstract class TicketBooth : Component
 
     private int token;
     private bool droneButtonWasInteractable = true;
+    // This booth turned the drone button off and owes it back.
+    private bool droneButtonHeld;
+    // The player's object stands in the volume (whatever its tag, and whoever serves).
+    private bool playerInside;
     private Routine? poll;
     private Routine? cycle;
 
@@ -90,31 +94,62 @@ public abstract class TicketBooth : Component
     /// <summary>Room for one more rider beyond the queue's own (the train's capacity); true elsewhere.</summary>
     protected virtual bool CanServeMore() => true;
 
+    /// <summary>Someone serves the booth (a vending machine also serves itself).</summary>
+    protected virtual bool IsServed => isEnter;
+
+    /// <summary>The player's object, whatever tag it carries now.</summary>
+    protected bool IsPlayerObject(SceneObject other)
+    {
+        var hub = Hub;
+        return other.Tag == GameTags.Player || (hub.Exists() && hub.player.Exists() && hub.player.Object == other);
+    }
+
+    /// <summary>The player's object stands in the booth's volume.</summary>
+    public bool IsPlayerInside => playerInside;
+
     // 1. Enter and 5. Exit ----------------------------------------------------------------------------------
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Object.Tag != GameTags.Player || isEnter || isTicketCollectorHire) return;
+        if (other.Object.Tag != GameTags.Player) return;
+        playerInside = true;
+        if (isEnter || isTicketCollectorHire) return;
         isEnter = true;
         int mine = ++token;
-        var button = Hub?.EnableDroneButton;
-        if (button.Exists())
-        {
-            droneButtonWasInteractable = button.Interactable;
-            button.Interactable = false;
-        }
+        HoldDroneButton();
         StartRoutine(Stay(mine));
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Object.Tag != GameTags.Player || !isEnter || isTicketCollectorHire) return;
+        // A player pushing a trolley carries another tag, yet its leaving still counts.
+        if (!IsPlayerObject(other.Object)) return;
+        playerInside = false;
+        // A hired booth ignores the player, but the drone button it took from the player goes back.
+        if (isTicketCollectorHire) ReleaseDroneButton();
+        if (!isEnter || isTicketCollectorHire) return;
         isEnter = false;
         token++;
         SetRing(false);
+        ReleaseDroneButton();
+        OnPlayerLeft();
+    }
+
+    private void HoldDroneButton()
+    {
+        var button = Hub?.EnableDroneButton;
+        if (!button.Exists() || droneButtonHeld) return;
+        droneButtonWasInteractable = button.Interactable;
+        button.Interactable = false;
+        droneButtonHeld = true;
+    }
+
+    private void ReleaseDroneButton()
+    {
+        if (!droneButtonHeld) return;
+        droneButtonHeld = false;
         var button = Hub?.EnableDroneButton;
         if (button.Exists()) button.Interactable = droneButtonWasInteractable;
-        OnPlayerLeft();
     }
 
     /// <summary>The booth's own reset when the player leaves.</summary>
@@ -164,6 +199,29 @@ public abstract class TicketBooth : Component
         StartPoll();
     }
 
+    /// <summary>
+    /// A hire that runs out: with the player standing in the booth the player serves again (ring and poll);
+    /// otherwise the booth is unserved, its ring hidden and the drone button back as the player left it.
+    /// </summary>
+    public void EndHired()
+    {
+        if (!isTicketCollectorHire) return;
+        isTicketCollectorHire = false;
+        token++;
+        if (playerInside && Hub.Exists() && Hub.player.Exists() && Hub.player.Object.Tag == GameTags.Player)
+        {
+            isEnter = true;
+            HoldDroneButton();
+            SetRing(true);
+            StartPoll();
+            return;
+        }
+        isEnter = false;
+        SetRing(false);
+        ReleaseDroneButton();
+        OnPlayerLeft();
+    }
+
     // 3. The poll ---------------------------------------------------------------------------------------------
 
     /// <summary>Starts the poll (a poll already running is replaced).</summary>
@@ -179,7 +237,7 @@ public abstract class TicketBooth : Component
         while (true)
         {
             if (isTicketCollectorHire) yield return WaitFor.Seconds(HiredPollWait);
-            if (!isEnter || mine != token) yield break;
+            if (!IsServed || mine != token) yield break;
             if (!isStartTicketProcess && IsHeadReady() && CanServeMore())
             {
                 StartCycle();
@@ -194,7 +252,7 @@ public abstract class TicketBooth : Component
 
     private void StartCycle()
     {
-        if (!isEnter || IsCycleRunning) return;
+        if (!IsServed || IsCycleRunning) return;
         cycle = StartRoutine(TicketCycle());
     }
 
@@ -204,15 +262,16 @@ public abstract class TicketBooth : Component
     {
         while (true)
         {
-            if (!isEnter || isStartTicketProcess) yield break;
+            if (!IsServed || isStartTicketProcess) yield break;
             var queue = Queue;
             if (Admit() && queue is not null && queue.IsHeadReady && TakeHead(queue.Head!))
             {
                 isStartTicketProcess = true;
                 var head = queue.Head!;
-                var pose = isTicketCollectorHire ? null : PlayerAnimator();
+                var pose = PosesPlayer ? PlayerAnimator() : null;
                 pose?.SetBool(isTicketCollect, true);
                 if (!isTicketCollectorHire) yield return WaitFor.Seconds(CollectPoseSeconds);
+                BeforePayment(queue, head);
 
                 int notes = NoteCount(head);
                 for (int n = 0; n < notes; n++)
@@ -222,7 +281,7 @@ public abstract class TicketBooth : Component
                     if (gap > 0f) yield return WaitFor.Seconds(gap);
                 }
 
-                if (!isTicketCollectorHire)
+                if (!isTicketCollectorHire && TicketFeedback)
                 {
                     DeviceInfo.Of(World).HapticSoft();
                     var sounds = SoundManager._SoundManager;
@@ -231,11 +290,8 @@ public abstract class TicketBooth : Component
 
                 HandOver(queue, head);
 
-                if (pose is not null)
-                {
-                    if (!isTicketCollectorHire) yield return WaitFor.Seconds(CollectPoseEndSeconds);
-                    pose.SetBool(isTicketCollect, false);
-                }
+                if (!isTicketCollectorHire) yield return WaitFor.Seconds(CollectPoseEndSeconds);
+                pose?.SetBool(isTicketCollect, false);
 
                 if (queue.Count == 0 || !queue.Head.Exists()) yield return WaitFor.Seconds(MoveUpEnd);
                 else
@@ -264,6 +320,15 @@ public abstract class TicketBooth : Component
             }
         }
     }
+
+    /// <summary>Step 4: the player takes the collect pose (a vending machine sells with nobody at it).</summary>
+    protected virtual bool PosesPlayer => !isTicketCollectorHire;
+
+    /// <summary>Step 5: the haptic pulse and ticket sound of a player-served pass.</summary>
+    protected virtual bool TicketFeedback => true;
+
+    /// <summary>Step 5: what the booth does with the head before its notes (a stall sends it on and hands over the food).</summary>
+    protected virtual void BeforePayment(TicketingLineStorage queue, SceneObject head) { }
 
     /// <summary>Step 2: may a visitor be admitted now (the gate's park-full test)?</summary>
     protected virtual bool Admit() => true;

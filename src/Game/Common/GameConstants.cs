@@ -66,6 +66,13 @@ public static class GameTags
     public const string Player = "Player";
     public const string Vehicle = "Vehicle";
     public const string NPC = "NPC";
+    // The player's tag while it pushes a stall's food trolley: only the supply point and restock triggers react.
+    public const string IceCreamTransporter = "IceCreamTransporter";
+    public const string CokeTransporter = "CokeTransporter";
+    public const string BurgerTransporter = "BurgerTransporter";
+    public const string CoconutTransporter = "CoconutTransporter";
+    public const string DonutTransporter = "DonutTransporter";
+    public const string CoffeeTransporter = "CoffeeTransporter";
 }
 
 /// <summary>The fixed analytics event names; scene-set names live on the components that send them.</summary>

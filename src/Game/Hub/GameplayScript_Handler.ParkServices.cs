@@ -6,31 +6,25 @@ namespace Game;
 public sealed partial class GameplayScript_Handler
 {
     // One template per kind of food.
-    [Template, MayBeUnset("the stalls do not sell food yet")]
+    [Template]
     public SceneObject? iceCreamPrefab;
-    [Template, MayBeUnset("the stalls do not sell food yet")]
+    [Template]
     public SceneObject? bottlePrefab;
-    [Template, MayBeUnset("the stalls do not sell food yet")]
+    [Template]
     public SceneObject? coconutPrefab;
-    [Template, MayBeUnset("the stalls do not sell food yet")]
+    [Template]
     public SceneObject? coffeePrefab;
-    [Template, MayBeUnset("the stalls do not sell food yet")]
+    [Template]
     public SceneObject? donutPrefab;
-    [Template, MayBeUnset("the stalls do not sell food yet")]
+    [Template]
     public SceneObject? burgerPrefab;
 
     // One reference per kind: its pose in the scene is the item's offset from the hand that holds it.
-    [MayBeUnset("the stalls do not sell food yet")]
     public SceneObject? IceCreamInHand;
-    [MayBeUnset("the stalls do not sell food yet")]
     public SceneObject? BottleInHand;
-    [MayBeUnset("the stalls do not sell food yet")]
     public SceneObject? CoconutInHand;
-    [MayBeUnset("the stalls do not sell food yet")]
     public SceneObject? CoffeeInHand;
-    [MayBeUnset("the stalls do not sell food yet")]
     public SceneObject? DonutInHand;
-    [MayBeUnset("the stalls do not sell food yet")]
     public SceneObject? BurgerInHand;
 
     /// <summary>The emoji templates; the index is the emoji number.</summary>

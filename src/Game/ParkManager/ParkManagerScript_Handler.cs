@@ -36,7 +36,6 @@ public sealed partial class ParkManagerScript_Handler : Component
     [MayBeUnset("the hired ticket collectors are not in the park yet")]
     public SceneObject? TicketCollectorUnloackScreen;
     public SceneObject? MoreTouristPanel;
-    [MayBeUnset("the stall assistants are not in the park yet")]
     public SceneObject? ManageYourFoodCourtPanel;
     public SceneObject? parkPeopleNotificationBar;
     public UIText? parkPeopleNotificationBar_Txt;

@@ -71,6 +71,9 @@ internal sealed class QueueRule : ISceneRule
         var opened = new HashSet<SceneObject>();
         foreach (var pad in scene.All<UnlockTicketEntryPointTrigger_Handler>())
             if (pad.peoplesStandingPoints.Exists()) opened.Add(pad.peoplesStandingPoints!);
+        // A stall's queue comes into use when its pad shows the stall.
+        foreach (var stall in scene.All<WendingMachineTicketCollectorTrigger>())
+            if (stall.Queue is { } q) opened.Add(q.Object);
         foreach (var hub in scene.All<GameplayScript_Handler>())
         {
             foreach (var o in hub.Ride1PeopleStandingPoints) if (o.Exists()) opened.Add(o);

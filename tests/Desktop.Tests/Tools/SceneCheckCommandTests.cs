@@ -5,13 +5,21 @@ namespace Desktop.Tests.Tools;
 
 public class SceneCheckCommandTests
 {
-    private static (int Code, string[] Lines, string Error) Run(string name)
+    private static (int Code, string[] Lines, string Error) Run(string name, IReadOnlyList<global::Content.SceneEntry>? scenes = null)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        int code = SceneCheckCommand.Run(name, output, error);
+        int code = scenes is null ? SceneCheckCommand.Run(name, output, error) : SceneCheckCommand.Run(name, output, error, scenes);
         return (code, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), error.ToString());
     }
+
+    /// <summary>A scene with wiring faults: a queue that no booth serves and nothing opens, and a pad with no trigger.</summary>
+    private static readonly global::Content.SceneEntry Faulty = new(90, "faulty", world =>
+    {
+        var queue = world.CreateObject("Lonely queue").AddComponent<Game.TicketingLineStorage>();
+        queue.peoplesStandingPoints.Add(world.CreateObject("Point 0", queue.Object));
+        world.CreateObject("Loose pad").AddComponent<Game.UnlockRideTrigger_Handler>();
+    });
 
     [Fact]
     public void A_clean_scene_exits_0_and_prints_no_finding()
@@ -25,12 +33,12 @@ public class SceneCheckCommandTests
     [Fact]
     public void Findings_exit_1_one_line_each_naming_scene_path_component_and_field()
     {
-        var (code, lines, error) = Run("PARK");
+        var (code, lines, error) = Run("FAULTY", [Faulty]);
         Assert.Equal(SceneCheckCommand.ExitFindings, code);
-        Assert.NotEmpty(lines);
-        Assert.All(lines, l => Assert.Matches(@"^park: [^:]+: \w+(\.[\w\[\]]+)?: .+$", l));
-        Assert.Contains($"park: {lines.Length} finding", error);
-        Assert.Equal(SceneCheckCommand.Findings("park").Select(f => f.ToString()), lines);
+        Assert.True(lines.Length >= 2, string.Join("\n", lines));
+        Assert.All(lines, l => Assert.Matches(@"^faulty: [^:]+: \w+(\.[\w\[\]]+)?: .+$", l));
+        Assert.Contains($"faulty: {lines.Length} finding", error);
+        Assert.Equal(SceneCheckCommand.Findings("faulty", [Faulty]).Select(f => f.ToString()), lines);
     }
 
     [Fact]

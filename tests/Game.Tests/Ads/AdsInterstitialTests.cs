@@ -35,6 +35,26 @@ public class AdsInterstitialTests : AdsTest
     }
 
     [Fact]
+    public void An_interstitial_round_that_finds_a_rewarded_video_on_screen_shows_nothing_over_it_and_logs_no_error()
+    {
+        Start();
+        int ran = 0;
+        Ads.showRewardedVideoAd(() => ran++);
+        Host.Step();
+        Assert.True(StandIns.Overlay.IsShowing);
+        var format = StandIns.Overlay.Format;
+        Assert.NotEqual(AdFormat.Interstitial, format);
+        int shows = StandIns.Overlay.ShowCount;
+        Ads.showinterAd();
+        Host.Step(5);
+        Assert.Equal(shows, StandIns.Overlay.ShowCount);
+        Assert.Equal(format, StandIns.Overlay.Format);
+        Assert.DoesNotContain(Host.LogSink.Entries, e => e.Level == Engine.LogLevel.Error);
+        Assert.True(new AdPlayer(Host).PlayOut());
+        Assert.Equal(1, ran);
+    }
+
+    [Fact]
     public void After_the_tutorial_an_interstitial_shows_every_60_s_stops_the_bus_and_keeps_coming()
     {
         Start(withHub: true);

@@ -25,7 +25,7 @@ public class RidesContentTests : GameTest
         Store.SetInt(GameConstants.isTutorialCompleted, 1);
         // A returning player's park: every pad of the chain opened, rides and stalls alike.
         if (allRidesOpen)
-            foreach (var (plot, _) in global::Content.Park.Pads.RideChain) Store.SetInt("Ride_" + plot + "Open", 1);
+            foreach (var key in global::Content.Park.Pads.ChainOpenKeys) Store.SetInt(key, 1);
         Host.Load(ParkScene.Build, "park");
         Host.Step(2);
     }

@@ -117,7 +117,7 @@ public class ParkWiringTests(ITestOutputHelper output) : GameTest
         // Every ride of the chain up to this one is open.
         var soak = Start(() =>
         {
-            foreach (var (name, _) in Pads.RideChain.TakeWhile(r => r.Plot != plot)) Store.SetInt($"Ride_{name}Open", 1);
+            foreach (var key in Pads.ChainOpenKeys.TakeWhile(k => k != $"Ride_{plot}Open")) Store.SetInt(key, 1);
             Store.SetInt($"Ride_{plot}Open", 1);
             Store.SetInt(GameConstants.totalCashEarned, 100_000);
         });
@@ -169,22 +169,55 @@ public class ParkWiringTests(ITestOutputHelper output) : GameTest
 
     [Theory]
     [InlineData(1)]
-    [InlineData(10)]
-    public void No_stall_pad_shows_and_no_stall_opens_while_the_stalls_do_not_sell(int ridesOpen)
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(16)]
+    public void The_chain_restores_its_stalls_each_pad_following_its_ride_and_an_open_stall_sells_from_its_stock(int padsOpen)
     {
-        Start(() => { foreach (var plot in RideNamesInChainOrder().Take(ridesOpen)) Store.SetInt($"Ride_{plot}Open", 1); });
+        var open = Pads.ChainOpenKeys.Take(padsOpen).ToList();
+        Start(() => { foreach (var key in open) Store.SetInt(key, 1); });
         Host.RunFor(2);
-        var stalls = Park.parkRides.Select(r => r!.GetComponent<Rides_Handler>()!).Where(r => r.ride_ID >= 12).ToList();
+        var stalls = World.FindComponents<WendingMachineTicketCollectorTrigger>(includeInactive: true);
         Assert.Equal(ParkLayout.Stalls.Length, stalls.Count);
-        Assert.All(stalls, s => Assert.False(s.isUnlocked, $"{s.Name} is open"));
-        Assert.DoesNotContain(World.FindComponents<UnlockRideTrigger_Handler>(), p => p.Object.ActiveInHierarchy && p.rideHandler!.ride_ID >= 12);
-        Assert.DoesNotContain(Park.parkRidesLockPoint, p => p!.GetComponent<UnlockRideTrigger_Handler>()!.rideHandler!.ride_ID >= 12);
-        if (ridesOpen < ParkLayout.Rides.Length) Assert.Contains(World.FindComponents<UnlockRideTrigger_Handler>(), p => p.Object.ActiveInHierarchy);
+        foreach (var stall in stalls)
+        {
+            string plot = ParkLayout.Stalls.Single(p => p.RideId == stall.RideId).Name;
+            bool isOpen = open.Contains($"Stall_{plot}Open");
+            Assert.Equal(isOpen, stall.Object.ActiveInHierarchy);
+            Assert.Equal(isOpen, stall.Queue!.isUnlocked);
+            Assert.Equal(!isOpen, stall.LockIcon!.ActiveSelf);
+            if (isOpen) Assert.Equal(WendingMachineTicketCollectorTrigger.FirstRunStock, stall.stallObjectsToSale_Count);
+        }
+        // The pad on show is the next of the chain, a stall's pad right after the ride it follows.
+        if (padsOpen < Pads.ChainOpenKeys.Count)
+        {
+            var shown = World.FindComponents<UnlockRideTrigger_Handler>().Where(p => p.Object.ActiveInHierarchy).ToList();
+            Assert.Contains(shown, p => p.rideNamePref == Pads.ChainOpenKeys[padsOpen]);
+        }
     }
 
-    /// <summary>The rides in the order their pads follow each other on the scene (not the chain's table: stalls once stood in it).</summary>
-    private static IEnumerable<string> RideNamesInChainOrder() =>
-        ["Carousel", "Teacups", "FerrisWheel", "DropTower", "CircleCoaster", "BumperCars", "SwingRide", "PirateShip", "HauntedHouse", "Train"];
+    [Fact]
+    public void A_stall_opened_in_play_serves_the_visitors_who_list_it()
+    {
+        var soak = Start(() => Store.SetInt(GameConstants.totalCashEarned, 100_000));
+        var pad = World.FindComponents<UnlockRideTrigger_Handler>().Single(p => p.Object.ActiveInHierarchy && p.isStall);
+        Assert.Equal("Stall_IceCreamOpen", pad.rideNamePref);
+        soak.Player.StandIn(pad.Object, () => !pad.Object.ActiveInHierarchy, "open the ice-cream stall", 40);
+        var stall = World.FindComponents<WendingMachineTicketCollectorTrigger>().Single(s => s.RideId == 12);
+        Assert.Equal(WendingMachineTicketCollectorTrigger.FirstRunStock, Store.GetInt(stall.stallObjectPref));
+        soak.Activity<DriveTrip>().Play(soak);
+        for (int i = 0; i < 8 && !stall.Queue!.IsHeadReady; i++)
+        {
+            if (soak.Activity<ServeGate>().Wants(soak)) soak.Activity<ServeGate>().Play(soak);
+            soak.Player.TryUntil(() => stall.Queue!.IsHeadReady, 15);
+        }
+        Assert.True(stall.Queue!.IsHeadReady, "nobody lined up at the ice-cream stall");
+        int before = stall.stallObjectsToSale_Count;
+        soak.Player.WalkTo(stall.playerPoint!.Transform.Position, "the ice-cream stall", within: 0.4f);
+        soak.Player.TryUntil(() => stall.stallObjectsToSale_Count < before - 1, 30);
+        Assert.True(stall.stallObjectsToSale_Count < before - 1, $"the stall sold {before - stall.stallObjectsToSale_Count}");
+        Assert.Contains(World.FindComponents<AIPerson_Park>(), v => v.isEatingOrDrinking);
+    }
 
     // Cash piles ------------------------------------------------------------------------------------------
 

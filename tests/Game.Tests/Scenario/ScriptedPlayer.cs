@@ -48,10 +48,12 @@ public sealed class ScriptedPlayer
 
     private World World => host.World;
 
-    /// <summary>The player's character mover (tagged "Player"), switched on or not.</summary>
+    /// <summary>The player's character mover (tagged "Player", or the hub's player pushing a trolley), switched on or not.</summary>
     public CharacterMover Mover =>
-        World.FindComponents<CharacterMover>(includeInactive: true).FirstOrDefault(m => m.IsAlive && m.Object.Tag == GameTags.Player)
+        World.FindComponents<CharacterMover>(includeInactive: true).FirstOrDefault(m => m.IsAlive && (m.Object.Tag == GameTags.Player || IsHubPlayer(m.Object)))
         ?? throw Fail("the scene has no player with a character mover");
+
+    private static bool IsHubPlayer(SceneObject o) => GameplayScript_Handler.gsh is { } hub && hub.player is { } rig && rig.IsAlive && rig.Object == o;
 
     public Vector3 Position => (walker ?? Mover).Transform.Position;
 
@@ -145,7 +147,14 @@ public sealed class ScriptedPlayer
     public void Click(UIButton? button, string what)
     {
         if (!button.Exists() || !button!.IsActiveAndEnabled) throw Fail($"the button for '{what}' is not on the screen");
-        if (!host.Click(button)) throw Fail($"the button for '{what}' did not take the click (interactable {button.Interactable})");
+        // An ad that came up over the screen is answered first, as a player would, before the button is pressed.
+        if (Ads.Overlay.IsShowing && !Ads.PlayOut()) throw Fail($"an ad stayed on the screen over the button for '{what}'");
+        if (!button.IsActiveAndEnabled) throw Fail($"the button for '{what}' went away while an ad showed");
+        if (!host.Click(button))
+        {
+            var over = Engine.UI.UISystem.Of(World).HitTest(Engine.UI.UILayout.RectOf(button).Center);
+            throw Fail($"the button for '{what}' did not take the click (interactable {button.Interactable}; the click met {(over is null ? "nothing" : $"'{over.Object.Name}' under '{over.Object.Parent?.Name}'")})");
+        }
         Steps.Add("click " + what);
         Tick();
     }

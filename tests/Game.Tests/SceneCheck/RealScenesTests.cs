@@ -7,24 +7,11 @@ namespace Game.Tests.SceneCheck;
 public class RealScenesTests : GameTest
 {
     /// <summary>
-    /// Faults of today's park that the stalls work mends: the six stalls' queues have no booth yet, and no stall pad
-    /// opens them (the stalls stay out of the unlock chain until they sell). This list must end empty: remove each
-    /// line as its fault is mended (the test fails while a listed fault is gone, so the list never outlives the faults).
+    /// Wiring faults of today's park that are known and waiting for their mend (none now). Remove each line as its
+    /// fault is mended (the test fails while a listed fault is gone, so the list never outlives the faults).
     /// </summary>
     public static readonly IReadOnlyList<string> KnownWiringFaults =
     [
-        "park: Stalls/Stall IceCream/Queue Queue_IceCream_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall IceCream/Queue Queue_IceCream_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall CokeVendingMachine/Queue Queue_CokeVendingMachine_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall CokeVendingMachine/Queue Queue_CokeVendingMachine_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Coconut/Queue Queue_Coconut_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Coconut/Queue Queue_Coconut_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Donut/Queue Queue_Donut_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Donut/Queue Queue_Donut_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Coffee/Queue Queue_Coffee_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Coffee/Queue Queue_Coffee_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
-        "park: Stalls/Stall Burger/Queue Queue_Burger_0: TicketingLineStorage: no booth serves this queue: its visitors would wait for ever",
-        "park: Stalls/Stall Burger/Queue Queue_Burger_0: TicketingLineStorage: the queue is not in use and no entry pad or tutorial step opens it: nobody can ever join it",
     ];
 
     /// <summary>Every scene the executable registers, by name.</summary>

@@ -41,7 +41,9 @@ public sealed class ParkReads : ISoakCheck
         var hub = soak.Hub;
         var rig = hub.player!;
         int shown = 0;
-        foreach (var b in rig.CashParent!.Children) if (b.IsAlive && b.ActiveSelf) shown++;
+        // Only what is drawn counts: while the player is at the wheel the stack is hidden with them, and the
+        // cap trims it again in the late frame of the tick the player is back, before anything is drawn.
+        foreach (var b in rig.CashParent!.Children) if (b.IsAlive && b.ActiveInHierarchy) shown++;
         mostShown = Math.Max(mostShown, shown);
         Assert.True(shown <= CarryStackCap.Visible, $"{shown} bundles shown on the player's back");
 

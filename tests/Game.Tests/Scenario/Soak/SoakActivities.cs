@@ -48,7 +48,9 @@ public sealed class OpenPads : ISoakActivity
     {
         var pad = Next(soak)!;
         string what = Describe(pad);
-        soak.Player.StandIn(pad.Object, () => !pad.Object.ActiveInHierarchy, "pay and open " + what, 40);
+        // A pad crossed on the way may have taken part of the cash: then this one waits for more.
+        soak.Player.StandIn(pad.Object, () => !pad.Object.ActiveInHierarchy || (soak.Cash == 0 && !pad.IsFilling), "pay and open " + what, 40);
+        if (pad.Object.ActiveInHierarchy) return;
         soak.Figures.PadsOpened++;
         soak.Figures.PadsOpenedInOrder.Add($"{what} {pad.WholePrice}");
     }

@@ -97,13 +97,15 @@ public sealed class EveryVisitorInOnePlace : ISoakCheck
             where[v] = place;
         }
         double now = soak.World.Time;
+        // A stall sends its buyer on before the buyer pays; it leaves the queue when the sale ends.
+        var buying = soak.World.FindComponents<WendingMachineTicketCollectorTrigger>().Where(b => b.isStartTicketProcess).Select(b => b.Queue?.Head).OfType<SceneObject>().ToHashSet();
         foreach (var p in SoakPlaces.Visitors(soak.World))
         {
             var o = p.Object;
             bool road = SoakPlaces.OnTheRoad(o);
             if (road || SoakPlaces.Leaving(p))
             {
-                Assert.False(where.TryGetValue(o, out var held), $"'{o.Name}' is {(road ? "on the road" : "leaving")} and in {held}");
+                Assert.False(where.TryGetValue(o, out var held) && !buying.Contains(o), $"'{o.Name}' is {(road ? "on the road" : "leaving")} and in {held}");
                 placeless.Remove(o);
                 continue;
             }
