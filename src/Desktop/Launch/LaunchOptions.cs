@@ -50,6 +50,8 @@ public sealed record LaunchOptions
     public string? CheckScene { get; init; }
     /// <summary>How the stand-in ad networks behave (--ads); null keeps their defaults.</summary>
     public Engine.Services.Ads.AdStandInSettings? Ads { get; init; }
+    /// <summary>How the stand-in store behaves (--store); null keeps its defaults.</summary>
+    public Engine.Services.Store.StoreStandInSettings? Store { get; init; }
     /// <summary>End the process with an unhandled exception once started (checks the crash log).</summary>
     public bool CrashNow { get; init; }
 }

@@ -50,8 +50,8 @@ public sealed class DeviceInfo
     /// <summary>The application's version string, as shown on the settings screen (for example "1.2").</summary>
     public string Version { get; set; } = "1.0";
 
-    /// <summary>The application's build number, shown after the version.</summary>
-    public int VersionCode { get; set; } = 1;
+    /// <summary>The application's build number, shown after the version; null until the build has given one.</summary>
+    public int? VersionCode { get; set; }
 
     /// <summary>
     /// Starts the system's web browser on an absolute http or https address; set by the desktop, which must start
