@@ -15,7 +15,7 @@ namespace Content.Park;
 /// <summary>
 /// The player's characters: eight primitive figures that differ at a glance (shirt, size, hair and hat),
 /// all under the player's model root with only the chosen one shown; the seven others stand in the park on
-/// round pads on the west of the gate plaza, each with the trigger that offers it for a video; the offer's
+/// round pads just inside the gate, each with the trigger that offers it for a video; the offer's
 /// pop-up, the trial's countdown and the selection screen with its own camera and stand.
 /// </summary>
 public static class Characters
@@ -32,8 +32,11 @@ public static class Characters
         new("Boss", Color.Hex("#D62828"), Color.Hex("#3D2B1F"), Color.Hex("#F1C27D"), Color.Hex("#5A3E2B"), 1.06f, 1.35f, Hat.TopHat, Color.Hex("#FFC300")),
     ];
 
-    /// <summary>Where the characters on offer stand: a row of pads on the west of the gate plaza, facing the gate.</summary>
-    public static Vector3 ParkSpot(int k) => new(-22f, 0f, -6.5f - (k - 1) * 2.6f);
+    /// <summary>
+    /// Where the characters on offer stand: on the lawn just inside the gate, either side of the main path
+    /// (four to the west, three to the east), facing the gate, so a player coming in walks past them.
+    /// </summary>
+    public static Vector3 ParkSpot(int k) => k <= 4 ? new(-7f - (k - 1) * 3.2f, 0f, 4f) : new(7f + (k - 5) * 3.2f, 0f, 4f);
 
     public const float TrialSeconds = 180f;
 
@@ -89,7 +92,7 @@ public static class Characters
         {
             var spot = world.CreateObject("Character " + k + " " + Looks[k].Name, holder);
             spot.Transform.LocalPosition = ParkSpot(k);
-            spot.Transform.LocalRotation = MathUtil.Yaw(90f); // facing the gate
+            spot.Transform.LocalRotation = MathUtil.Yaw(180f); // facing the gate
             var pad = Shape(world, "Pad", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(2.2f, 0.12f, 2.2f), Color.Hex("#FFB703"), spot);
             pad.Emission = Color.Hex("#FFB703").Scale(0.15f);
             Shape(world, "Pad ring", PrimitiveKind.Torus, new Vector3(0, 0.13f, 0), new Vector3(2.3f, 0.3f, 2.3f), Color.Hex("#FB8500"), spot);
@@ -130,7 +133,7 @@ public static class Characters
         b.Place(anchor ?? UIAnchor.Center, at, size);
         b.Color = colour;
         b.CornerRadius = Math.Min(size.X, size.Y) / 2.5f;
-        Label(world, b.Object, text, Math.Min(52f, size.Y * 0.45f), Color.White);
+        Label(world, b.Object, text, Math.Min(Math.Min(52f, size.Y * 0.45f), size.X * 1.6f / Math.Max(1, text.Length)), Color.White);
         return b;
     }
 
@@ -173,7 +176,7 @@ public static class Characters
 
         // The trial's countdown, beside the characters button of the walking screen.
         var panel = Ui<UIImage>(world, "Character trial countdown", canvas);
-        panel.Place(UIAnchor.TopLeft, new Vector2(260, 260), new Vector2(240, 90));
+        panel.Place(UIAnchor.TopLeft, new Vector2(280, 290), new Vector2(240, 90));
         panel.Color = new Color(0.48f, 0.17f, 0.75f, 0.85f);
         panel.CornerRadius = 45;
         var countdown = Ui<UIText>(world, "Countdown", panel.Object);
@@ -263,7 +266,7 @@ public static class Characters
         // The walking screen's button that opens it.
         if (hub.gameplayUI is { } walking)
         {
-            var open = Button(world, walking, "Characters", "LOOKS", Color.Hex("#7B2CBF"), new Vector2(36, 260), new Vector2(200, 90), UIAnchor.TopLeft);
+            var open = Button(world, walking, "Characters", "LOOKS", Color.Hex("#7B2CBF"), new Vector2(36, 290), new Vector2(220, 90), UIAnchor.TopLeft);
             open.OnClick.Bind(hub.OpenPlayerSelectionScreen);
             open.OnClick.Bind(hub.playButtonClickSound);
         }

@@ -5,7 +5,7 @@ using Engine.Rendering;
 namespace Game;
 
 /// <summary>
-/// The character switch with its sparkle: the joystick layer and the carried stack go away while the old
+/// The character switch with its sparkle (none at start): the joystick layer and the carried stack go away while the old
 /// model vanishes and the new one appears, then come back together (3 s during play, 1 s at start). There
 /// is one switch at a time: a new switch stops the running one, so two overlapping switches never leave
 /// two models shown.
@@ -33,7 +33,9 @@ internal sealed class CharacterSwitch(GameplayScript_Handler hub)
 
     private IEnumerator<WaitFor> Switch(int n, bool isStart)
     {
-        var particles = hub.PlayerChangeParticles;
+        // The sparkle marks a change the player sees; the start has none (and a sparkle then would draw on
+        // the shared dice before anything else in the park has).
+        var particles = isStart ? null : hub.PlayerChangeParticles;
         if (particles.Exists()) particles.Play();
         var animator = hub.playerAnimatorController[n]!;
         hub.CurrentPlayerAnimatorController = animator;
