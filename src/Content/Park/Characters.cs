@@ -83,7 +83,7 @@ public static class Characters
         SelectionScreen(world, hub);
     }
 
-    /// <summary>Characters 1 and up on their pads, each with the trigger that offers it; hidden until the tutorial is over.</summary>
+    /// <summary>Characters 1 and up on their pads, each with the trigger that offers it (a new player's start hides them until the tutorial is over).</summary>
     private static void ParkModels(World world, GameplayScript_Handler hub)
     {
         var holder = world.CreateObject("Characters on offer");
@@ -110,7 +110,6 @@ public static class Characters
             box.Size = new Vector3(2.2f, 2f, 2.2f);
             box.Center = new Vector3(0, 1f, 0);
             trigger.AddComponent<PlayerChangeTrigger>();
-            spot.SetActive(false);
             models[k - 1] = spot;
         }
         hub.PlayerModelsInsideTheEnv = models;
@@ -176,7 +175,7 @@ public static class Characters
 
         // The trial's countdown, beside the characters button of the walking screen.
         var panel = Ui<UIImage>(world, "Character trial countdown", canvas);
-        panel.Place(UIAnchor.TopLeft, new Vector2(280, 290), new Vector2(240, 90));
+        panel.Place(UIAnchor.TopLeft, new Vector2(280, 340), new Vector2(240, 90));
         panel.Color = new Color(0.48f, 0.17f, 0.75f, 0.85f);
         panel.CornerRadius = 45;
         var countdown = Ui<UIText>(world, "Countdown", panel.Object);
@@ -215,11 +214,11 @@ public static class Characters
         }
 
         var camObject = world.CreateObject("Character selection camera");
-        camObject.Transform.Position = standAt + new Vector3(0, 1.6f, -5.5f);
-        camObject.Transform.LocalRotation = MathUtil.FromEuler(8f, 0f, 0f);
+        camObject.Transform.Position = standAt + new Vector3(0, 2.2f, -9.5f);
+        camObject.Transform.LocalRotation = MathUtil.FromEuler(6f, 0f, 0f);
         var cam = camObject.AddComponent<Camera>();
         cam.Depth = 5;
-        cam.FieldOfView = 40f;
+        cam.FieldOfView = 30f;
         cam.Background = Color.Hex("#9ED0F0");
         camObject.SetActive(false);
         hub.PlayerSelectionCamera = camObject;
@@ -248,17 +247,17 @@ public static class Characters
         {
             int n = i;
             var chip = Ui<UIButton>(world, "Character button " + Looks[i].Name, screen);
-            chip.Place(UIAnchor.Bottom, new Vector2((i - (Looks.Length - 1) / 2f) * 130, -200), new Vector2(110, 110));
+            chip.Place(UIAnchor.Bottom, new Vector2((i - (Looks.Length - 1) / 2f) * 130, -330), new Vector2(110, 110));
             chip.Color = Looks[i].Shirt;
             chip.CornerRadius = 55;
             chip.OnClick.Bind(() => selection.Player3dModelToOn(n));
             Label(world, chip.Object, (i + 1).ToString(), 44, Looks[i].Shirt.R + Looks[i].Shirt.G + Looks[i].Shirt.B > 2.2f ? Color.Hex("#333333") : Color.White);
         }
-        var select = Button(world, screen, "Select", "SELECT", Color.Hex("#2DC653"), new Vector2(0, -50), new Vector2(420, 120), UIAnchor.Bottom);
+        var select = Button(world, screen, "Select", "SELECT", Color.Hex("#2DC653"), new Vector2(0, -180), new Vector2(420, 120), UIAnchor.Bottom);
         select.OnClick.Bind(selection.SelectedPlayer);
         select.OnClick.Bind(hub.playButtonClickSound);
         selection.SelectPlayer = select.Object;
-        var close = Button(world, screen, "Close", "X", Color.Hex("#E63946"), new Vector2(-60, 60), new Vector2(100, 100), UIAnchor.TopRight);
+        var close = Button(world, screen, "Close", "X", Color.Hex("#E63946"), new Vector2(-60, 230), new Vector2(100, 100), UIAnchor.TopRight);
         close.OnClick.Bind(hub.ClosePlayerSelectionScreen);
         screen.SetActive(false);
         hub.PlayerSelectionScreen = screen;
@@ -266,7 +265,7 @@ public static class Characters
         // The walking screen's button that opens it.
         if (hub.gameplayUI is { } walking)
         {
-            var open = Button(world, walking, "Characters", "LOOKS", Color.Hex("#7B2CBF"), new Vector2(36, 290), new Vector2(220, 90), UIAnchor.TopLeft);
+            var open = Button(world, walking, "Characters", "LOOKS", Color.Hex("#7B2CBF"), new Vector2(36, 340), new Vector2(220, 90), UIAnchor.TopLeft);
             open.OnClick.Bind(hub.OpenPlayerSelectionScreen);
             open.OnClick.Bind(hub.playButtonClickSound);
         }

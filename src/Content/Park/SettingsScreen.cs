@@ -69,7 +69,7 @@ public static class SettingsScreen
 
         if (hub.gameplayUI is { } walking)
         {
-            var gear = Button(world, walking, "Settings", "SETTINGS", Color.Hex("#5C6770"), new Vector2(36, 180), new Vector2(220, 90), UIAnchor.TopLeft);
+            var gear = Button(world, walking, "Settings", "SETTINGS", Color.Hex("#5C6770"), new Vector2(36, 230), new Vector2(220, 90), UIAnchor.TopLeft);
             gear.OnClick.Bind(settings.showSettingsScreen);
             gear.OnClick.Bind(hub.playButtonClickSound);
         }

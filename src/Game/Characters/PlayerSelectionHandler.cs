@@ -63,8 +63,9 @@ public sealed class PlayerSelectionHandler : Component
             Log.Warning("Character selection: no hub; the choice is kept for the next start");
             return;
         }
-        hub.EnablePlayer(hub.StoredIndex(GameConstants.currentSelectedPlayer, hub.CharacterCount), false);
+        // The screen closes first: closing shows the joystick layer, which the switch keeps hidden until it is done.
         hub.ClosePlayerSelectionScreen();
+        hub.EnablePlayer(hub.StoredIndex(GameConstants.currentSelectedPlayer, hub.CharacterCount), false);
     }
 
     private static void Show(PlayerSpecification? entry, bool shown)

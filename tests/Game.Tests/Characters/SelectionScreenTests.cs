@@ -81,6 +81,7 @@ public class SelectionScreenTests : GameTest
         Assert.False(selectionCamera.ActiveSelf);
         Assert.True(playerCamera.Enabled);
         Assert.Equal(CanvasRenderMode.ScreenOverlay, canvas.RenderMode);
+        Assert.False(scene.Joystick.ActiveSelf); // the switch keeps it until the new character stands
         Host.RunFor(3.1);
         Assert.Equal([6], scene.Shown());
         Assert.True(scene.Joystick.ActiveSelf);
