@@ -43,7 +43,7 @@ public static class SettingsScreen
         bus.OnClick.Bind(settings.showVehicleSelectionScreen);
         var rate = Button(world, card, "Rate us", "RATE US", Color.Hex("#FB8500"), new Vector2(220, 530), new Vector2(400, 100), UIAnchor.Top);
         rate.OnClick.Bind(review.RateAndReview);
-        var privacy = Button(world, card, "Privacy policy", "Privacy policy", Color.Clear, new Vector2(0, 660), new Vector2(500, 70), UIAnchor.Top);
+        var privacy = Button(world, card, "Privacy policy", "Privacy policy", Color.Hex("#E3EEF9"), new Vector2(0, 660), new Vector2(500, 70), UIAnchor.Top);
         var link = privacy.Object.Children[0].GetComponent<UIText>()!;
         link.Color = Color.Hex("#1D70B8");
         link.FontSize = 38;

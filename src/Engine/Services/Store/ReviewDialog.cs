@@ -63,6 +63,7 @@ public sealed class ReviewDialog
         var mask = world.CreateObject("Mask", root).AddComponent<UIImage>();
         mask.Stretch();
         mask.Color = Color.Clear;
+        // The topmost shown mask wins: this one over the game's pop-ups, an ad's over this one.
         mask.RaycastTarget = true;
         mask.BlocksEveryCanvas = true;
         rate = Button(world, "Rate", new Vector2(230, 200), () => Answer(true));

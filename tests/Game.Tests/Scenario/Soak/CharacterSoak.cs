@@ -4,6 +4,13 @@ using Engine.UI;
 
 namespace Game.Tests.Scenario.Soak;
 
+/// <summary>The park's pop-ups that take every click while they show.</summary>
+public static class SoakModals
+{
+    public static bool Up(ParkSoak soak) =>
+        soak.Park.MoreTouristPanel is { ActiveInHierarchy: true } || soak.World.GetService<StoreStandIns>() is { Dialog.IsShowing: true };
+}
+
 /// <summary>The store's review prompt is up: rate the game (it never comes back).</summary>
 public sealed class AnswerReviewPrompt : ISoakActivity
 {
@@ -31,8 +38,17 @@ public sealed class TryACharacter : ISoakActivity
 
     private static SceneObject? Offered(ParkSoak soak, int k) => soak.Hub.PlayerModelsInsideTheEnv[k - 1];
 
+    /// <summary>
+    /// The video starts only in the half minute after an interstitial: the interstitial cycle does not wait
+    /// for a rewarded video on the screen, and its attempt then fails with an error of the ad service.
+    /// </summary>
+    private static bool AfterAnInterstitial(ParkSoak soak) =>
+        Engine.Services.Ads.AdStandIns.Of(soak.World).Overlay is { ShowCount: > 0, IsShowing: false } o
+        && o.Format is Engine.Services.Ads.AdFormat.Interstitial or Engine.Services.Ads.AdFormat.SecondarySimple
+        && soak.World.Time - o.ShownAt < 30;
+
     public bool Wants(ParkSoak soak) =>
-        soak.World.Time - last >= EverySeconds && !soak.Hub.isVehicleActive && soak.Player.CanWalk && !soak.Hub.IsCharacterTrialRunning
+        soak.World.Time - last >= EverySeconds && !SoakModals.Up(soak) && AfterAnInterstitial(soak) && !soak.Hub.isVehicleActive && soak.Player.CanWalk && !soak.Hub.IsCharacterTrialRunning
         && soak.Hub.PlayerModelsInsideTheEnv.Any(m => m.Exists() && m.ActiveInHierarchy);
 
     public void Play(ParkSoak soak)
@@ -44,6 +60,11 @@ public sealed class TryACharacter : ISoakActivity
         while (!(Offered(soak, k) is { } m && m.ActiveInHierarchy)) k = 1 + next++ % count;
         var spot = Offered(soak, k)!;
         soak.Player.StandIn(spot, () => hub.PlayerChangePopup!.ActiveSelf && hub.OfferedCharacter == k, "the offer of character " + k, 5);
+        if (SoakModals.Up(soak))
+        {
+            last = double.NegativeInfinity; // a pop-up of the park came first: answer it, then come back
+            return;
+        }
         var watch = hub.PlayerChangePopup!.GetComponentsInChildren<UIButton>().First(b => b.Name == "Watch video");
         soak.Player.Click(watch, "WATCH VIDEO for character " + k);
         soak.Player.Until(() => hub.IsCharacterTrialRunning, 30, "the video is watched and the trial starts");
@@ -63,7 +84,7 @@ public sealed class ChooseACharacter : ISoakActivity
     public string Name => "choose a character";
 
     public bool Wants(ParkSoak soak) =>
-        !done && soak.World.Time >= AtSeconds && !soak.Hub.isVehicleActive && soak.Player.CanWalk && !soak.Hub.IsSwitchingCharacter;
+        !done && soak.World.Time >= AtSeconds && !SoakModals.Up(soak) && !soak.Hub.isVehicleActive && soak.Player.CanWalk && !soak.Hub.IsSwitchingCharacter;
 
     public void Play(ParkSoak soak)
     {
@@ -88,7 +109,7 @@ public sealed class ToggleSettings : ISoakActivity
 
     public string Name => "toggle settings";
 
-    public bool Wants(ParkSoak soak) => !done && soak.World.Time >= AtSeconds && !soak.Hub.isVehicleActive && soak.Player.CanWalk;
+    public bool Wants(ParkSoak soak) => !done && soak.World.Time >= AtSeconds && !SoakModals.Up(soak) && !soak.Hub.isVehicleActive && soak.Player.CanWalk;
 
     public void Play(ParkSoak soak)
     {
