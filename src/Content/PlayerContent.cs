@@ -57,13 +57,16 @@ public static class PlayerContent
 
         p.ModelRoot = world.CreateObject("Model", playerObject);
         mover.TurnTarget = p.ModelRoot.Transform;
-        var animator = BuildCharacter(world, p.ModelRoot, out var poser);
+        // The characters the player can be, the chosen one shown (the hub's first frame switches to it).
+        var models = Park.Characters.PlayerModels(world, p.ModelRoot);
+        var animator = models[0];
+        var poser = animator.GetComponent<CharacterPoser>()!;
         var walk = playerObject.AddComponent<PlayerWalkAnimation>();
         walk.mover = mover;
         walk.animator = animator;
         walk.poser = poser;
 
-        p.Rig = BuildRig(world, playerObject, p.ModelRoot, animator);
+        p.Rig = BuildRig(world, playerObject, p.ModelRoot, models);
 
         // The camera hangs under a parent that follows the player smoothly; pans detach it and bring it back.
         p.CameraParent = world.CreateObject("Player camera place");
@@ -83,8 +86,8 @@ public static class PlayerContent
 
         hub.player = p.Rig;
         hub.player_ModelRoot = p.ModelRoot;
-        // One character for now: the booths pose its animator while it collects tickets.
-        hub.playerAnimatorController = [p.ModelRoot.GetComponent<Animator>()];
+        hub.playerAnimatorController = models;
+        hub.PlayerChangeParticles = Park.Characters.Sparkle(world, playerObject);
         hub.player_Cam = p.Camera;
         hub.player_CamParent = p.CameraParent;
         hub.joyStick = p.Joystick;
@@ -110,16 +113,7 @@ public static class PlayerContent
     public static readonly VisitorTemplates.Look Look =
         new("Player", Shirt, Trousers, Skin, Color.Hex("#4A3222"), 1.05f, 1.05f, VisitorTemplates.Hat.Cap, Color.Hex("#FFD60A"));
 
-    private static Animator BuildCharacter(World world, SceneObject root, out CharacterPoser poser)
-    {
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = new AnimatorController("Player", "Idle").WithStates("Walking")
-            .WithBool(PlayerWalkAnimation.WalkingParameter).WithBool(TicketBooth.isTicketCollect);
-        poser = VisitorTemplates.Figure(world, root, Look, animator);
-        return animator;
-    }
-
-    private static PlayerTransportaionHandler BuildRig(World world, SceneObject playerObject, SceneObject modelRoot, Animator animator)
+    private static PlayerTransportaionHandler BuildRig(World world, SceneObject playerObject, SceneObject modelRoot, Animator[] models)
     {
         var rig = playerObject.AddComponent<PlayerTransportaionHandler>();
         // The stack sits on the back: its points hang under the model so they turn with it.
@@ -157,12 +151,15 @@ public static class PlayerContent
         left.Transform.LocalPosition = new Vector3(-0.35f, 0.45f, -0.5f);
         trolley.SetActive(false);
         rig.FoodTrolly = trolley;
-        var ik = animator.Object.AddComponent<IKControl>();
-        ik.animator = animator;
-        ik.rightHandObj = right;
-        ik.leftHandObj = left;
-        ik.ikActive = true;
-        ik.Enabled = false;
+        foreach (var animator in models)
+        {
+            var ik = animator.Object.AddComponent<IKControl>();
+            ik.animator = animator;
+            ik.rightHandObj = right;
+            ik.leftHandObj = left;
+            ik.ikActive = true;
+            ik.Enabled = false;
+        }
 
         var board = Part(world, playerObject, "Hover board", PrimitiveKind.Box, new Vector3(0f, 0.1f, 0f), new Vector3(0.8f, 0.1f, 1.6f), new Color(0.9f, 0.3f, 0.6f));
         board.SetActive(false);

@@ -13,7 +13,7 @@ internal static class HubUi
     public static void Build(World world, GameplayScript_Handler hub)
     {
         var canvasObject = world.CreateObject("Gameplay canvas");
-        canvasObject.AddComponent<UICanvas>();
+        hub.GameplayCanvas = canvasObject.AddComponent<UICanvas>();
 
         // The cash bar, top left: a coin and the wallet in the cash format.
         var bar = Ui<UIImage>(world, "Cash bar", canvasObject);
@@ -133,7 +133,7 @@ internal static class HubUi
             model.Transform.LocalRotation = MathUtil.Yaw(180f); // facing the camera
             var animator = model.AddComponent<Engine.Animation.Animator>();
             animator.Controller = new Engine.Animation.AnimatorController("Pop-up character", "Idle").WithBool("IsCrying");
-            Templates.VisitorTemplates.Figure(world, model, PlayerContent.Look, animator);
+            Templates.VisitorTemplates.Figure(world, model, Characters.Looks[i % Characters.Looks.Length], animator);
             model.SetActive(false);
             models[i] = model;
         }

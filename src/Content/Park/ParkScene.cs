@@ -38,6 +38,8 @@ public static class ParkScene
         HubUi.Build(world, hub);
         MoneyContent.Build(world, hub);
         HubUi.PopupCharacters(world, hub);
+        Characters.Build(world, hub);
+        SettingsScreen.Build(world, hub);
         var gateBooths = Booths.BuildGate(world, gate);
         Tutorial(world, hub, gate, gateBooths, rides[0], places);
         var visitors = Visitors.Build(world, hub, gate, places);

@@ -26,7 +26,11 @@ public sealed unsafe class UiRenderer
         this.pictures = pictures;
         WorldCanvases = new WorldCanvasPainter(this, pictures);
         Ads = new AdOverlayPainter(this);
+        Store = new StoreDialogPainter(this);
     }
+
+    /// <summary>Paints the stand-in store's review prompt over the game's canvases (under the ads).</summary>
+    public StoreDialogPainter Store { get; }
 
     /// <summary>Paints the stand-in ads (banner and overlay) over every canvas.</summary>
     public AdOverlayPainter Ads { get; }
@@ -52,6 +56,7 @@ public sealed unsafe class UiRenderer
             var e = drawList[i];
             Draw(e, screen.ToWindow(UILayout.RectOf(e)), screen.Scale);
         }
+        Store.Draw(world);
         Ads.Draw(world);
     }
 

@@ -16,7 +16,7 @@ public sealed record ParsedCommandLine(LaunchOptions? Options, IReadOnlyList<str
 
 /// <summary>
 /// The executable's options. Every bad value is reported in words, with exit code 2:
-/// <c>--headless --frames N --screenshot PATH --data-dir DIR --seed N --offline --window WxH --fullscreen --scene NAME --ads SETTINGS</c>.
+/// <c>--headless --frames N --screenshot PATH --data-dir DIR --seed N --offline --window WxH --fullscreen --scene NAME --ads SETTINGS --store SETTINGS</c>.
 /// </summary>
 public static class CommandLine
 {
@@ -35,6 +35,7 @@ public static class CommandLine
     private static readonly Option<string?> CheckPng = new("--check-png") { Description = "Check that a PNG exists and is not one flat colour, then exit", HelpName = "PATH" };
     private static readonly Option<bool> NoSound = new("--no-sound") { Description = "Do not open the sound device (for machines without sound)" };
     private static readonly Option<string?> CheckScene = new("--check-scene") { Description = $"Check a scene's content headless and print each finding: {string.Join(", ", Desktop.Tools.SceneCheckCommand.Names)}", HelpName = "NAME" };
+    private static readonly Option<string?> Store = new("--store") { Description = "How the stand-in store behaves, and the game's store and privacy addresses: " + Engine.Services.Store.StoreStandInSettings.Help, HelpName = "SETTINGS" };
     private static readonly Option<string?> Ads = new("--ads") { Description = "How the stand-in ad networks behave: " + Engine.Services.Ads.AdStandInSettings.Help, HelpName = "SETTINGS" };
     /// <summary>Not listed: ends the process with an unhandled exception once the game has started, to check crash.log.</summary>
     private static readonly Option<string?> Tour = new("--tour") { Description = "Play the tutorial by script in the window and save its eight key moments as PNGs into DIR", HelpName = "DIR" };
@@ -44,7 +45,7 @@ public static class CommandLine
     private static RootCommand Build()
     {
         var root = new RootCommand("Park Town: build and run a theme park.");
-        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene, Ads, Tour, BenchLook, CrashNow })
+        foreach (var o in new Option[] { Headless, Frames, Screenshot, DataDir, Seed, Offline, Window, Fullscreen, Scene, BenchRender, CheckPng, NoSound, CheckScene, Ads, Store, Tour, BenchLook, CrashNow })
             root.Options.Add(o);
         return root;
     }
@@ -125,6 +126,11 @@ public static class CommandLine
             else if (File.Exists(tour)) errors.Add($"--tour: '{tour}' is a file, not a folder");
             else if (headless) errors.Add("--tour needs a window; it cannot be combined with --headless");
             else options = options with { TourDirectory = Path.GetFullPath(tour) };
+        }
+        if (result.GetValue(Store) is { } store)
+        {
+            if (Engine.Services.Store.StoreStandInSettings.TryParse(store, out var storeSettings, out var storeError)) options = options with { Store = storeSettings };
+            else errors.Add($"--store: {storeError}");
         }
         if (headless && options.Fullscreen) errors.Add("--fullscreen needs a window; it cannot be combined with --headless");
         if (result.GetValue(BenchLook))

@@ -39,6 +39,7 @@ public sealed class GameSession : IDisposable
         var device = DeviceInfo.Of(World);
         device.InternetReachable = !options.Offline;
         device.Version = Version;
+        device.VersionCode = VersionCode;
         device.UrlOpener = UrlOpener.Open;
         if (options.Offline) World.Log.Info("Offline: the game is told there is no internet");
 
@@ -46,6 +47,12 @@ public sealed class GameSession : IDisposable
         {
             Engine.Services.Ads.AdStandIns.Of(World).Settings = ads;
             World.Log.Info($"Stand-in ad networks: {ads}");
+        }
+
+        if (options.Store is { } store)
+        {
+            Engine.Services.Store.StoreStandIns.Of(World).Settings = store;
+            World.Log.Info($"Stand-in store: {store}");
         }
 
         Content.GameScenes.Register(World);
@@ -61,6 +68,10 @@ public sealed class GameSession : IDisposable
 
     public static string Version =>
         typeof(GameSession).Assembly.GetName().Version is { } v ? $"{v.Major}.{v.Minor}" : "1.0";
+
+    /// <summary>The build number: the third part of the executable's version.</summary>
+    public static int VersionCode =>
+        typeof(GameSession).Assembly.GetName().Version is { Build: >= 0 } v ? v.Build : 0;
 
     /// <summary>Saves the preferences (a normal exit, a closed window and a quit signal all come here) and closes the log.</summary>
     public void Close()

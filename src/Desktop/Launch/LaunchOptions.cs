@@ -54,6 +54,8 @@ public sealed record LaunchOptions
     public bool BenchLook { get; init; }
     /// <summary>Play the tutorial by script and save its key moments as pictures into this folder (--tour).</summary>
     public string? TourDirectory { get; init; }
+    /// <summary>How the stand-in store behaves (--store); null keeps its defaults.</summary>
+    public Engine.Services.Store.StoreStandInSettings? Store { get; init; }
     /// <summary>End the process with an unhandled exception once started (checks the crash log).</summary>
     public bool CrashNow { get; init; }
 }

@@ -50,8 +50,14 @@ public sealed class DeviceInfo
     /// <summary>The application's version string, as shown on the settings screen (for example "1.2").</summary>
     public string Version { get; set; } = "1.0";
 
-    /// <summary>The application's build number, shown after the version.</summary>
-    public int VersionCode { get; set; } = 1;
+    /// <summary>
+    /// The application's build number, shown after the version: the third part of the program's version
+    /// unless the host sets it; null when neither tells.
+    /// </summary>
+    public int? VersionCode { get; set; } = BuildNumberOfProgram();
+
+    private static int? BuildNumberOfProgram() =>
+        System.Reflection.Assembly.GetEntryAssembly()?.GetName().Version is { Build: >= 0 } v ? v.Build : null;
 
     /// <summary>
     /// Starts the system's web browser on an absolute http or https address; set by the desktop, which must start

@@ -25,13 +25,13 @@ public sealed partial class GameplayScript_Handler
     public StepList FirstFrame => firstFrame ??= BuildFirstFrame();
 
     /// <summary>The connection was lost: every pop-up that needs the internet closes (the no-internet panel opens after).</summary>
-    public StepList ConnectionLost => connectionLost ??= new StepList("Hub: connection lost");
+    public StepList ConnectionLost => connectionLost ??= BuildConnectionLost();
 
     /// <summary>The tutorial's end effects, run by <see cref="ThingsEnableAfterTutorial"/>.</summary>
     public StepList TutorialEnd => tutorialEnd ??= BuildTutorialEnd();
 
     /// <summary>The review wait is over: the store's review prompt is asked for.</summary>
-    public StepList ReviewDue => reviewDue ??= new StepList("Hub: review wait over");
+    public StepList ReviewDue => reviewDue ??= BuildReviewDue();
 
     private StepList BuildFirstFrame()
     {
@@ -43,9 +43,22 @@ public sealed partial class GameplayScript_Handler
         steps.Add(HubFirstFrameOrder.SavedVehicle, "saved vehicle", Vehicles.PickSavedVehicle);
         steps.Add(HubFirstFrameOrder.CarriedStack, "carried stack", BuildCarriedStackFromWallet);
         steps.Add(HubFirstFrameOrder.ReturningPlayersPark, "returning player's park", Tutorial.OpenForReturningPlayer);
-        steps.Add(HubFirstFrameOrder.SavedCharacter, "saved character", () =>
-            StartCharacter = StoredIndex(GameConstants.currentSelectedPlayer, CharacterCount));
+        steps.Add(HubFirstFrameOrder.SavedCharacter, "saved character", EnableSavedCharacterOnStart);
         steps.Add(HubFirstFrameOrder.GameStartEvent, "game start event", SendGameStart);
+        return steps;
+    }
+
+    private StepList BuildConnectionLost()
+    {
+        var steps = new StepList("Hub: connection lost");
+        steps.Add(100, "character pop-ups closed", CloseCharacterPopupsOffline);
+        return steps;
+    }
+
+    private static StepList BuildReviewDue()
+    {
+        var steps = new StepList("Hub: review wait over");
+        steps.Add(100, "store review prompt", () => InAppReviewManager.Instance?.RequestReviewIfNotReviewed());
         return steps;
     }
 

@@ -75,6 +75,28 @@ public class AdStandInTests
         Assert.Equal(!rolls, new GameRandom(5).NextUInt() == host.World.Random.NextUInt());
     }
 
+    [Fact]
+    public void An_ad_over_a_pop_up_that_masks_every_canvas_can_still_be_closed()
+    {
+        var primary = Started();
+        host.Load(world =>
+        {
+            var canvas = world.CreateObject("Pop-up canvas");
+            canvas.AddComponent<Engine.UI.UICanvas>().SortOrder = 4;
+            var mask = world.CreateObject("Backdrop", canvas).AddComponent<Engine.UI.UIImage>();
+            mask.Stretch();
+            mask.RaycastTarget = true;
+            mask.BlocksEveryCanvas = true;
+        });
+        host.Step();
+        var ad = LoadRewarded(primary);
+        ad.Show(_ => { });
+        host.RunFor(5.1);
+        Assert.True(StandIns.Overlay.CloseOffered);
+        Assert.True(host.ClickAt(StandIns.Overlay.CloseRect.Center).Acted);
+        Assert.False(StandIns.Overlay.IsShowing);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

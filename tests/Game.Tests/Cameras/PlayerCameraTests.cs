@@ -102,6 +102,7 @@ public class PlayerCameraTests : MoneyTest
     public void A_ride_opening_freezes_the_walk_for_half_a_second()
     {
         Start();
+        Host.RunFor(1.1); // the first frame's switch to the saved character gives the joystick back after 1 s
         Hub.MoveAndRotatePlayer();
         Host.SetJoystick(0f, 1f);
         var at = Rig.Transform.Position;

@@ -157,6 +157,7 @@ public class SceneTests : GameTest
                 or "vehcileUI" or "gameplayUI" or "CommonGamePlayUI" or "busArrivalScreen" // the driving screens come with the bus
                 or "iceCreamPrefab" or "bottlePrefab" or "coconutPrefab" or "coffeePrefab" or "donutPrefab" or "burgerPrefab"
                 or "IceCreamInHand" or "BottleInHand" or "CoconutInHand" or "CoffeeInHand" or "DonutInHand" or "BurgerInHand"
+                or "JokerModelForPopup" or "HireAssistantForStallPopup" // the hire pads' joker and the stall assistants come with their pads
                 or "AeroPlanePlayer" or "currentVehicleRoad" or "vehcileUI" or "gameplayUI" or "CommonGamePlayUI" or "busArrivalScreen") continue; // the vehicles come with the bus trips
             Assert.True(((SceneObject?)f.GetValue(hub)).Exists(), f.Name);
         }

@@ -118,6 +118,7 @@ public class InternetWatchTests : GameTest
             a0.Object.SetActive(false);
             hub.playerAnimatorController = [a0, a1]; // character 1 is shown, only model 0 exists
         };
+        Store.SetInt(GameConstants.currentSelectedPlayer, 1); // the first frame shows the saved character
         var hub = Start();
         Online = false;
         hub.checkInternet();

@@ -151,8 +151,8 @@ public class CarryRigTests : MoneyTest
     public void Hands_reach_for_the_trolley_handles_while_switched_on(bool ikActive, bool withTargets, float weight)
     {
         Start();
-        var ik = Player.ModelRoot.GetComponent<IKControl>()!;
-        var animator = Player.ModelRoot.GetComponent<Animator>()!;
+        var animator = GameplayScript_Handler.gsh!.playerAnimatorController[0]!; // the character in use
+        var ik = animator.GetComponent<IKControl>()!;
         Rig.FoodTrolly!.SetActive(true);
         ik.ikActive = ikActive;
         if (!withTargets) ik.leftHandObj = null;

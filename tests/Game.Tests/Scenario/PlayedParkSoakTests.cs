@@ -54,12 +54,21 @@ public class PlayedParkSoakTests(ITestOutputHelper output) : GameTest
         int inside = Math.Min(15, park.numberOfPeoplesInSideThePark), outside = SoakPlaces.Outside(park), wallet = first.Cash;
         var opened = World.FindComponents<UnlockPad>(includeInactive: true).Count(p => p.currentPriceOfRide == 0 && !p.Object.ActiveInHierarchy);
         output.WriteLine($"quit with {park.numberOfPeoplesInSideThePark} inside, {outside} outside, wallet {wallet}");
+        bool musicOff = Store.GetInt(GameConstants.MusicsPref) == 1;
+        int character = Store.GetInt(GameConstants.currentSelectedPlayer);
+        Assert.True(musicOff, "the first session switched the music off");
+        Assert.NotEqual(0, character);
 
         using var again = new HeadlessHost(seed: 21, prefs: Store.Reopened());
         LaunchToPark(again);
         var second = ParkSoak.Standard(again, output);
         second.Player.Wait(2);
         Assert.Equal(wallet, second.Cash);
+        // The settings and the character kept in the first session are applied again at the start.
+        var settings = again.World.FindComponents<GameplayUIHandler>().Single();
+        Assert.Equal(musicOff, settings.musicOff_Btn!.ActiveSelf);
+        Assert.Equal(musicOff ? 0f : SoundManager.MusicOnVolume, SoundManager._SoundManager!.musicSource!.Volume);
+        Assert.True(second.Hub.playerAnimatorController[character]!.Object.ActiveSelf, "the chosen character is back");
         var back = SoakPlaces.Visitors(again.World).Where(v => !SoakPlaces.OnTheRoad(v.Object)).ToList();
         Assert.Equal(inside + outside, back.Count); // at most 15 come back inside
         Assert.Equal(inside, second.Park.numberOfPeoplesInSideThePark);

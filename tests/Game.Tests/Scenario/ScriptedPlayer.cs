@@ -147,13 +147,18 @@ public sealed class ScriptedPlayer
     public void Click(UIButton? button, string what)
     {
         if (!button.Exists() || !button!.IsActiveAndEnabled) throw Fail($"the button for '{what}' is not on the screen");
-        // An ad that came up over the screen is answered first, as a player would, before the button is pressed.
-        if (Ads.Overlay.IsShowing && !Ads.PlayOut()) throw Fail($"an ad stayed on the screen over the button for '{what}'");
+        // An ad that came up first covers everything: a person deals with it before pressing anything else.
+        if (World.GetService<Engine.Services.Ads.AdStandIns>() is { Overlay.IsShowing: true } ads)
+            if (!TryUntil(() => !ads.Overlay.IsShowing, 60))
+            {
+                var top = Engine.UI.UISystem.Of(World).HitTest(ads.Overlay.CloseRect.Center);
+                throw Fail($"the ad on the screen never ended (its close button offered {ads.Overlay.CloseOffered}; on top of it: {top?.Object.Name ?? "nothing"} under {top?.Object.Parent?.Name ?? "-"})");
+            }
         if (!button.IsActiveAndEnabled) throw Fail($"the button for '{what}' went away while an ad showed");
         if (!host.Click(button))
         {
-            var over = Engine.UI.UISystem.Of(World).HitTest(Engine.UI.UILayout.RectOf(button).Center);
-            throw Fail($"the button for '{what}' did not take the click (interactable {button.Interactable}; the click met {(over is null ? "nothing" : $"'{over.Object.Name}' under '{over.Object.Parent?.Name}'")})");
+            var top = Engine.UI.UISystem.Of(World).HitTest(Engine.UI.UILayout.RectOf(button).Center);
+            throw Fail($"the button for '{what}' did not take the click (interactable {button.Interactable}; on top there: {top?.Object.Name ?? "nothing"} under {top?.Object.Parent?.Name ?? "-"})");
         }
         Steps.Add("click " + what);
         Tick();

@@ -148,6 +148,9 @@ public sealed class AdOverlay
         root.AddComponent<UICanvas>().SortOrder = CanvasSortOrder;
         var body = world.CreateObject("Ad", root).AddComponent<AdOverlayHitArea>();
         body.Stretch();
+        // The ad's own mask: the topmost shown mask takes the clicks, so a pop-up's mask under the ad can
+        // never keep the player from closing it.
+        body.BlocksEveryCanvas = true;
         body.Bind(this, AdOverlayButton.Body);
         skip = world.CreateObject("Skip", root).AddComponent<AdOverlayHitArea>();
         skip.Place(UIAnchor.BottomLeft, new Vector2(60, -60), ButtonSize);
