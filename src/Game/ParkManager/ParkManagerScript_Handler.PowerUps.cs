@@ -20,6 +20,8 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>How long a board ride lasts, and how long after its end the board treasures stay away.</summary>
     public const float BoardRideSeconds = 120f;
     public const float BoardTreasureAbsence = 300f;
+    /// <summary>Where the character model stands while it rides the board, relative to the player.</summary>
+    public static System.Numerics.Vector3 BoardStance => HoverBoard.BoardPose;
 
     private PowerUpOffers? powerUps;
     private HoverBoard? board;
