@@ -26,7 +26,7 @@ public static class PowerUps
     public static readonly Color BoardPink = Color.Hex("#FF4D8D");
     public static readonly Color BoardGlow = Color.Hex("#4CC9F0");
     /// <summary>Where the hover-board treasure stands: on the gate plaza, east of the lanes.</summary>
-    public static readonly Vector3 BoardTreasureSpot = new(20f, 0f, -6f);
+    public static readonly Vector3 BoardTreasureSpot = new(18f, 0f, -9f);
 
     public static void Build(World world, ParkManagerScript_Handler park, GameplayScript_Handler hub)
     {
@@ -208,7 +208,7 @@ public static class PowerUps
         box.Size = new Vector3(3.2f, 2f, 3.2f);
         box.IsTrigger = true;
         var trigger = volume.AddComponent<TreasureTrigger>();
-        trigger.cashAnimationStartPosition = Marker(world, "Cash start", at + new Vector3(0f, 1.5f, 0f), parent: root);
+        trigger.cashAnimationStartPosition = Marker(world, "Cash start", new Vector3(0f, 1.5f, 0f), parent: root);
         trigger.treasureScreen = Treasures.Screen(world, hub, "Hover board screen", "HOVER BOARD", "Ride for 2 minutes at top speed!", "RIDE", BoardPink, park.showHoverBoardRewardedVideo, out _);
         return root;
     }

@@ -16,7 +16,7 @@ namespace Content.Park;
 /// </summary>
 public static class Treasures
 {
-    public static readonly Vector3[] CashTreasureSpots = [new(-20f, 0f, -6f), new(22f, 0f, 44f)];
+    public static readonly Vector3[] CashTreasureSpots = [new(-18f, 0f, -9f), new(22f, 0f, 44f)];
     public static readonly Color Chest = Color.Hex("#8B5A2B");
     public static readonly Color Gold = Color.Hex("#FFC300");
 
@@ -56,7 +56,7 @@ public static class Treasures
         box.IsTrigger = true;
         var trigger = volume.AddComponent<TreasureTrigger>();
         trigger.isCashTreasure = true;
-        trigger.cashAnimationStartPosition = Marker(world, "Cash start", at + new Vector3(0f, 1.4f, 0f), parent: root);
+        trigger.cashAnimationStartPosition = Marker(world, "Cash start", new Vector3(0f, 1.4f, 0f), parent: root);
         trigger.treasureScreen = Screen(world, hub, "Cash treasure screen", "CASH TREASURE", "", "GET", Color.Hex("#2DC653"),
             park.showCashTreasureBoxRewardedVideo, out var amount);
         trigger.treasureCashAmount_Txt = amount;
@@ -67,6 +67,7 @@ public static class Treasures
     {
         var glass = world.CreateObject("Hourglass", timer);
         glass.Transform.Position = at;
+        glass.Transform.LocalScale = new Vector3(1.6f); // readable from the game camera
         Shape(world, "Base", PrimitiveKind.Cylinder, new Vector3(0f, 0.1f, 0f), new Vector3(1f, 0.2f, 1f), Chest, glass);
         Shape(world, "Lower sand", PrimitiveKind.Cone, new Vector3(0f, 0.6f, 0f), new Vector3(0.8f, 0.8f, 0.8f), Gold, glass);
         Shape(world, "Upper sand", PrimitiveKind.Cone, new Vector3(0f, 1.4f, 0f), new Vector3(0.8f, 0.8f, 0.8f), Gold, glass)
@@ -84,7 +85,7 @@ public static class Treasures
         var canvas = world.CreateObject(name);
         canvas.AddComponent<UICanvas>().SortOrder = 2;
         var card = Ui<UIImage>(world, "Card", canvas);
-        card.Place(UIAnchor.Bottom, new Vector2(0, -40), new Vector2(700, 300));
+        card.Place(UIAnchor.Bottom, new Vector2(0, -150), new Vector2(700, 300)); // clear of the bottom banner
         card.Color = Color.Hex("#FFF8E7");
         card.CornerRadius = 36;
         card.RaycastTarget = true;

@@ -94,6 +94,8 @@ public class CashTreasureTests : PowerUpTest
         Rig.Transform.Position = Box.Transform.Position + new Vector3(0f, 0f, -3f);
         Reward();
         Assert.Equal(10, Park.TreasureNotesInFlight);
+        var from = Trigger.cashAnimationStartPosition!.Transform.Position;
+        Assert.True(Vector3.Distance(from, Box.Transform.Position + new Vector3(0f, 1.4f, 0f)) < 0.01f, $"the notes start at {from}, not over the box");
         int stack = Rig.cashStack.Count;
         var counts = new List<int>();
         bool rippled = false;
