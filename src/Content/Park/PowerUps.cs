@@ -163,9 +163,16 @@ public static class PowerUps
     private static SceneObject BoardTimer(World world, SceneObject screen)
     {
         var panel = Ui<UIImage>(world, "Hover board timer", screen);
-        panel.Place(UIAnchor.TopLeft, new Vector2(36, 140), new Vector2(300, 80));
+        panel.Place(UIAnchor.TopLeft, new Vector2(36, 240), new Vector2(300, 80));
         panel.Color = new Color(0.05f, 0.1f, 0.15f, 0.7f);
         panel.CornerRadius = 40;
+        // The time is the timer's first text: the board's countdown writes there.
+        var time = Ui<UIText>(world, "Time", panel.Object);
+        time.Place(UIAnchor.Right, new Vector2(-16, 0), new Vector2(140, 70));
+        time.Text = "02:00";
+        time.FontSize = 46;
+        time.Bold = true;
+        time.Color = Color.White;
         var tag = Ui<UIImage>(world, "Tag", panel.Object);
         tag.Place(UIAnchor.Left, new Vector2(8, 0), new Vector2(130, 64));
         tag.Color = BoardPink;
@@ -176,12 +183,6 @@ public static class PowerUps
         tagText.FontSize = 32;
         tagText.Bold = true;
         tagText.Color = Color.White;
-        var time = Ui<UIText>(world, "Time", panel.Object);
-        time.Place(UIAnchor.Right, new Vector2(-16, 0), new Vector2(140, 70));
-        time.Text = "02:00";
-        time.FontSize = 46;
-        time.Bold = true;
-        time.Color = Color.White;
         panel.Object.SetActive(false);
         return panel.Object;
     }

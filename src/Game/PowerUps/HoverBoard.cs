@@ -40,11 +40,18 @@ internal sealed class HoverBoard
     public bool IsRideRunning => rideEnd is { IsFinished: false };
     public int Rides { get; private set; }
 
-    /// <summary>The reward of the board treasure's video: a ride marked as one from a video.</summary>
+    /// <summary>
+    /// The reward of the board treasure's video: a ride marked as one from a video, with the walk button on
+    /// offer so the player can step off (and the board button then lets the player back on).
+    /// </summary>
     public void RideFromVideo()
     {
         park.BoardFromVideo = true;
         BoardOn();
+        var hub = park.Hub;
+        if (!hub.Exists()) return;
+        if (hub.UsePlayerWalkBtn.Exists()) hub.UsePlayerWalkBtn.SetActive(true);
+        if (hub.ActiveHoverBoardBtn.Exists()) hub.ActiveHoverBoardBtn.SetActive(false);
     }
 
     /// <summary>Puts the player on the board for <see cref="ParkManagerScript_Handler.BoardRideSeconds"/>.</summary>

@@ -35,9 +35,11 @@ public class HoverBoardTests : PowerUpTest
         Park.showHoverBoardRewardedVideo();
         AssertOnBoard();
         Assert.True(Park.IsBoardFromVideo);
+        Assert.True(WalkButton.ActiveSelf, "the player can step off");
         Assert.False(BoardTreasure.ActiveSelf);
         Assert.True(Rig.hoverBoardTimer!.ActiveSelf);
-        Assert.Equal("02:00", Park.BoardCountdown.Text!.Text);
+        Assert.Equal("Time", Park.BoardCountdown.Text!.Name);
+        Assert.Equal("02:00", Park.BoardCountdown.Text.Text);
         Assert.Contains(AnalyticsEvents.Video_Watched_For_Using_Hover_Board, EventNames(Analytics));
         Host.Step(); // the board pose is drawn from the board's controller
         Assert.True((Player.ModelRoot.GetComponentInChildren<CharacterPoser>()!.CurrentPose & PoseFlags.Board) != 0);

@@ -54,7 +54,7 @@ public static class PowerUpSoak
 /// <summary>Taps the offer on show, at most once every <see cref="EverySeconds"/>.</summary>
 public sealed class BuyPowerUp : ISoakActivity
 {
-    public double EverySeconds { get; init; } = 400;
+    public double EverySeconds { get; init; } = 540;
     private double last = double.NegativeInfinity;
     public string Name => "buy a power-up";
 
@@ -83,7 +83,7 @@ public sealed class BuyPowerUp : ISoakActivity
 /// <summary>Walks into a cash treasure box on show and takes the treasure, at most once every <see cref="EverySeconds"/>.</summary>
 public sealed class TakeCashTreasure : ISoakActivity
 {
-    public double EverySeconds { get; init; } = 600;
+    public double EverySeconds { get; init; } = 840;
     private double last = double.NegativeInfinity;
     public string Name => "take the cash treasure";
 
@@ -108,7 +108,7 @@ public sealed class TakeCashTreasure : ISoakActivity
 /// <summary>Takes a hover-board ride from the board treasure when it shows, at most once every <see cref="EverySeconds"/>.</summary>
 public sealed class RideHoverBoard : ISoakActivity
 {
-    public double EverySeconds { get; init; } = 900;
+    public double EverySeconds { get; init; } = 1200;
     private double last = double.NegativeInfinity;
     public string Name => "ride the hover board";
 
