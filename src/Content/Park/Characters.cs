@@ -184,9 +184,6 @@ public static class Characters
         countdown.FontSize = 52;
         countdown.Bold = true;
         countdown.Color = Color.White;
-        var timer = panel.Object.AddComponent<TimerScript>();
-        timer.timerText = countdown;
-        timer.timeToBeHide = TrialSeconds;
         panel.Object.SetActive(false);
         hub.TimerForPlayerChangeThroughVideo = countdown;
     }

@@ -126,7 +126,7 @@ internal static class FoodCourt
     /// <summary>The food-court panel: a row per stall (name, lock, drones for a video when sold out), the open ones first.</summary>
     private static void Panel(World world, ParkManagerScript_Handler park, SceneObject canvas, List<FoodStalls.Parts> stalls)
     {
-        var open = Button(world, canvas, "Food court button", "FOOD", Color.Hex("#F77F00"), UIAnchor.Right, new Vector2(-30, -120), new Vector2(170, 110));
+        var open = Button(world, canvas, "Food court button", "FOOD", Color.Hex("#F77F00"), UIAnchor.Left, new Vector2(36, -40), new Vector2(170, 110));
         var panel = Card(world, canvas, "Food court panel", new Vector2(1000, 900));
         var panelObject = panel.Object;
         open.OnClick.Bind(() => panelObject.SetActive(true));

@@ -59,6 +59,8 @@ public static class ParkScene
         Train.Build(world, park, rides[8]);
         HauntedHouse.Build(world, park, rides[9]);
         TouristPanel.Build(world, park, hub);
+        PowerUps.Build(world, park, hub);
+        Treasures.Build(world, park, hub);
         Visitors.Wire(world, park, hub, visitors, gate, places, rides, stalls);
         Look.Shadows.GateBooths(gate);
         Look.GateSight.Fade(world, gate);

@@ -19,6 +19,8 @@ public static class VisitorTemplates
 {
     /// <summary>The visitors' physics layer; visitors never test one another.</summary>
     public const int VisitorLayer = 9;
+    /// <summary>How fast a visitor walks (a VIP walks a little slower); the faster-visitors power-up returns them to it.</summary>
+    public const float VisitorSpeed = 3.4f;
 
     public enum Hat { None, Cap, Boater, Beanie, TopHat }
 
@@ -73,7 +75,7 @@ public static class VisitorTemplates
         float h = look.Height, w = look.Build;
 
         var agent = root.AddComponent<NavAgent>();
-        agent.Speed = vip ? 3.0f : 3.4f;
+        agent.Speed = vip ? 3.0f : VisitorSpeed;
         agent.StoppingDistance = 0.15f;
         agent.Radius = 0.3f * w;
         agent.AngularSpeed = 540f;

@@ -44,7 +44,18 @@ public sealed partial class CharacterPoser
         float breath = MathF.Sin(Tau * 0.3f * t);
 
         // Legs and body.
-        if ((f & PoseFlags.Sit) != 0)
+        if ((f & PoseFlags.Board) != 0)
+        {
+            // Riding a board: feet apart, knees soft, leaning into the ride with the arms out for balance.
+            float sway = MathF.Sin(Tau * 0.6f * t);
+            a.LeftLeg = new Vector3(-6f, 0f, -9f);
+            a.RightLeg = new Vector3(6f, 0f, 9f);
+            a.Body = new Vector3(10f, 0f, 4f * sway);
+            a.LeftArm = new Vector3(0f, 0f, -55f - 8f * sway);
+            a.RightArm = new Vector3(0f, 0f, 55f - 8f * sway);
+            a.Lift = -0.05f;
+        }
+        else if ((f & PoseFlags.Sit) != 0)
         {
             a.LeftLeg = new Vector3(-90f, 0f, 0f);
             a.RightLeg = new Vector3(-90f, 0f, 0f);

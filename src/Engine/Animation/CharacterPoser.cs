@@ -18,6 +18,7 @@ public enum PoseFlags
     Give = 1 << 7,
     Carry = 1 << 8,
     Talk = 1 << 9,
+    Board = 1 << 10,
 }
 
 /// <summary>
@@ -28,7 +29,7 @@ public enum PoseFlags
 /// <list type="bullet">
 /// <item>The pose comes from the animator's true boolean parameters and its state name, matched by words
 /// (walk, run, sit, danc, cry, wav, push or trolley, collect or give or ticket, drink or eat or carry,
-/// talk or call or shout or sing or text). A kind of pose that some parameter of the controller names is
+/// talk or call or shout or sing or text, board or surf). A kind of pose that some parameter of the controller names is
 /// decided by the parameters alone (so a "Walking" parameter set false stops a walking default state).</item>
 /// <item>Walking swings legs and arms at a rate and reach scaled by <see cref="Speed"/>, which the owner sets
 /// (metres per second). Standing characters breathe.</item>
@@ -159,6 +160,7 @@ public sealed partial class CharacterPoser : Component
         if (Has(name, "collect") || Has(name, "give") || Has(name, "ticket")) f |= PoseFlags.Give;
         if (Has(name, "drink") || Has(name, "eat") || Has(name, "carry")) f |= PoseFlags.Carry;
         if (Has(name, "talk") || Has(name, "call") || Has(name, "shout") || Has(name, "sing") || Has(name, "text")) f |= PoseFlags.Talk;
+        if ((Has(name, "board") && !Has(name, "boarding")) || Has(name, "surf")) f |= PoseFlags.Board;
         return f;
     }
 

@@ -74,22 +74,27 @@ public sealed partial class GameplayScript_Handler
     public void RewardForPlayerChangeVideo() => Offer.Reward();
 
     /// <summary>
-    /// The trial's countdown label: counts down from <paramref name="seconds"/> on its panel, or hides the
-    /// panel for 0. The one place the trial reaches its countdown.
+    /// The trial's countdown: the park manager's shared countdown of <paramref name="seconds"/> in
+    /// <see cref="TimerForPlayerChangeThroughVideo"/>, its parent shown as the panel; 0 stops it and hides the panel.
     /// </summary>
     internal void ShowTrialCountdown(float seconds)
     {
-        var panel = TimerForPlayerChangeThroughVideo.Exists() ? TimerForPlayerChangeThroughVideo.Object.Parent : null;
+        var text = TimerForPlayerChangeThroughVideo;
+        var panel = text.Exists() ? text.Object.Parent : null;
         if (!panel.Exists())
         {
             Log.Warning("Hub: the trial's countdown panel is not set in the scene");
             return;
         }
-        panel.SetActive(false);
-        if (seconds <= 0) return;
-        var timer = panel.GetComponent<TimerScript>();
-        if (timer is not null) timer.timeToBeHide = seconds;
-        panel.SetActive(true);
+        var park = ParkManagerScript_Handler.pmsh;
+        if (seconds <= 0)
+        {
+            if (park.Exists()) park.RestCountdownTimer(text);
+            panel.SetActive(false);
+            return;
+        }
+        if (park.Exists()) park.StartCountdownTimer(seconds, text, panel);
+        else Log.Warning("Hub: no park manager; the trial's countdown is not shown");
     }
 
     public void OpenPlayerSelectionScreen()

@@ -45,6 +45,7 @@ public sealed partial class ParkManagerScript_Handler
             updateNumberOfPeoplesInsideTheParkText();
         });
         steps.Add(ParkFirstFrameOrder.SavedVisitors, "saved visitors", initializePeoplesWhenGameStart);
+        steps.Add(ParkFirstFrameOrder.CashTreasure, "cash treasure", updateCashTreasureValueOnStart);
         steps.Add(ParkFirstFrameOrder.OpenRidesCounter, "open-rides counter", () =>
         {
             Totalrides = parkRides.Count;
@@ -54,6 +55,7 @@ public sealed partial class ParkManagerScript_Handler
         {
             if (!Prefs.HasKey(GameConstants.isTutorialCompleted)) StartNewPlayerAtTheWheel();
         });
+        steps.Add(ParkFirstFrameOrder.PowerUpOffers, "power-up offers", StartPowerUpOffers);
         return steps;
     }
 

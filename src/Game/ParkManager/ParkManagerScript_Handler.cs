@@ -86,7 +86,6 @@ public sealed partial class ParkManagerScript_Handler : Component
     public List<SceneObject?> cashTreasureBoxes = new();
     /// <summary>Cash in the next cash treasure.</summary>
     public int cashAmountInTreasureBox;
-    [MayBeUnset("the cash treasure is not in the park yet")]
     public SceneObject? cashTreasureBoxTimer;
     [Template]
     public SceneObject? GcashPrefab;
@@ -106,15 +105,11 @@ public sealed partial class ParkManagerScript_Handler : Component
     /// <summary>Agents of the visitors brought by bus or restored at start (never a VIP's).</summary>
     public List<NavAgent> AiPeopleInpark = new();
     public bool isAiSpeedIncrease;
-    [MayBeUnset("the faster-visitors power-up is not in the park yet")]
     public UIText? AiSpeedTimer;
-    [MayBeUnset("the faster-visitors power-up is not in the park yet")]
     public SceneObject? AiSpeedWatchVideoBtn;
     public float DefaultSpeedForAi;
     public bool IsDoubleRewardTime;
-    [MayBeUnset("the double-reward power-up is not in the park yet")]
     public UIText? TimerforDoubleReward;
-    [MayBeUnset("the double-reward power-up is not in the park yet")]
     public SceneObject? DoubleRewardBtn;
     private Routine? PowerButtons;
     /// <summary>Where the treasure's flying cash starts.</summary>

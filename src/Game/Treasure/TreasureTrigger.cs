@@ -13,6 +13,7 @@ public sealed class TreasureTrigger : Component
     public SceneObject? treasureScreen;
     /// <summary>Where this treasure's flying cash starts.</summary>
     public SceneObject? cashAnimationStartPosition;
+    [MayBeUnset("only the cash treasure writes its amount; a board treasure shows a fixed line")]
     public UIText? treasureCashAmount_Txt;
     /// <summary>This chest holds the cash treasure.</summary>
     public bool isCashTreasure;

@@ -132,8 +132,23 @@ public class CharacterPoserTests
     [InlineData("isTicketCollect", PoseFlags.Give)]
     [InlineData("IsCrying", PoseFlags.Cry)]
     [InlineData("Bus Door Open", PoseFlags.None)]
+    [InlineData("Hover_Board", PoseFlags.Board)]
+    [InlineData("Boarding_Queue", PoseFlags.None)]
     public void State_and_parameter_names_map_to_poses_by_their_words(string name, PoseFlags expected) =>
         Assert.Equal(expected, CharacterPoser.Classify(name));
+
+    [Fact]
+    public void On_a_board_the_arms_stay_out_and_the_legs_stay_apart_while_walking_would_swing_them()
+    {
+        var c = Build(new AnimatorController("Board", "Board").WithBool("Walking", true));
+        for (int i = 0; i < 60; i++)
+        {
+            c.Host.Step();
+            Assert.True(Hanging(c.RightArm).X > 0.6f && Hanging(c.LeftArm).X < -0.6f, "the arms reach out to the sides");
+            Assert.True(Hanging(c.RightLeg).X > 0.1f && Hanging(c.LeftLeg).X < -0.1f, "the feet stand apart");
+        }
+        Assert.Equal(PoseFlags.Board | PoseFlags.Walk, c.Poser.CurrentPose);
+    }
 
     private sealed class TrolleyGrip : Component
     {

@@ -24,7 +24,6 @@ public sealed class CharacterFixture
     public SceneObject[] PopupModels = [], ParkModels = [];
     public PlayerChangeTrigger[] Triggers = [];
     public UIText Countdown = null!;
-    public TimerScript Timer = null!;
 
     public static readonly Vector3 Away = new(0, 0, -30);
 
@@ -96,9 +95,7 @@ public sealed class CharacterFixture
         Popup.SetActive(false);
         hub.PlayerChangePopup = Popup;
         CountdownPanel = world.CreateObject("Trial countdown");
-        Timer = CountdownPanel.AddComponent<TimerScript>();
         Countdown = world.CreateObject("Text", CountdownPanel).AddComponent<UIText>();
-        Timer.timerText = Countdown;
         CountdownPanel.SetActive(false);
         hub.TimerForPlayerChangeThroughVideo = Countdown;
     }

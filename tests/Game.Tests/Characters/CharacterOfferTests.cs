@@ -59,7 +59,8 @@ public class CharacterOfferTests : GameTest
         Host.RunFor(80);
         Assert.Equal([3], scene.Shown());
         Assert.True(scene.CountdownPanel.ActiveSelf);
-        Assert.Single(World.FindComponents<TimerScript>(includeInactive: true));
+        // One countdown: it counts the second trial's time (96.9 s left shows as 01:37), not the first's.
+        Assert.Equal("01:37", scene.Countdown.Text);
 
         Host.RunFor(180 - 83.1 - 0.2);
         Assert.True(hub.IsCharacterTrialRunning);

@@ -41,6 +41,8 @@ public class PlayedParkSoakTests(ITestOutputHelper output) : GameTest
         Assert.True(f.Admitted >= 50, $"only {f.Admitted} admitted");
         Assert.True(f.Left >= f.Admitted / 2, $"{f.Left} of {f.Admitted} left");
         Assert.True(f.PadsOpened >= 3, $"only {f.PadsOpened} pads opened");
+        Assert.True(f.More["speed-ups"] + f.More["double rewards"] >= 4, "too few power-ups bought");
+        Assert.True(f.More["treasures"] >= 3 && f.More["board rides"] >= 2, "too few treasures and board rides");
     }
 
     [Fact]

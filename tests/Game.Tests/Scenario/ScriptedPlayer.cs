@@ -155,6 +155,15 @@ public sealed class ScriptedPlayer
                 throw Fail($"the ad on the screen never ended (its close button offered {ads.Overlay.CloseOffered}; on top of it: {top?.Object.Name ?? "nothing"} under {top?.Object.Parent?.Name ?? "-"})");
             }
         if (!button.IsActiveAndEnabled) throw Fail($"the button for '{what}' went away while an ad showed");
+        // So does the store's review prompt (it may come up in the middle of a trip): it is answered first.
+        if (World.GetService<Engine.Services.Store.StoreStandIns>() is { Dialog.IsShowing: true } store
+            && !ReferenceEquals(button, store.Dialog.RateButton) && !ReferenceEquals(button, store.Dialog.NotNowButton))
+        {
+            if (!store.Dialog.RateButton.Exists() || !host.Click(store.Dialog.RateButton)) throw Fail($"the review prompt over the button for '{what}' took no answer");
+            Steps.Add("answer the review prompt");
+            Tick();
+            if (!button.IsActiveAndEnabled) throw Fail($"the button for '{what}' went away with the review prompt");
+        }
         if (!host.Click(button))
         {
             var top = Engine.UI.UISystem.Of(World).HitTest(Engine.UI.UILayout.RectOf(button).Center);

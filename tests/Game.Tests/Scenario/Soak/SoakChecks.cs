@@ -250,7 +250,10 @@ public sealed class StayBound : ISoakCheck
                 continue;
             }
             var v = o.GetComponent<AIPerson_Park>()!;
-            Assert.True(stay <= BoundSeconds, $"'{o.Name}' has been in the park for {stay:0} s (itinerary {v.destinationRides.Count}, next {v.destinationRides.FirstOrDefault()?.Name}, at {o.Transform.Position})");
+            if (stay <= BoundSeconds) continue;
+            var queue = soak.World.FindComponents<TicketingLineStorage>(includeInactive: true).FirstOrDefault(q => q.peoplesInTicktingLineStorage.Contains(o));
+            string where = queue is null ? "in no queue" : $"in queue '{queue.Object.Parent?.Name}/{queue.Name}' at place {queue.peoplesInTicktingLineStorage.IndexOf(o)} of {queue.peoplesInTicktingLineStorage.Count}";
+            Assert.Fail($"'{o.Name}' has been in the park for {stay:0} s (itinerary {v.destinationRides.Count}, next {v.destinationRides.FirstOrDefault()?.Name}, {where}, reached {v.isReached}, at {o.Transform.Position}, walking to {o.GetComponent<Engine.Navigation.NavAgent>()?.Destination} with {o.GetComponent<Engine.Navigation.NavAgent>()?.RemainingDistance:0.0} m to go, on the ground {o.GetComponent<Engine.Navigation.NavAgent>()?.IsOnNavMesh})");
         }
     }
 
