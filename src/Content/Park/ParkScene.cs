@@ -56,6 +56,9 @@ public static class ParkScene
         HauntedHouse.Build(world, park, rides[9]);
         TouristPanel.Build(world, park, hub);
         Visitors.Wire(world, park, hub, visitors, gate, places, rides, stalls);
+        Collectors.Build(world, hub, park);
+        Helicopter.Build(world, hub, park, places.Helipad);
+        StreetArtists.Build(world, places);
     }
 
     private static void Lighting(World world)
