@@ -6,7 +6,8 @@ using static Content.Build;
 namespace Content.Park;
 
 /// <summary>
-/// The hire pop-ups' shared look: a card over a dimmed backdrop (which takes every click), a title, a line of
+/// The hire pop-ups' shared look: a card over a dimmed backdrop (which takes the clicks meant for the
+/// screens below), a title, a line of
 /// text, the picture the pop-up camera draws its model into, a WATCH VIDEO button and a close button. The
 /// models the camera draws stand before it, far below the park.
 /// </summary>
@@ -26,8 +27,9 @@ internal static class HirePopups
         var root = Ui<UIImage>(world, name, canvas);
         root.Stretch();
         root.Color = new Color(0f, 0f, 0f, 0.45f);
+        // The backdrop takes the clicks meant for the screens below; it is no input mask, since the videos the
+        // pop-up asks for (and the interstitials) open above it and must take their own clicks.
         root.RaycastTarget = true;
-        root.BlocksEveryCanvas = true;
 
         var card = Ui<UIImage>(world, "Card", root.Object);
         card.Place(UIAnchor.Center, Vector2.Zero, new Vector2(900, 760));

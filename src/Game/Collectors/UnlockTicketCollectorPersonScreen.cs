@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>
 /// The one hire screen all collector pads share: it counts the videos of the pad that opened it last
 /// ("1/2") and its button asks that pad for a video. While it is open the pop-up camera draws the collector
-/// model standing before it.
+/// model standing before it. It closes by itself when the player leaves on a trip.
 /// </summary>
 public sealed class UnlockTicketCollectorPersonScreen : Component
 {
@@ -43,6 +43,13 @@ public sealed class UnlockTicketCollectorPersonScreen : Component
         if (bound || rewardedVideoButton is null) return;
         bound = true;
         rewardedVideoButton.OnClick.AddListener(WatchVideo);
+    }
+
+    /// <summary>The player has left for a trip: the screen does not stay over the driving screens.</summary>
+    protected override void OnFrame()
+    {
+        var hub = GameplayScript_Handler.gsh;
+        if (hub.Exists() && hub.isVehicleActive) Close();
     }
 
     private void WatchVideo()

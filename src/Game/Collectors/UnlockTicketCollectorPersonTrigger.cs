@@ -52,14 +52,19 @@ public sealed class UnlockTicketCollectorPersonTrigger : HoldToOpenPad
         }
     }
 
+    private bool started;
+
     protected override void OnSwitchOn()
     {
         base.OnSwitchOn();
         _ = Screen;
+        // A hired pad shown again (the park's objects shown once more) goes off again at once.
+        if (started && VideosWatched >= VideosToHire) showTicketCollectorPerson();
     }
 
     protected override void OnFirstFrame()
     {
+        started = true;
         if (ticketCollectorPersonTriggerNamePref.Length == 0) Log.Error($"Collector pad '{Name}' has no key; its videos are not kept");
         if (VideosWatched >= VideosToHire) showTicketCollectorPerson();
     }

@@ -46,6 +46,9 @@ public sealed class VipClientHireTrigger : HoldToOpenPad
 
     protected override bool CanStartFill => !isHeliCopterStartFlyFromDestination && !hiring;
 
+    /// <summary>The pad offers its VIP: no hire under way and the helicopter not leaving.</summary>
+    public bool IsOffering => !hiring && !isHeliCopterStartFlyFromDestination;
+
     /// <summary>True during the 3.5 s of departure.</summary>
     public bool IsHelicopterLeaving => isHeliCopterStartFlyFromDestination;
 
@@ -76,6 +79,14 @@ public sealed class VipClientHireTrigger : HoldToOpenPad
         hiring = false;
         if (helicopterHandler is not null) currentVipClientPersonNumber = helicopterHandler.randomVipPeopleNumber;
         if (padImage.Exists()) padImage.SetActive(true);
+    }
+
+    /// <summary>The player has left for a trip: the pop-up does not stay over the driving screens.</summary>
+    protected override void OnFrame()
+    {
+        if (!IsScreenOpen) return;
+        var hub = GameplayScript_Handler.gsh;
+        if (hub.Exists() && hub.isVehicleActive) CloseVipScreen();
     }
 
     /// <summary>The full ring opens the pop-up with this flight's VIP.</summary>

@@ -60,6 +60,11 @@ public class CollectorTests : GameTest
         var gate = fx.Booths.Gate;
         Assert.True(gate.isEnter && gate.isTicketCollectorHire && fx.Booths.Ring.ActiveSelf);
         Assert.False(gate.parkEntryGateUnlockSign!.ActiveSelf);
+        // Shown again (the park's objects are shown once more), a hired pad goes off at once.
+        fx.RidePad.Object.SetActive(true);
+        Host.Step();
+        Assert.False(fx.RidePad.Object.ActiveSelf);
+        Assert.True(fx.RideCollector.Object.ActiveSelf);
     }
 
     [Fact]
@@ -209,6 +214,17 @@ public class CollectorTests : GameTest
         Assert.True(Host.RunUntil(() => anim.GetBool(TicketCollectorPerson.IsDancing), workSeconds + 1));
         Assert.InRange(World.Time - started, workSeconds, workSeconds + 0.05);
         Assert.Equal(0, queue.Count); // the hired booth served the visitor meanwhile
+    }
+
+    [Fact]
+    public void An_open_screen_closes_when_the_player_leaves_on_a_trip()
+    {
+        Load();
+        FillOpen(fx.RidePad);
+        fx.Ride.Hub.isVehicleActive = true;
+        Host.Step();
+        Assert.False(fx.Screen.Object.ActiveSelf);
+        Assert.False(fx.PopupModel.ActiveSelf);
     }
 
     [Fact]

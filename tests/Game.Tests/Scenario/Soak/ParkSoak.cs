@@ -76,8 +76,8 @@ public sealed class ParkSoak
     public static ParkSoak Standard(HeadlessHost host, ITestOutputHelper? output = null)
     {
         var soak = new ParkSoak(host, output);
-        soak.Activities.AddRange([new AnswerTouristPanel(), new OpenPads(), new CollectPiles(), new ServeGate(), new ServeRides(), new DriveTrip(), new CollectPiles { MinValue = 1 }]);
-        soak.Checks.AddRange([new NoErrors(), new EveryVisitorInOnePlace(), new QueuesHaveBooths(), new HeadCounts(), new WalletLedger(), new StayBound()]);
+        soak.Activities.AddRange([new AnswerTouristPanel(), new OpenPads(), new HireVip(), new HireCollector(), new CollectPiles(), new CollectArtist(), new ServeGate(), new ServeRides(), new DriveTrip(), new CollectPiles { MinValue = 1 }]);
+        soak.Checks.AddRange([new NoErrors(), new EveryVisitorInOnePlace(), new QueuesHaveBooths(), new HeadCounts(), new WalletLedger(), new StayBound(), new HelperBooks()]);
         return soak;
     }
 
