@@ -40,7 +40,7 @@ internal static class HirePads
         var label = world.CreateObject("Word", fill.Object).AddComponent<UIText>();
         label.Place(UIAnchor.Center, Vector2.Zero, new Vector2(256f, 90f));
         label.Text = word;
-        label.FontSize = 64f;
+        label.FontSize = 84f;
         label.Bold = true;
         label.Color = Color.White;
         label.Outline = new Color(0.08f, 0.08f, 0.1f);
