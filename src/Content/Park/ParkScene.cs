@@ -65,6 +65,9 @@ public static class ParkScene
         Look.Shadows.GateBooths(gate);
         Look.GateSight.Fade(world, gate);
         Look.TutorialGuides.Build(world);
+        Collectors.Build(world, hub, park);
+        Helicopter.Build(world, hub, park, places.Helipad);
+        StreetArtists.Build(world, places);
     }
 
     private static void Lighting(World world)

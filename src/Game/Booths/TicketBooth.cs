@@ -189,9 +189,13 @@ public abstract class TicketBooth : Component
 
     // 6. The hired mode --------------------------------------------------------------------------------------
 
-    /// <summary>A hired collector takes the booth for good: it is served, the ring shows, the poll starts.</summary>
+    /// <summary>
+    /// A hired collector takes the booth for good: it is served, the ring shows, the poll starts. A player
+    /// serving the booth at that moment is released: the drone button gets back the state it had.
+    /// </summary>
     public void StartHired()
     {
+        if (isEnter && !isTicketCollectorHire) ReleaseDroneButton();
         isTicketCollectorHire = true;
         isEnter = true;
         token++;
@@ -220,6 +224,16 @@ public abstract class TicketBooth : Component
         SetRing(false);
         ReleaseDroneButton();
         OnPlayerLeft();
+    }
+
+    /// <summary>The hired collector goes: the booth is unserved until the player walks in again.</summary>
+    public void StopHired()
+    {
+        if (!isTicketCollectorHire) return;
+        isTicketCollectorHire = false;
+        isEnter = false;
+        token++;
+        SetRing(false);
     }
 
     // 3. The poll ---------------------------------------------------------------------------------------------

@@ -19,7 +19,6 @@ public sealed partial class GameplayScript_Handler
     [SameLengthAs(nameof(PlayerModelsForPopup))]
     public Animator?[] playerAnimatorController = [];
     /// <summary>The VIP hire point.</summary>
-    [MayBeUnset("the VIP clients are not in the park yet")]
     public SceneObject? VipHireTrigger;
 
     /// <summary>True when the device was reachable in the watch's last pass.</summary>

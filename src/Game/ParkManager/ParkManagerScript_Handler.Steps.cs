@@ -45,6 +45,7 @@ public sealed partial class ParkManagerScript_Handler
             updateNumberOfPeoplesInsideTheParkText();
         });
         steps.Add(ParkFirstFrameOrder.SavedVisitors, "saved visitors", initializePeoplesWhenGameStart);
+        steps.Add(ParkFirstFrameOrder.HelicopterReturn, "helicopter return", HelicopterComeback.OnParkStart);
         steps.Add(ParkFirstFrameOrder.CashTreasure, "cash treasure", updateCashTreasureValueOnStart);
         steps.Add(ParkFirstFrameOrder.OpenRidesCounter, "open-rides counter", () =>
         {

@@ -33,7 +33,6 @@ public sealed partial class ParkManagerScript_Handler : Component
     // features that read them.
 #pragma warning disable CS0169, CS0414, CS0649 // private fields of features built later
     public SceneObject? playerSpawnPoint;
-    [MayBeUnset("the hired ticket collectors are not in the park yet")]
     public SceneObject? TicketCollectorUnloackScreen;
     public SceneObject? MoreTouristPanel;
     public SceneObject? ManageYourFoodCourtPanel;
@@ -52,7 +51,6 @@ public sealed partial class ParkManagerScript_Handler : Component
     public SceneObject?[] VehicleRoadObjects = [];
     [MayBeUnset("the aeroplane flies its own route; only the bus's road has a track"), SameLengthAs(nameof(BusPathEnviorments))]
     public Spline?[] BustrackPath = [];
-    [MayBeUnset("the VIP clients are not in the park yet")]
     public SceneObject? helicopter;
     /// <summary>The outside list: visitors dropped at the park stop and not yet in a gate queue, the first at 0.</summary>
     public List<SceneObject> peoplesOutSideThePark = new();

@@ -187,9 +187,12 @@ internal sealed class FixedKeyRule : ISceneRule
     {
         var fixedKeys = new HashSet<string>(GameConstants.AllKeys, StringComparer.Ordinal);
         foreach (var use in scene.SavedKeys)
-            if (fixedKeys.Contains(use.Key))
+            if (fixedKeys.Contains(use.Key) && !IsArtistsOwnKey(use.Owner, use.Key))
                 scene.Report(use.Owner, use.Field, $"saved key \"{use.Key}\" is one of the game's own keys");
     }
+
+    // The street artists' bag key is fixed for the first artist, so that older saves still pay it out.
+    private static bool IsArtistsOwnKey(object owner, string key) => owner is SimplePatrol && key == GameConstants.StreetArtistJokerCashPref;
 }
 
 /// <summary>A ride's entry seats only visitors carrying its boarding tag; the train shows its rider count.</summary>

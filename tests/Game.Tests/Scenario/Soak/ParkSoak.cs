@@ -76,8 +76,8 @@ public sealed class ParkSoak
     public static ParkSoak Standard(HeadlessHost host, ITestOutputHelper? output = null)
     {
         var soak = new ParkSoak(host, output);
-        soak.Activities.AddRange([new AnswerTouristPanel(), new OpenPads(), new CollectPiles(), new RestockStalls(), new HireStallAssistants(), new ServeGate(), new ServeStalls(), new ServeRides(), new DriveTrip(), new CollectPiles { MinValue = 1 }, new WalkUnderTheArch()]);
-        soak.Checks.AddRange([new NoErrors(), new EveryVisitorInOnePlace(), new QueuesHaveBooths(), new HeadCounts(), new WalletLedger(), new StayBound(), new ParkReads(), new StallsBooked()]);
+        soak.Activities.AddRange([new AnswerTouristPanel(), new OpenPads(), new HireVip(), new HireCollector(), new CollectPiles(), new CollectArtist(), new RestockStalls(), new HireStallAssistants(), new ServeGate(), new ServeStalls(), new ServeRides(), new DriveTrip(), new CollectPiles { MinValue = 1 }, new WalkUnderTheArch()]);
+        soak.Checks.AddRange([new NoErrors(), new EveryVisitorInOnePlace(), new QueuesHaveBooths(), new HeadCounts(), new WalletLedger(), new StayBound(), new ParkReads(), new StallsBooked(), new HelperBooks()]);
         soak.Activities.Insert(0, new AnswerReviewPrompt());
         soak.Activities.InsertRange(soak.IndexOf<OpenPads>(), [new ToggleSettings(), new ChooseACharacter(), new TryACharacter()]);
         soak.Checks.Add(new OneCharacterShown());

@@ -83,7 +83,9 @@ public sealed class CollectPiles : ISoakActivity
     public void Play(ParkSoak soak)
     {
         var pile = Richest(soak)!;
-        soak.Player.StandIn(pile.Object, () => pile.cashCountInCollector == 0, "collect " + pile.Name, 10);
+        // A pile a hired collector feeds may have taken a new fare by the time the player stands in it.
+        int payOuts = pile.PayOuts;
+        soak.Player.StandIn(pile.Object, () => pile.PayOuts > payOuts || pile.cashCountInCollector == 0, "collect " + pile.Name, 10);
     }
 }
 
@@ -98,7 +100,7 @@ public sealed class ServeGate : ISoakActivity
         if (soak.Park.numberOfPeoplesInSideThePark >= 150) return null;
         ParkOutSideTicketCollectorTrigger? best = null;
         foreach (var b in soak.World.FindComponents<ParkOutSideTicketCollectorTrigger>())
-            if (b.Queue is { IsHeadReady: true } q && (best is null || q.Count > best.Queue!.Count)) best = b;
+            if (!b.isTicketCollectorHire && b.Queue is { IsHeadReady: true } q && (best is null || q.Count > best.Queue!.Count)) best = b;
         return best;
     }
 
@@ -126,7 +128,7 @@ public sealed class ServeRides : ISoakActivity
     {
         RidesTicketCollectorTrigger? best = null;
         foreach (var b in soak.World.FindComponents<RidesTicketCollectorTrigger>())
-            if (b.Queue is { IsHeadReady: true } q && (best is null || q.Count > best.Queue!.Count)) best = b;
+            if (!b.isTicketCollectorHire && b.Queue is { IsHeadReady: true } q && (best is null || q.Count > best.Queue!.Count)) best = b;
         return best;
     }
 
