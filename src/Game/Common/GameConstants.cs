@@ -66,6 +66,10 @@ public static class GameTags
     public const string Player = "Player";
     public const string Vehicle = "Vehicle";
     public const string NPC = "NPC";
+    public const string TrafficCars = "TrafficCars";
+    public const string Props = "Props";
+    public const string Animal = "Animal";
+    public const string AIPerson = "AIPerson";
 }
 
 /// <summary>The fixed analytics event names; scene-set names live on the components that send them.</summary>
