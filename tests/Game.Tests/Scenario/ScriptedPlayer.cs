@@ -133,12 +133,53 @@ public sealed class ScriptedPlayer
         Until(done, maxSeconds, what);
     }
 
-    /// <summary>Holds the drive control (the space bar) until <paramref name="done"/> holds, then lets go.</summary>
-    public void HoldDrive(Func<bool> done, string what, double maxSeconds = 60)
+    /// <summary>
+    /// Holds the drive control (the space bar) until <paramref name="done"/> holds, then lets go. A careful
+    /// driver (<see cref="Careful"/>) lets go while a red light's crossing lies just ahead and drives on at
+    /// green; after a crash it answers the recovery screen with <see cref="RepairWithVideo"/>.
+    /// </summary>
+    public void HoldDrive(Func<bool> done, string what, double maxSeconds = 60, Action? eachTick = null)
     {
         host.PressKey(Key.Space);
-        try { Until(done, maxSeconds, what); }
+        waiting = false;
+        try { Until(done, maxSeconds, what, eachTick is null ? DriveCarefully : () => { DriveCarefully(); eachTick(); }); }
         finally { host.ReleaseKey(Key.Space); }
+    }
+
+    /// <summary>Waits at red lights (on by default).</summary>
+    public bool Careful { get; set; } = true;
+    /// <summary>How the recovery screen is answered after a crash: true the video, false the free repair.</summary>
+    public Func<bool> RepairWithVideo { get; set; } = () => false;
+    /// <summary>Red lights waited at, and crashes answered, while driving.</summary>
+    public int RedLightWaits { get; private set; }
+    public int CrashesRepaired { get; private set; }
+
+    private Crashes.RoadAhead? road;
+    private bool waiting;
+
+    private void DriveCarefully()
+    {
+        var hub = GameplayScript_Handler.gsh;
+        if (hub is null) return;
+        if (hub.BusRecoveryScreen is { } screen && screen.ActiveInHierarchy)
+        {
+            var yes = screen.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "Yes");
+            var no = screen.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "No");
+            var answer = RepairWithVideo() ? yes : no;
+            if (answer is not null && host.Click(answer)) CrashesRepaired++;
+            return;
+        }
+        var vehicle = hub.ActiveController;
+        road ??= new Crashes.RoadAhead(World);
+        bool wait = Careful && vehicle is not null && road.MustWait(vehicle.Object, 5.2f);
+        if (wait == waiting) return;
+        waiting = wait;
+        if (wait)
+        {
+            RedLightWaits++;
+            host.ReleaseKey(Key.Space);
+        }
+        else host.PressKey(Key.Space);
     }
 
     /// <summary>Clicks a screen button as the mouse would; fails when the button is hidden, off or covered.</summary>
