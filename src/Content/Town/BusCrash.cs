@@ -56,7 +56,7 @@ internal static class BusCrash
         o.Transform.LocalPosition = at;
         Shape(world, "Shape", kind, Vector3.Zero, size, colour, o);
         o.AddComponent<BoxCollider>().Size = size;
-        o.AddComponent<Rigidbody>().Mass = MathF.Max(0.3f, size.X * size.Y * size.Z * 0.4f);
+        o.AddComponent<Rigidbody>();
         return o;
     }
 

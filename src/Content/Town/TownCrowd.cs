@@ -14,7 +14,7 @@ namespace Content.Town;
 /// <summary>
 /// The people of the town. The crowd walks the town inside the loop: the alleys through the blocks, the
 /// street between the block rows, the street at x = -28 and the pavement along the inside of the road (the
-/// side street at x = 28, where cars drive, only on its east pavement). 60 of them wander between 15
+/// side street at x = 28, where cars drive, only on its east pavement). 60 of them wander between 20
 /// waypoints, a few run, and they stop to talk when they meet; four more walk fixed rounds. Along the kerbs
 /// outside the loop, figures sit on benches, dance, talk and phone, each playing its one animation.
 /// The crowd's people sit on a layer of their own that meets nothing; they look for company by overlap.
@@ -23,7 +23,7 @@ internal static class TownCrowd
 {
     public const int CrowdLayer = 10;
     public const int People = 60;
-    public const int PerWaypoint = 6;
+    public const int PerWaypoint = 5;
     public const float Spacing = 2.5f;
     public const float RunShare = 0.15f;
 
@@ -48,6 +48,7 @@ internal static class TownCrowd
         new(-56, 0, -71), new(0, 0, -71), new(56, 0, -71), new(-56, 0, -125), new(0, 0, -125), new(56, 0, -125),
         new(-70, 0, -98), new(0, 0, -98), new(66, 0, -98), new(-28, 0, -50), new(-28, 0, -140),
         new(-60, 0, -37.5f), new(60, 0, -37.5f), new(60, 0, -154.5f), new(-94.5f, 0, -120),
+        new(-94.5f, 0, -60), new(94.5f, 0, -70), new(94.5f, 0, -130), new(0, 0, -37.5f), new(-28, 0, -98),
     ];
 
     public static PopulationManager Build(World world)

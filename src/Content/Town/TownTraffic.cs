@@ -16,8 +16,7 @@ namespace Content.Town;
 /// a side street at x = 28 that crosses the bus road at the north and south edges, with two cars driving up
 /// and down it. At each of those crossings a traffic light stands at the bus's kerb: its volume covers the
 /// side street's lanes from 16 m before the bus lane to 16 m beyond, so it turns red while a car is on its way
-/// across and a driver who waits for green is never hit. The town's older lights at the zebra crossings
-/// turn red while a car of the inner lane passes them.
+/// across and a driver who waits for green is never hit.
 /// </summary>
 internal static class TownTraffic
 {
@@ -59,7 +58,6 @@ internal static class TownTraffic
             CrossingLight(world, traffic, "North crossing light", new Vector3(SideStreetX, 0, Road.NorthLaneZ), new Vector3(SideStreetX + 6.5f, 0, RoadMaxZ + 5.6f), -Vector3.UnitZ, Vector3.UnitX),
             CrossingLight(world, traffic, "South crossing light", new Vector3(SideStreetX, 0, RoadMinZ - 2f), new Vector3(SideStreetX - 6.5f, 0, RoadMinZ - 5.6f), Vector3.UnitZ, -Vector3.UnitX),
         };
-        ZebraLights(world);
         return new Parts(cars, lights);
     }
 
@@ -157,33 +155,5 @@ internal static class TownTraffic
         // The stop line across the bus lane, on the bus's side of the side street.
         Slab(world, "Stop line", crossing.X + towardsBus.X * 5.5f, crossing.Z, 0.5f, 3.6f, 0.085f, Palette.RoadLine, parent);
         return light;
-    }
-
-    /// <summary>The town's lights at the zebra crossings (x = ±60): red while a car of the inner lane is on the crossing.</summary>
-    private static void ZebraLights(World world)
-    {
-        var lights = world.Find("Town")?.Find("Traffic lights");
-        if (lights is null)
-        {
-            world.Log.Warning("Town traffic: the zebra crossings have no lights");
-            return;
-        }
-        for (int i = 0; i < lights.Children.Count; i++)
-        {
-            var light = lights.Children[i];
-            var red = light.Find("Bulb 0")?.GetComponent<ShapeRenderer>();
-            var green = light.Find("Bulb 2")?.GetComponent<ShapeRenderer>();
-            if (red is null || green is null) continue;
-            var p = light.Transform.Position;
-            bool north = p.Z > (RoadMinZ + RoadMaxZ) / 2;
-            var volumeObject = world.CreateObject("Zebra light volume", light);
-            volumeObject.Transform.Position = new Vector3(p.X, 1.5f, north ? RoadMaxZ - 2f : RoadMinZ + 2f);
-            var volume = volumeObject.AddComponent<BoxCollider>();
-            volume.IsTrigger = true;
-            volume.Size = new Vector3(7f, 3f, 3.2f);
-            var script = volumeObject.AddComponent<TrafficLightScript>();
-            script.redMaterial = red;
-            script.greenMaterial = green;
-        }
     }
 }

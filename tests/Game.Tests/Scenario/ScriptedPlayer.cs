@@ -150,9 +150,14 @@ public sealed class ScriptedPlayer
     public bool Careful { get; set; } = true;
     /// <summary>How the recovery screen is answered after a crash: true the video, false the free repair.</summary>
     public Func<bool> RepairWithVideo { get; set; } = () => false;
-    /// <summary>Red lights waited at, and crashes answered, while driving.</summary>
+    /// <summary>Seconds a repair video may take before the driver takes the free repair instead.</summary>
+    public double VideoPatience { get; set; } = 15;
+    /// <summary>Red lights waited at, and the recovery screen's answers, while driving.</summary>
     public int RedLightWaits { get; private set; }
-    public int CrashesRepaired { get; private set; }
+    public int RepairsByVideo { get; private set; }
+    public int FreeRepairs { get; private set; }
+
+    private long answerAgain = -1;
 
     private Crashes.RoadAhead? road;
     private bool waiting;
@@ -163,12 +168,19 @@ public sealed class ScriptedPlayer
         if (hub is null) return;
         if (hub.BusRecoveryScreen is { } screen && screen.ActiveInHierarchy)
         {
+            // The video's answer closes the screen when the reward comes; a video that never comes is given
+            // up after a while for the free repair.
+            if (World.Tick < answerAgain) return;
             var yes = screen.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "Yes");
             var no = screen.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "No");
-            var answer = RepairWithVideo() ? yes : no;
-            if (answer is not null && host.Click(answer)) CrashesRepaired++;
+            bool video = answerAgain < 0 && RepairWithVideo();
+            var answer = video ? yes : no;
+            if (answer is null || !host.Click(answer)) return;
+            if (video) { RepairsByVideo++; answerAgain = World.Tick + World.TicksFor(VideoPatience); }
+            else { FreeRepairs++; answerAgain = -1; }
             return;
         }
+        answerAgain = -1;
         var vehicle = hub.ActiveController;
         road ??= new Crashes.RoadAhead(World);
         bool wait = Careful && vehicle is not null && road.MustWait(vehicle.Object, 5.2f);

@@ -78,6 +78,7 @@ public sealed class ParkSoak
         var soak = new ParkSoak(host, output);
         soak.Activities.AddRange([new AnswerTouristPanel(), new OpenPads(), new CollectPiles(), new ServeGate(), new ServeRides(), new DriveTrip(), new CollectPiles { MinValue = 1 }]);
         soak.Checks.AddRange([new NoErrors(), new EveryVisitorInOnePlace(), new QueuesHaveBooths(), new HeadCounts(), new WalletLedger(), new StayBound()]);
+        TownTrips.Join(soak);
         return soak;
     }
 
