@@ -29,6 +29,7 @@ internal static class BusTrips
         var busEnvironment = world.CreateObject("Bus environment");
         busEnvironment.SetActive(false);
         park.BusPathEnviorments = [busEnvironment, plane.Environment];
+        TownLife.Build(world, hub, park, road, plane, busEnvironment);
         park.VehicleRoadObjects = [road.RoadTemplate, plane.RoadTemplate];
         park.BustrackPath = [road.Route, null];
         road.Drop.onVehicleReachedAtDestinationEvent.Bind(park.peoplesMoveTowardsParkOutSideEntryPoints);

@@ -73,6 +73,10 @@ public static class GameTags
     public const string CoconutTransporter = "CoconutTransporter";
     public const string DonutTransporter = "DonutTransporter";
     public const string CoffeeTransporter = "CoffeeTransporter";
+    public const string TrafficCars = "TrafficCars";
+    public const string Props = "Props";
+    public const string Animal = "Animal";
+    public const string AIPerson = "AIPerson";
 }
 
 /// <summary>The fixed analytics event names; scene-set names live on the components that send them.</summary>

@@ -59,10 +59,13 @@ public class RealTripTests : GameTest
 
         var pile = Hub.busCashTriggerPoint!.GetComponent<CashCollectorTrigger>()!;
         int before = pile.cashCountInCollector;
-        player.HoldDrive(() => Drop.Drops == 1, "the bus reaches the park stop", 90);
+        // Driving past the other stops, someone standing by the door as it passes may hop on too.
+        int aboard = 0;
+        player.HoldDrive(() => Drop.Drops == 1, "the bus reaches the park stop", 90, () => aboard = Bus.passengersInBus.Count);
         player.Until(() => Hub.busArrivalScreen!.ActiveSelf, 2, "the arrival screen");
-        Assert.Equal(before + waiting.Count * Drop.busPassengerTicketPrice, pile.cashCountInCollector);
-        Assert.Equal(waiting.Count, Park.numberOfPeoplesOutSideThePark);
+        Assert.True(aboard >= waiting.Count, $"{aboard} aboard at the park stop");
+        Assert.Equal(before + aboard * Drop.busPassengerTicketPrice, pile.cashCountInCollector);
+        Assert.Equal(aboard, Park.numberOfPeoplesOutSideThePark);
         Assert.Empty(Bus.passengersInBus);
         Assert.True(Hub.driveAgain_Btn!.Interactable);
 
@@ -70,7 +73,7 @@ public class RealTripTests : GameTest
         player.Click(Hub.NextBtnOnBusArrivalScreen, "NEXT");
         player.Wait(10);
         var gateQueues = Park.parkOutSidePeopleTicketEntryPoints.Select(o => o!.GetComponent<TicketingLineStorage>()!).ToList();
-        Assert.Equal(waiting.Count, Park.peoplesOutSideThePark.Count + gateQueues.Sum(q => q.Count));
+        Assert.Equal(aboard, Park.peoplesOutSideThePark.Count + gateQueues.Sum(q => q.Count));
         Assert.True(gateQueues.Sum(q => q.Count) > 0, "nobody lined up at the gate");
         Assert.Empty(Host.Errors);
     }

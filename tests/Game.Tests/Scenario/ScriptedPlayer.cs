@@ -135,12 +135,65 @@ public sealed class ScriptedPlayer
         Until(done, maxSeconds, what);
     }
 
-    /// <summary>Holds the drive control (the space bar) until <paramref name="done"/> holds, then lets go.</summary>
-    public void HoldDrive(Func<bool> done, string what, double maxSeconds = 60)
+    /// <summary>
+    /// Holds the drive control (the space bar) until <paramref name="done"/> holds, then lets go. A careful
+    /// driver (<see cref="Careful"/>) lets go while a red light's crossing lies just ahead and drives on at
+    /// green; after a crash it answers the recovery screen with <see cref="RepairWithVideo"/>.
+    /// </summary>
+    public void HoldDrive(Func<bool> done, string what, double maxSeconds = 60, Action? eachTick = null)
     {
         host.PressKey(Key.Space);
-        try { Until(done, maxSeconds, what); }
+        waiting = false;
+        try { Until(done, maxSeconds, what, eachTick is null ? DriveCarefully : () => { DriveCarefully(); eachTick(); }); }
         finally { host.ReleaseKey(Key.Space); }
+    }
+
+    /// <summary>Waits at red lights (on by default).</summary>
+    public bool Careful { get; set; } = true;
+    /// <summary>How the recovery screen is answered after a crash: true the video, false the free repair.</summary>
+    public Func<bool> RepairWithVideo { get; set; } = () => false;
+    /// <summary>Seconds a repair video may take before the driver takes the free repair instead.</summary>
+    public double VideoPatience { get; set; } = 15;
+    /// <summary>Red lights waited at, and the recovery screen's answers, while driving.</summary>
+    public int RedLightWaits { get; private set; }
+    public int RepairsByVideo { get; private set; }
+    public int FreeRepairs { get; private set; }
+
+    private long answerAgain = -1;
+
+    private Crashes.RoadAhead? road;
+    private bool waiting;
+
+    private void DriveCarefully()
+    {
+        var hub = GameplayScript_Handler.gsh;
+        if (hub is null) return;
+        if (hub.BusRecoveryScreen is { } screen && screen.ActiveInHierarchy)
+        {
+            // The video's answer closes the screen when the reward comes; a video that never comes is given
+            // up after a while for the free repair.
+            if (World.Tick < answerAgain) return;
+            var yes = screen.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "Yes");
+            var no = screen.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "No");
+            bool video = answerAgain < 0 && RepairWithVideo();
+            var answer = video ? yes : no;
+            if (answer is null || !host.Click(answer)) return;
+            if (video) { RepairsByVideo++; answerAgain = World.Tick + World.TicksFor(VideoPatience); }
+            else { FreeRepairs++; answerAgain = -1; }
+            return;
+        }
+        answerAgain = -1;
+        var vehicle = hub.ActiveController;
+        road ??= new Crashes.RoadAhead(World);
+        bool wait = Careful && vehicle is not null && road.MustWait(vehicle.Object, 5.2f);
+        if (wait == waiting) return;
+        waiting = wait;
+        if (wait)
+        {
+            RedLightWaits++;
+            host.ReleaseKey(Key.Space);
+        }
+        else host.PressKey(Key.Space);
     }
 
     /// <summary>Clicks a screen button as the mouse would; fails when the button is hidden, off or covered.</summary>

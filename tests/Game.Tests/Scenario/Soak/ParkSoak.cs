@@ -82,6 +82,7 @@ public sealed class ParkSoak
         soak.Activities.InsertRange(soak.IndexOf<OpenPads>(), [new ToggleSettings(), new ChooseACharacter(), new TryACharacter()]);
         soak.Checks.Add(new OneCharacterShown());
         PowerUpSoak.Join(soak);
+        TownTrips.Join(soak);
         return soak;
     }
 

@@ -68,6 +68,8 @@ public sealed class OpenPads : ISoakActivity
 public sealed class CollectPiles : ISoakActivity
 {
     public int MinValue { get; init; } = 60;
+    /// <summary>Metres from a pile's middle that take the player out of its volume.</summary>
+    public const float StepOutDistance = 6f;
     public string Name => MinValue > 1 ? "collect a pile" : "collect a small pile";
 
     private CashCollectorTrigger? Richest(ParkSoak soak)
@@ -83,6 +85,16 @@ public sealed class CollectPiles : ISoakActivity
     public void Play(ParkSoak soak)
     {
         var pile = Richest(soak)!;
+        // A pile pays out as the player walks in: one served from a booth beside it (the drop tower's) may
+        // have filled round a player already standing in it, who steps out first.
+        var at = pile.Transform.Position;
+        var off = soak.Player.Position - at;
+        off.Y = 0;
+        if (off.Length() < StepOutDistance - 0.5f)
+        {
+            var away = off.LengthSquared() > 0.01f ? System.Numerics.Vector3.Normalize(off) : System.Numerics.Vector3.UnitX;
+            soak.Player.WalkTo(at + away * StepOutDistance, "step out of " + pile.Name, within: 0.6f);
+        }
         // A pile a hired collector feeds may have taken a new fare by the time the player stands in it.
         int payOuts = pile.PayOuts;
         soak.Player.StandIn(pile.Object, () => pile.PayOuts > payOuts || pile.cashCountInCollector == 0, "collect " + pile.Name, 10);
@@ -184,8 +196,7 @@ public sealed class DriveTrip : ISoakActivity
         int aboardAtDrop = 0;
         for (int legs = 0; legs < 8 && !Dropped(); legs++)
         {
-            aboardAtDrop = vehicle.passengersInBus.Count;
-            soak.Player.HoldDrive(() => Dropped() || AtStop() is not null, flight ? "fly on" : "drive on", 240);
+            soak.Player.HoldDrive(() => Dropped() || AtStop() is not null, flight ? "fly on" : "drive on", 240, () => aboardAtDrop = vehicle.passengersInBus.Count);
             var stop = AtStop();
             if (stop is null) continue;
             visited.Add(stop);
@@ -195,8 +206,7 @@ public sealed class DriveTrip : ISoakActivity
         }
         if (!Dropped())
         {
-            aboardAtDrop = vehicle.passengersInBus.Count;
-            soak.Player.HoldDrive(Dropped, "reach the drop", 240);
+            soak.Player.HoldDrive(Dropped, "reach the drop", 240, () => aboardAtDrop = vehicle.passengersInBus.Count);
         }
         soak.Player.Until(() => hub.busArrivalScreen!.ActiveSelf, 5, "the arrival screen");
         soak.Player.Click(hub.NextBtnOnBusArrivalScreen, "NEXT");
