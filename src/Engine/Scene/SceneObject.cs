@@ -31,7 +31,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (layer == value) return;
+            layer = value;
+            if (ShapeCount > 0) World.Drawn.Moved(this);
+        }
     }
 
     public Transform Transform { get; }
@@ -55,6 +61,8 @@ public sealed class SceneObject
 
     internal long Sequence { get; }
     internal bool InScene { get; set; }
+    /// <summary>Shapes of this object in the world's drawn registry (its moves are told to the registry while there are any).</summary>
+    internal int ShapeCount;
 
     public void SetActive(bool value)
     {

@@ -124,6 +124,8 @@ public sealed class Transform
         if (dirty) { Version++; return; }
         dirty = true;
         Version++;
+        // A transform the renderer has read becomes dirty once per change: its shapes are told then.
+        if (Object.ShapeCount > 0) Object.World.Drawn.Moved(Object);
         var children = Object.ChildList;
         for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
     }

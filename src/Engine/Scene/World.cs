@@ -59,6 +59,8 @@ public sealed partial class World
     public GameRandom Random { get; }
     public IPreferences Prefs { get; set; }
     public RoutineScheduler Scheduler { get; }
+    /// <summary>What the renderer draws: shapes and the other drawn components that are switched on, and the shapes changed since it last looked.</summary>
+    public Rendering.DrawnRegistry Drawn { get; } = new();
     public DelayedCalls Delayed { get; }
 
     /// <summary>True while a scene builder runs: components get their calls once the build ends.</summary>
@@ -313,6 +315,7 @@ public sealed partial class World
         c.SwitchedOn = true;
         if (CallTable.HasFrame(c.GetType())) frameCalls.Add(c);
         if (CallTable.HasLate(c.GetType())) lateCalls.Add(c);
+        if (c is Rendering.IDrawnComponent) Drawn.Join(c);
         try { c.OnSwitchOn(); }
         catch (Exception e) { ReportException(e, c, "switch on"); }
         if (!c.FirstFrameDone && !c.FirstFrameQueued && c.SwitchedOn && c.IsAlive)
@@ -327,6 +330,7 @@ public sealed partial class World
         c.SwitchedOn = false;
         frameCalls.Remove(c);
         lateCalls.Remove(c);
+        if (c is Rendering.IDrawnComponent) Drawn.Leave(c);
         try { c.OnSwitchOff(); }
         catch (Exception e) { ReportException(e, c, "switch off"); }
     }
