@@ -170,6 +170,7 @@ public sealed class StaticBatcher
         cells.Clear();
         cellOf.Clear();
         var registry = current.Drawn;
+        registry.TrackChanges();
         registry.ClearChanged();
         for (int i = 0; i < registry.ShapeSlots; i++)
             if (registry.ShapeAt(i) is { } s) Show(s);

@@ -14,7 +14,8 @@ public interface IDrawnComponent { }
 /// leave, change a field, or when their object or an ancestor moves or changes layer (the transform tells
 /// once per change after the renderer has read it), so a renderer that remembers its shapes only looks at
 /// those. The lists keep their place per component: joining, leaving and asking are constant time, and
-/// nothing allocates once they have grown. One renderer consumes <see cref="Changed"/> per world.
+/// nothing allocates once they have grown. One renderer consumes <see cref="Changed"/> per world; changes are
+/// only listed once it has asked for them (<see cref="TrackChanges"/>), so a world without one keeps no list.
 /// </summary>
 public sealed class DrawnRegistry
 {
@@ -36,6 +37,12 @@ public sealed class DrawnRegistry
 
     /// <summary>Shapes that joined, left or changed since <see cref="ClearChanged"/>, each once.</summary>
     public ReadOnlySpan<ShapeRenderer> Changed => changed.AsSpan(0, changedCount);
+
+    /// <summary>True once a renderer takes in the changes (see <see cref="TrackChanges"/>).</summary>
+    public bool Tracking { get; private set; }
+
+    /// <summary>From now on, list the shapes that change (the renderer reads every shape once first).</summary>
+    public void TrackChanges() => Tracking = true;
 
     /// <summary>True while the shape is switched on (and so drawn).</summary>
     public bool Contains(ShapeRenderer shape) => shapes.Contains(shape);
@@ -83,6 +90,7 @@ public sealed class DrawnRegistry
     /// <summary>The object (or an ancestor) moved or changed layer: its switched-on shapes changed.</summary>
     internal void Moved(SceneObject o)
     {
+        if (!Tracking) return;
         var components = o.ComponentList;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is ShapeRenderer s && shapes.Contains(s)) MarkChanged(s);
@@ -90,7 +98,7 @@ public sealed class DrawnRegistry
 
     internal void MarkChanged(ShapeRenderer s)
     {
-        if (s.ChangeListed) return;
+        if (s.ChangeListed || !Tracking) return;
         s.ChangeListed = true;
         if (changedCount == changed.Length) Array.Resize(ref changed, changedCount * 2);
         changed[changedCount++] = s;

@@ -99,9 +99,12 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
-        if (Routines is null) return;
-        foreach (var r in Routines.ToArray()) r.Stop();
+        if (Routines is null || Routines.Count == 0) return;
+        var world = World;
+        var running = world.RentRoutines(Routines);
+        foreach (var r in running) r.Stop();
         Routines.Clear();
+        world.ReturnRoutines(running);
     }
 
     // Delayed calls -----------------------------------------------------------------------------

@@ -39,6 +39,12 @@ public sealed partial class World
     private readonly Dictionary<int, (string Name, SceneBuilder Builder)> scenes = new();
     private readonly List<(TickPhase Phase, int Order, ITickSystem System)> systems = new();
     private readonly Dictionary<Type, object> services = new();
+    // Scratch lists lent to the tree's bookkeeping (activity, destruction, copies, first frames), returned
+    // after use: a steady park allocates nothing for them, and calls made while one is lent get their own.
+    private readonly Stack<List<SceneObject>> objectScratch = new();
+    private readonly Stack<List<Component>> componentScratch = new();
+    private readonly Stack<List<Routine>> routineScratch = new();
+    private readonly Stack<Dictionary<object, object>> mapScratch = new();
     private SceneLoadOperation? pendingLoad;
     private long sequence;
     private bool processingDestroy;
@@ -74,6 +80,31 @@ public sealed partial class World
     public int ExceptionCount { get; private set; }
 
     internal long NextSequence() => sequence++;
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
+
+    /// <summary>A copy of the component's routines to stop (lent; give it back with <see cref="ReturnRoutines"/>).</summary>
+    internal List<Routine> RentRoutines(List<Routine> of)
+    {
+        var list = Rent(routineScratch);
+        list.AddRange(of);
+        return list;
+    }
+
+    internal void ReturnRoutines(List<Routine> list) => Return(routineScratch, list);
+
+    private List<Component> SnapshotComponents(SceneObject o)
+    {
+        var list = Rent(componentScratch);
+        list.AddRange(o.ComponentList);
+        return list;
+    }
 
     /// <summary>Ticks a wait of <paramref name="seconds"/> takes: at least one, the first tick at or past the due time.</summary>
     public static long TicksFor(double seconds)
@@ -133,6 +164,7 @@ public sealed partial class World
         RunLateCalls();
         RunSystems(TickPhase.Late);
         ProcessDestroyQueue();
+        Drawn.Compact();
         // Everything saved during the tick is written once, now, whatever the tick asked for.
         Prefs.EndTick();
     }
@@ -141,17 +173,20 @@ public sealed partial class World
     {
         while (firstFrameQueue.Count > 0)
         {
-            var batch = firstFrameQueue.ToArray();
+            var batch = Rent(componentScratch);
+            batch.AddRange(firstFrameQueue);
             firstFrameQueue.Clear();
-            Array.Sort(batch, CompareFirstFrame);
-            foreach (var c in batch)
+            batch.Sort(CompareFirstFrame);
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.FirstFrameQueued = false;
                 if (c.FirstFrameDone || !c.IsAlive || !c.SwitchedOn) continue;
                 c.FirstFrameDone = true;
                 try { c.OnFirstFrame(); }
                 catch (Exception e) { ReportException(e, c, "first frame"); }
             }
+            Return(componentScratch, batch);
         }
     }
 
@@ -256,11 +291,13 @@ public sealed partial class World
     internal void RefreshActivity(SceneObject root)
     {
         if (IsBuilding && !root.InScene) return;
-        var activated = new List<SceneObject>();
-        var deactivated = new List<SceneObject>();
+        var activated = Rent(objectScratch);
+        var deactivated = Rent(objectScratch);
         Collect(root, activated, deactivated);
         foreach (var o in deactivated) Deactivate(o);
         Activate(activated);
+        Return(objectScratch, activated);
+        Return(objectScratch, deactivated);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> activated, List<SceneObject> deactivated)
@@ -278,29 +315,35 @@ public sealed partial class World
     {
         foreach (var o in objects)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            var components = SnapshotComponents(o);
+            foreach (var c in components)
             {
                 if (!o.IsAlive || !o.ActiveInHierarchy) break;
                 if (!c.Created) CreateComponent(c);
             }
+            Return(componentScratch, components);
         }
         foreach (var o in objects)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            var components = SnapshotComponents(o);
+            foreach (var c in components)
             {
                 if (!o.IsAlive || !o.ActiveInHierarchy) break;
                 if (c.Created && c.Enabled && !c.SwitchedOn) SwitchOn(c);
             }
+            Return(componentScratch, components);
         }
     }
 
     private void Deactivate(SceneObject o)
     {
-        foreach (var c in o.ComponentList.ToArray())
+        var components = SnapshotComponents(o);
+        foreach (var c in components)
         {
             c.StopAllRoutines();
             if (c.SwitchedOn) SwitchOff(c);
         }
+        Return(componentScratch, components);
     }
 
     private void CreateComponent(Component c)
@@ -381,9 +424,11 @@ public sealed partial class World
         {
             while (destroyQueue.Count > 0)
             {
-                var batch = destroyQueue.ToArray();
+                var batch = Rent(objectScratch);
+                batch.AddRange(destroyQueue);
                 destroyQueue.Clear();
                 foreach (var o in batch) Dispose(o);
+                Return(objectScratch, batch);
             }
         }
         finally { processingDestroy = false; }
@@ -391,7 +436,7 @@ public sealed partial class World
 
     private void Dispose(SceneObject root)
     {
-        var nodes = new List<SceneObject>();
+        var nodes = Rent(objectScratch);
         Gather(root, nodes);
         foreach (var o in nodes)
             foreach (var c in o.ComponentList)
@@ -408,6 +453,7 @@ public sealed partial class World
             o.ActiveInHierarchy = false;
         }
         DetachInternal(root);
+        Return(objectScratch, nodes);
     }
 
     private static void Gather(SceneObject o, List<SceneObject> nodes)
@@ -432,10 +478,12 @@ public sealed partial class World
 
     private SceneObject CloneTree(SceneObject source, SceneObject? parent, (Vector3 Position, Quaternion Rotation)? pose = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = mapScratch.Count > 0 ? mapScratch.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyNode(source, parent?.IsTemplate ?? false, map);
         foreach (var pair in map)
             if (pair.Value is Component c) Remap(c, map);
+        map.Clear();
+        mapScratch.Push(map);
         copy.SetParentRaw(parent);
         AttachInternal(copy);
         if (pose is { } p) { copy.Transform.Position = p.Position; copy.Transform.Rotation = p.Rotation; }
