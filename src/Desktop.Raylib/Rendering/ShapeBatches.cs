@@ -88,7 +88,8 @@ public sealed class ShapeBatches
             if ((view.CullingMask & (1u << e.Layer)) == 0 || !frustum.Intersects(e.Centre, e.Extents)) continue;
             int kind = (int)e.Kind;
             if ((uint)kind >= (uint)PrimitiveMeshes.KindCount) kind = 0;
-            int slot = PrimitiveMeshes.Slot(kind, LevelOf(e.Centre, e.Scale, view.Position, view.PixelsPerMetre));
+            int level = StaticBatcher.HasCoarse((PrimitiveKind)kind) ? LevelOf(e.Centre, e.Scale, view.Position, view.PixelsPerMetre) : 0;
+            int slot = PrimitiveMeshes.Slot(kind, level);
             (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
             Count++;
         }

@@ -56,8 +56,7 @@ public sealed class ShapeRenderer : Component, IDrawnComponent
     /// <summary>The renderer's bookkeeping for this shape (an index it checks before trusting); game code leaves it alone.</summary>
     public int RendererSlot { get; set; } = -1;
 
-    public Matrix4x4 ShapeToWorld =>
-        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+    public Matrix4x4 ShapeToWorld => MathUtil.Compose(size, rotation, offset) * Transform.LocalToWorld;
 }
 
 /// <summary>

@@ -133,8 +133,7 @@ public sealed class Transform
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
+        var local = MathUtil.Compose(localScale, localRotation, localPosition);
         var parent = Parent;
         if (parent is null)
         {
