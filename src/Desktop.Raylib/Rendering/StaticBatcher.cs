@@ -139,7 +139,7 @@ public sealed class StaticBatcher
             sceneIndex = current.CurrentSceneIndex;
             sceneStart = frame;
         }
-        var changed = registry.Changed;
+        var changed = registry.GatherChanged();
         Refreshed = changed.Length;
         for (int n = 0; n < changed.Length; n++)
         {

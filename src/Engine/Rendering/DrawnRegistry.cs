@@ -23,6 +23,8 @@ public sealed class DrawnRegistry
     private readonly CallList<Component> others = new(CallSlot.Drawn, 64);
     private ShapeRenderer[] changed = new ShapeRenderer[256];
     private int changedCount;
+    private Transform[] moved = new Transform[256];
+    private int movedCount;
 
     /// <summary>Bumped whenever a shape or another drawn component joins or leaves.</summary>
     public int Version { get; private set; }
@@ -35,8 +37,24 @@ public sealed class DrawnRegistry
     public int OtherSlots => others.Count;
     public Component? OtherAt(int slot) => others[slot];
 
-    /// <summary>Shapes that joined, left or changed since <see cref="ClearChanged"/>, each once.</summary>
-    public ReadOnlySpan<ShapeRenderer> Changed => changed.AsSpan(0, changedCount);
+    /// <summary>
+    /// Shapes that joined, left or changed since <see cref="ClearChanged"/>, each once. Moves are only noted in
+    /// the tick (the transform, one flag and one slot, no walk of its components); this gathers their shapes.
+    /// </summary>
+    public ReadOnlySpan<ShapeRenderer> GatherChanged()
+    {
+        for (int i = 0; i < movedCount; i++)
+        {
+            var t = moved[i];
+            t.MoveListed = false;
+            var components = t.Object.ComponentList;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is ShapeRenderer s && shapes.Contains(s)) MarkChanged(s);
+        }
+        Array.Clear(moved, 0, movedCount);
+        movedCount = 0;
+        return changed.AsSpan(0, changedCount);
+    }
 
     /// <summary>True once a renderer takes in the changes (see <see cref="TrackChanges"/>).</summary>
     public bool Tracking { get; private set; }
@@ -53,6 +71,9 @@ public sealed class DrawnRegistry
         for (int i = 0; i < changedCount; i++) changed[i].ChangeListed = false;
         Array.Clear(changed, 0, changedCount);
         changedCount = 0;
+        for (int i = 0; i < movedCount; i++) moved[i].MoveListed = false;
+        Array.Clear(moved, 0, movedCount);
+        movedCount = 0;
         Compact();
     }
 
@@ -68,7 +89,9 @@ public sealed class DrawnRegistry
         if (c is ShapeRenderer s)
         {
             shapes.Add(s);
-            s.Object.ShapeCount++;
+            var t = s.Object.Transform;
+            t.ShapeCount++;
+            t.Registry = this;
             MarkChanged(s);
         }
         else others.Add(c);
@@ -81,19 +104,19 @@ public sealed class DrawnRegistry
         {
             if (!shapes.Contains(s)) return;
             shapes.Remove(s);
-            s.Object.ShapeCount--;
+            s.Object.Transform.ShapeCount--;
             MarkChanged(s);
         }
         else others.Remove(c);
     }
 
-    /// <summary>The object (or an ancestor) moved or changed layer: its switched-on shapes changed.</summary>
-    internal void Moved(SceneObject o)
+    /// <summary>The object (or an ancestor) moved or changed layer: its switched-on shapes changed (gathered by <see cref="GatherChanged"/>).</summary>
+    internal void Moved(Transform t)
     {
-        if (!Tracking) return;
-        var components = o.ComponentList;
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is ShapeRenderer s && shapes.Contains(s)) MarkChanged(s);
+        if (!Tracking || t.MoveListed) return;
+        t.MoveListed = true;
+        if (movedCount == moved.Length) Array.Resize(ref moved, movedCount * 2);
+        moved[movedCount++] = t;
     }
 
     internal void MarkChanged(ShapeRenderer s)

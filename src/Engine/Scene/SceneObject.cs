@@ -36,7 +36,7 @@ public sealed class SceneObject
             if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             if (layer == value) return;
             layer = value;
-            if (ShapeCount > 0) World.Drawn.Moved(this);
+            if (Transform.ShapeCount > 0) World.Drawn.Moved(Transform);
         }
     }
 
@@ -61,8 +61,6 @@ public sealed class SceneObject
 
     internal long Sequence { get; }
     internal bool InScene { get; set; }
-    /// <summary>Shapes of this object in the world's drawn registry (its moves are told to the registry while there are any).</summary>
-    internal int ShapeCount;
 
     public void SetActive(bool value)
     {
@@ -90,7 +88,7 @@ public sealed class SceneObject
         if (keepWorldPose) { pos = Transform.Position; rot = Transform.Rotation; scale = Transform.LossyScale; }
 
         World.DetachInternal(this);
-        Parent = parent;
+        SetParentRaw(parent);
         World.AttachInternal(this);
         Transform.MarkDirty();
 
@@ -106,7 +104,11 @@ public sealed class SceneObject
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    internal void SetParentRaw(SceneObject? parent) => Parent = parent;
+    internal void SetParentRaw(SceneObject? parent)
+    {
+        Parent = parent;
+        Transform.ParentTransform = parent?.Transform;
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -258,6 +258,7 @@ public sealed partial class World
         if (parent is not null)
         {
             parent.ChildList.Add(obj);
+            parent.Transform.AddChild(obj.Transform);
             obj.InScene = parent.InScene;
             return;
         }
@@ -268,7 +269,11 @@ public sealed partial class World
 
     internal void DetachInternal(SceneObject obj)
     {
-        if (obj.Parent is not null) obj.Parent.ChildList.Remove(obj);
+        if (obj.Parent is not null)
+        {
+            obj.Parent.ChildList.Remove(obj);
+            obj.Parent.Transform.RemoveChild(obj.Transform);
+        }
         else if (!roots.Remove(obj) && !buildingRoots.Remove(obj)) templates.Remove(obj);
     }
 
@@ -511,6 +516,7 @@ public sealed partial class World
             var cc = CopyNode(child, asTemplate, map);
             cc.SetParentRaw(o);
             o.ChildList.Add(cc);
+            o.Transform.AddChild(cc.Transform);
         }
         return o;
     }

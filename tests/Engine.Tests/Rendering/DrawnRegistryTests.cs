@@ -40,7 +40,7 @@ public class DrawnRegistryTests
         /// <summary>What a renderer does each frame: reads the changed shapes (which cleans their transforms) and forgets the list.</summary>
         public List<ShapeRenderer> TakeChanges()
         {
-            var list = Registry.Changed.ToArray().ToList();
+            var list = Registry.GatherChanged().ToArray().ToList();
             foreach (var s in list) _ = s.ShapeToWorld;
             for (int i = 0; i < Registry.ShapeSlots; i++) _ = Registry.ShapeAt(i)?.ShapeToWorld;
             Registry.ClearChanged();
@@ -152,7 +152,7 @@ public class DrawnRegistryTests
             if (i % 2 == 0) o.Destroy();
             host.Step();
         }
-        Assert.Equal(0, world.Drawn.Changed.Length);
+        Assert.Equal(0, world.Drawn.GatherChanged().Length);
         Assert.Equal(1000, world.Drawn.ShapeSlots);
     }
 }
