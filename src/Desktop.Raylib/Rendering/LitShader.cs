@@ -39,8 +39,9 @@ public sealed unsafe class LitShader : IDisposable
             gl_Position = mvp * vec4(a * vertexPosition + instanceTransform[3].xyz, 1.0);
             vec3 lit = unpackRgb(cols.x);
             if (cols.z < 256.0) {
-                // The cofactor matrix turns normals right under any scale (the inverse transpose, up to its size).
-                vec3 n = normalize(mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1])) * vertexNormal * sign(dot(a[0], cross(a[1], a[2]))));
+                // A shape's matrix is a rotation times a scale, so its inverse transpose is itself divided by the
+                // squared scale of each axis: normals stay right under any scale, mirrored ones included.
+                vec3 n = normalize(a * (vertexNormal / vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2]))));
                 float sun = max(dot(n, -sunDir), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
                 lit *= ambient * (0.5 + 0.3 * sky) + sunColor * sun * 0.7;
