@@ -11,7 +11,10 @@ public interface IRenderPass
 {
     /// <summary>Forgets last frame's components.</summary>
     void BeginFrame();
-    /// <summary>Offered every enabled component of every active object, in scene order. Return true to claim it.</summary>
+    /// <summary>
+    /// Offered every switched-on drawn component other than shapes and cameras (see <see cref="IDrawnComponent"/>),
+    /// in the order they were switched on. Return true to claim it.
+    /// </summary>
     bool Offer(Component component);
     /// <summary>Called once per frame after the walk, before any camera draws.</summary>
     void Prepare(FrameScene scene);
@@ -20,9 +23,10 @@ public interface IRenderPass
 }
 
 /// <summary>
-/// One walk over the world's active objects per frame, sorting what is drawn into lists that are cleared
-/// and refilled (no allocation once they have grown). The UI is not walked here: the engine's UI system
-/// keeps its canvases and gives their drawing order.
+/// This frame's drawn components, read from the world's drawn registry (no walk of the object tree): the
+/// shapes follow its changes, the cameras and the passes' components are sorted into lists that are cleared
+/// and refilled (no allocation once they have grown). The UI is not read here: the engine's UI system keeps
+/// its canvases and gives their drawing order.
 /// </summary>
 public sealed class FrameScene
 {
@@ -31,41 +35,28 @@ public sealed class FrameScene
     public ShapeBatches Shapes { get; } = new();
     public List<Camera> Cameras { get; } = new();
     public IReadOnlyList<IRenderPass> Passes => passes;
+    /// <summary>Drawn components other than shapes read this frame (cameras and the passes' own).</summary>
     public int ObjectCount { get; private set; }
 
     public void AddPass(IRenderPass pass) => passes.Add(pass);
 
     public void Collect(World world)
     {
-        Shapes.Begin(world.CurrentSceneIndex);
+        Shapes.Sync(world);
         Cameras.Clear();
         ObjectCount = 0;
         for (int i = 0; i < passes.Count; i++) passes[i].BeginFrame();
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
-        Shapes.End();
-        for (int i = 0; i < passes.Count; i++) passes[i].Prepare(this);
-    }
-
-    private void Walk(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy || !o.IsAlive) return;
-        ObjectCount++;
-        var components = o.Components;
-        for (int i = 0; i < components.Count; i++)
+        var drawn = world.Drawn;
+        for (int i = 0; i < drawn.OtherSlots; i++)
         {
-            var c = components[i];
-            if (!c.Enabled) continue;
-            switch (c)
-            {
-                case ShapeRenderer s: Shapes.Add(s); continue;
-                case Camera cam: Cameras.Add(cam); continue;
-            }
+            var c = drawn.OtherAt(i);
+            if (c is null) continue;
+            ObjectCount++;
+            if (c is Camera cam) { Cameras.Add(cam); continue; }
             for (int p = 0; p < passes.Count; p++)
                 if (passes[p].Offer(c)) break;
         }
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i]);
+        for (int i = 0; i < passes.Count; i++) passes[i].Prepare(this);
     }
 
     /// <summary>The camera that draws the window: highest depth among those without a target picture.</summary>

@@ -11,55 +11,54 @@ namespace Desktop.Raylib.Rendering;
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    // A software GL driver runs the vertex stage and the triangle set-up on one thread and the fragments on
-    // all of them: the vertex shader passes the packed colours on untouched (one flat value) and the normal
-    // (one smooth value, as raylib's plainest instancing shader does); the colour unpacking, the light and the
-    // fog (by depth, read from the fragment's own w, no position to carry) are worked out per fragment.
+    // A software GL driver shades fragments on all cores but pays for every value carried from the vertex
+    // stage to them, and a per-fragment light costs as much again as the rest of the shape. The light never
+    // moves and the shapes are small and smoothly curved, so everything is worked out once per vertex: the
+    // colour unpacking, the sun and the sky, the emission and the fog (by the vertex's depth, which the
+    // perspective-correct interpolation carries exactly). The fragment stage writes the one colour it gets.
     private const string Vertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragNormal;
-        flat out vec3 fragPacked;
-
-        void main() {
-            mat3 a = mat3(instanceTransform);
-            // The cofactor matrix turns normals right under any scale (the inverse transpose, up to its size).
-            fragNormal = mat3(cross(a[1], a[2]), cross(a[2], a[0]), cross(a[0], a[1])) * vertexNormal * sign(dot(a[0], cross(a[1], a[2])));
-            fragPacked = vec3(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3]);
-            gl_Position = mvp * vec4(a * vertexPosition + instanceTransform[3].xyz, 1.0);
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
-        flat in vec3 fragPacked;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 skyColor;
         uniform vec2 fog;
-        out vec4 finalColor;
+        out vec4 fragColor;
 
         vec3 unpackRgb(float v) {
             return vec3(mod(v, 256.0), mod(floor(v / 256.0), 256.0), floor(v / 65536.0)) / 255.0;
         }
 
         void main() {
-            vec3 lit = unpackRgb(fragPacked.x);
-            if (fragPacked.z < 256.0) {
-                vec3 n = normalize(fragNormal);
+            mat3 a = mat3(instanceTransform);
+            vec3 cols = vec3(instanceTransform[0][3], instanceTransform[1][3], instanceTransform[2][3]);
+            gl_Position = mvp * vec4(a * vertexPosition + instanceTransform[3].xyz, 1.0);
+            vec3 lit = unpackRgb(cols.x);
+            if (cols.z < 256.0) {
+                // A shape's matrix is a rotation times a scale, so its inverse transpose is itself divided by the
+                // squared scale of each axis: normals stay right under any scale, mirrored ones included.
+                vec3 n = normalize(a * (vertexNormal / vec3(dot(a[0], a[0]), dot(a[1], a[1]), dot(a[2], a[2]))));
                 float sun = max(dot(n, -sunDir), 0.0);
                 float sky = 0.5 + 0.5 * n.y;
                 lit *= ambient * (0.5 + 0.3 * sky) + sunColor * sun * 0.7;
             }
-            lit += unpackRgb(fragPacked.y);
-            float depth = 1.0 / gl_FragCoord.w;
-            float f = clamp((depth - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(lit, skyColor, f), mod(fragPacked.z, 256.0) / 255.0);
+            lit += unpackRgb(cols.y);
+            float f = clamp((gl_Position.w - fog.x) / max(fog.y - fog.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(lit, skyColor, f), mod(cols.z, 256.0) / 255.0);
+        }
+        """;
+
+    private const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+
+        void main() {
+            finalColor = fragColor;
         }
         """;
 

@@ -111,29 +111,40 @@ public sealed class MeshData
         return m;
     }
 
-    /// <summary>Rings of a sphere of radius 0.5 from polar angle <paramref name="from"/> to <paramref name="to"/>, the upper half lifted by <paramref name="liftTop"/> and the lower by <paramref name="liftBottom"/>.</summary>
+    /// <summary>
+    /// Rings of a sphere of radius 0.5 from polar angle <paramref name="from"/> to <paramref name="to"/>, the upper
+    /// half lifted by <paramref name="liftTop"/> and the lower by <paramref name="liftBottom"/>. Each vertex is
+    /// stored once: a ring closes on its own first vertex and a pole is one vertex (the shapes carry no texture,
+    /// so nothing needs the seam), which spares the serial vertex stage a fifth of a sphere's vertices.
+    /// </summary>
     private static void LatLong(MeshData m, int slices, int stacks, float from, float to, float liftTop, float liftBottom)
     {
-        int start = m.VertexCount;
+        var ring = new int[stacks + 1];
+        var pole = new bool[stacks + 1];
         for (int i = 0; i <= stacks; i++)
         {
             float theta = from + (to - from) * i / stacks;
             float y = MathF.Cos(theta), r = MathF.Sin(theta);
             float lift = y >= 0 ? liftTop : liftBottom;
-            for (int j = 0; j <= slices; j++)
+            ring[i] = m.VertexCount;
+            pole[i] = r < 1e-4f;
+            if (pole[i]) y = MathF.Sign(y);
+            for (int j = 0; j < (pole[i] ? 1 : slices); j++)
             {
                 float phi = MathF.Tau * j / slices;
-                var n = new Vector3(r * MathF.Sin(phi), y, r * MathF.Cos(phi));
+                var n = pole[i] ? new Vector3(0, y, 0) : new Vector3(r * MathF.Sin(phi), y, r * MathF.Cos(phi));
                 m.Vertex(n * 0.5f + new Vector3(0, lift, 0), n, new((float)j / slices, (float)i / stacks));
             }
         }
-        int row = slices + 1;
+        int At(int i, int j) => pole[i] ? ring[i] : ring[i] + j % slices;
         for (int i = 0; i < stacks; i++)
             for (int j = 0; j < slices; j++)
             {
-                int a = start + i * row + j, b = a + row, c = b + 1, d = a + 1;
+                int a = At(i, j), b = At(i + 1, j), c = At(i + 1, j + 1), d = At(i, j + 1);
                 // Around +Y, increasing phi turns +Z towards +X (clockwise seen from above): a, b, c, d is counter-clockwise from outside.
-                m.Quad(a, b, c, d);
+                if (pole[i]) m.Triangle(a, b, c);
+                else if (pole[i + 1]) m.Triangle(a, b, d);
+                else m.Quad(a, b, c, d);
             }
     }
 
@@ -146,13 +157,13 @@ public sealed class MeshData
         Vector3 Side(float p) => Dir(p) + new Vector3(0, slope, 0);
         // Smooth sides share their vertices between neighbouring segments (fewer vertices to shade).
         int bottom = m.VertexCount;
-        for (int j = 0; j <= segments; j++)
+        for (int j = 0; j < segments; j++)
         {
             float p = MathF.Tau * j / segments;
             m.Vertex(Dir(p) * bottomRadius + new Vector3(0, -0.5f, 0), Side(p), new((float)j / segments, 1));
         }
         int top = m.VertexCount;
-        for (int j = 0; j < (topRadius > 0 ? segments + 1 : segments); j++)
+        for (int j = 0; j < segments; j++)
         {
             // A cone's tip gets one vertex per segment, each with the normal of its segment's middle.
             float p = MathF.Tau * (j + (topRadius > 0 ? 0f : 0.5f)) / segments;
@@ -160,8 +171,9 @@ public sealed class MeshData
         }
         for (int j = 0; j < segments; j++)
         {
-            if (topRadius > 0) m.Quad(bottom + j, bottom + j + 1, top + j + 1, top + j);
-            else m.Triangle(bottom + j, bottom + j + 1, top + j);
+            int next = (j + 1) % segments;
+            if (topRadius > 0) m.Quad(bottom + j, bottom + next, top + next, top + j);
+            else m.Triangle(bottom + j, bottom + next, top + j);
         }
         Cap(m, segments, -0.5f, bottomRadius, -Vector3.UnitY);
         if (topRadius > 0) Cap(m, segments, 0.5f, topRadius, Vector3.UnitY);
@@ -190,13 +202,13 @@ public sealed class MeshData
     {
         var m = new MeshData();
         LatLong(m, slices, halfStacks, 0, MathF.PI / 2, 0.5f, 0.5f);
-        int ringTop = m.VertexCount - (slices + 1);
+        int ringTop = m.VertexCount - slices;
         int start = m.VertexCount;
         LatLong(m, slices, halfStacks, MathF.PI / 2, MathF.PI, -0.5f, -0.5f);
         for (int j = 0; j < slices; j++)
         {
-            int a = ringTop + j, b = start + j, c = b + 1, d = a + 1;
-            m.Quad(a, b, c, d);
+            int next = (j + 1) % slices;
+            m.Quad(ringTop + j, start + j, start + next, ringTop + next);
         }
         return m;
     }
@@ -204,24 +216,22 @@ public sealed class MeshData
     public static MeshData Torus(int rings, int sides, float major, float minor)
     {
         var m = new MeshData();
-        for (int i = 0; i <= rings; i++)
+        for (int i = 0; i < rings; i++)
         {
             float u = MathF.Tau * i / rings;
             var dir = new Vector3(MathF.Sin(u), 0, MathF.Cos(u));
-            for (int j = 0; j <= sides; j++)
+            for (int j = 0; j < sides; j++)
             {
                 float v = MathF.Tau * j / sides;
                 var n = dir * MathF.Cos(v) + Vector3.UnitY * MathF.Sin(v);
                 m.Vertex(dir * major + n * minor, n, new((float)i / rings, (float)j / sides));
             }
         }
-        int row = sides + 1;
+        // Each vertex once: the tube and the ring close on their first vertices.
+        int At(int i, int j) => i % rings * sides + j % sides;
         for (int i = 0; i < rings; i++)
             for (int j = 0; j < sides; j++)
-            {
-                int a = i * row + j, b = a + row, c = b + 1, d = a + 1;
-                m.Quad(a, b, c, d);
-            }
+                m.Quad(At(i, j), At(i + 1, j), At(i + 1, j + 1), At(i, j + 1));
         return m;
     }
 }

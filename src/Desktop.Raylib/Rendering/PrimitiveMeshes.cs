@@ -13,9 +13,10 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
 
     public PrimitiveMeshes()
     {
+        // Kinds without a coarse mesh share their one mesh between the levels (and are batched at level 0).
         for (int k = 0; k < KindCount; k++)
             for (int l = 0; l < MeshData.LevelCount; l++)
-                meshes[Slot(k, l)] = Upload(MeshData.For((PrimitiveKind)k, l));
+                meshes[Slot(k, l)] = l > 0 && !StaticBatcher.HasCoarse((PrimitiveKind)k) ? meshes[Slot(k, 0)] : Upload(MeshData.For((PrimitiveKind)k, l));
     }
 
     public static int Slot(int kind, int level) => kind * MeshData.LevelCount + level;
@@ -50,8 +51,10 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         for (int k = 0; k < SlotCount; k++)
         {
             if (meshes[k].VaoId == 0) continue;
+            uint vao = meshes[k].VaoId;
             Raylib_cs.Raylib.UnloadMesh(meshes[k]);
-            meshes[k] = default;
+            for (int s = k; s < SlotCount; s++)
+                if (meshes[s].VaoId == vao) meshes[s] = default;
         }
     }
 }

@@ -23,7 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         this.log = log;
         Meshes = new PrimitiveMeshes();
         Shader = new LitShader();
-        if (!Shader.IsValid) log.Error("The lit shader did not compile; shapes will not be drawn correctly");
+        if (!Shader.IsValid) log.Error("The lit shader did not compile; shapes are not drawn");
         Pictures = new PictureLibrary(log);
         Atlas = new PictureAtlas(log);
         Context = new RenderContext(Meshes, Shader, Pictures);
@@ -106,7 +106,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Begin3D(view);
         Shader.Apply(Context.Settings, view.Position);
         Scene.Shapes.Prepare(view);
-        Scene.Shapes.Draw(view, Meshes, ShapeMaterial ?? Shader.Material);
+        // Raylib's fallback shader has no instance attribute: drawing instances with it crashes the driver.
+        if (ShapeMaterial is { } plain) Scene.Shapes.Draw(view, Meshes, plain);
+        else if (Shader.IsValid) Scene.Shapes.Draw(view, Meshes, Shader.Material);
         var passes = Scene.Passes;
         if (DrawPasses) for (int i = 0; i < passes.Count; i++) passes[i].Draw3D(view, Context);
         End3D();

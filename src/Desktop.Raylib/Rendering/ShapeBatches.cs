@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Desktop.Raylib.Rendering;
 
 /// <summary>
-/// This frame's shapes. The walk offers each shape once (<see cref="Add"/>); <see cref="StaticBatcher"/> keeps
-/// what never moves merged into meshes per cell of the ground, and everything else is drawn with one
+/// This frame's shapes. <see cref="StaticBatcher"/> follows the world's drawn registry, keeps what never moves
+/// in batches per cell of the ground, and everything else (and the cells in view) is drawn with one
 /// instanced draw per primitive kind and level of detail (opaque and see-through apart). Each view culls:
 /// a shape or cell whose bounds lie outside the camera's view volume is not drawn. A shape that covers fewer
 /// than <see cref="DetailPixels"/> pixels from the view uses the coarse mesh: a software GL driver shades
@@ -33,8 +33,8 @@ public sealed class ShapeBatches
     public long VerticesDrawn { get; private set; }
     /// <summary>Instances in see-through batches in the last view.</summary>
     public int SeeThroughCount { get; private set; }
-    /// <summary>Shapes offered this frame, drawn or not.</summary>
-    public int Collected => Static.FrameEntries.Count;
+    /// <summary>Shapes the world shows this frame, in view or not.</summary>
+    public int Collected => Static.DrawnCount;
 
     /// <summary>Where detail is judged from when no view is given (the last drawn game view, or the main camera before the first frame).</summary>
     public (Vector3 Position, float PixelsPerMetre)? Eye { get; set; }
@@ -47,15 +47,14 @@ public sealed class ShapeBatches
 
     private int LevelOf(in Matrix4x4 world, Vector3 eye, float pixelsPerMetre)
     {
-        float distance = Vector3.Distance(world.Translation, eye);
-        return StaticBatcher.SizeOf(world) * pixelsPerMetre < DetailPixels * MathF.Max(distance, 0.01f) ? 1 : 0;
+        return LevelOf(world.Translation, StaticBatcher.SizeOf(world), eye, pixelsPerMetre);
     }
 
-    public void Begin(int sceneIndex) => Static.BeginFrame(sceneIndex);
+    private int LevelOf(Vector3 centre, float scale, Vector3 eye, float pixelsPerMetre) =>
+        scale * pixelsPerMetre < DetailPixels * MathF.Max(Vector3.Distance(centre, eye), 0.01f) ? 1 : 0;
 
-    public void Add(ShapeRenderer shape) => Static.Touch(shape);
-
-    public void End() => Static.EndFrame();
+    /// <summary>Takes in the world's changed shapes (see <see cref="StaticBatcher.Sync"/>).</summary>
+    public void Sync(Engine.World world) => Static.Sync(world);
 
     /// <summary>Sorts this frame's loose shapes into batches for one view: culled, and at the level of detail the view sees.</summary>
     public void Prepare(in ViewCamera view)
@@ -82,15 +81,16 @@ public sealed class ShapeBatches
             }
             StaticCount += cell.Members.Count;
         }
-        var entries = Static.FrameEntries;
-        for (int n = 0; n < entries.Count; n++)
+        var loose = Static.Loose;
+        for (int n = 0; n < loose.Length; n++)
         {
-            ref var e = ref Static[entries[n]];
-            if (e.Cell >= 0 || (view.CullingMask & (1u << e.Layer)) == 0 || !frustum.Intersects(e.Centre, e.Extents)) continue;
+            ref var e = ref Static[loose[n]];
+            if ((view.CullingMask & (1u << e.Layer)) == 0 || !frustum.Intersects(e.Centre, e.Extents)) continue;
             int kind = (int)e.Kind;
             if ((uint)kind >= (uint)PrimitiveMeshes.KindCount) kind = 0;
-            int slot = PrimitiveMeshes.Slot(kind, LevelOf(e.World, view.Position, view.PixelsPerMetre));
-            (e.Color.A < 0.999f ? clear[slot] : opaque[slot]).Add(e.Packed);
+            int level = StaticBatcher.HasCoarse((PrimitiveKind)kind) ? LevelOf(e.Centre, e.Scale, view.Position, view.PixelsPerMetre) : 0;
+            int slot = PrimitiveMeshes.Slot(kind, level);
+            (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
             Count++;
         }
     }

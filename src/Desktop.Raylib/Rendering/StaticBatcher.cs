@@ -1,17 +1,18 @@
 using System.Numerics;
+using Engine;
 using Engine.Rendering;
 
 namespace Desktop.Raylib.Rendering;
 
 /// <summary>
-/// Remembers every shape the renderer was offered, frame to frame, and gathers what never moves into static
-/// batches, one per cell of the ground: the packed instances of the cell's shapes, per primitive kind, built
-/// once and drawn as they are while the cell is in view (no walk of their transforms, no packing, culled and
-/// given a level of detail per cell). A shape joins when it was there at the scene's start, has not changed
-/// (transform, kind, size, colours, layer) for <see cref="StableFrames"/> frames and is opaque. A shape in a
-/// batch that changes, hides or is destroyed leaves its cell (the cell is rebuilt without it) and never
-/// joins again: from then on it is drawn one by one. Shapes outside the batches keep their packed matrix and
-/// bounds while they do not change, so a still shape costs no matrix work. Pure data, no GL.
+/// Remembers every shape the world's drawn registry holds, frame to frame, and gathers what never moves into
+/// static batches, one per cell of the ground: the packed instances of the cell's shapes, per primitive kind,
+/// built once and drawn as they are while the cell is in view (culled and given a level of detail per cell).
+/// Only the shapes the registry lists as changed (joined, left, moved, edited) are looked at in a frame: a
+/// still shape costs nothing. A shape joins a batch when it was there at the scene's start, has not changed
+/// for <see cref="StableFrames"/> frames and is opaque. A shape in a batch that changes, hides or is
+/// destroyed leaves its cell (the cell is rebuilt without it) and never joins again: from then on it is drawn
+/// one by one. Pure data, no GL.
 /// <para>Why instances and not merged vertex buffers: on the software GL driver the merged meshes of the
 /// same shapes measured several times slower per vertex than instanced draws of the unit meshes.</para>
 /// </summary>
@@ -23,24 +24,28 @@ public sealed class StaticBatcher
     public const int JoinWindow = 120;
     /// <summary>Side of a cell of the ground, in metres.</summary>
     public const float CellSize = 8f;
+    /// <summary>Frames between looks for hidden shapes destroyed while hidden (their records are forgotten).</summary>
+    private const int SweepFrames = 64;
 
     public struct Entry
     {
         public ShapeRenderer? Owner;
-        public int Version;
-        public PrimitiveKind Kind;
-        public Engine.Color Color, Emission;
-        public Vector3 Size, Offset;
-        public Quaternion Rotation;
-        public bool Unlit;
-        public int Layer;
-        public Matrix4x4 World;
+        /// <summary>The transform and the colours as the shader reads them (see <see cref="InstancePacking"/>).</summary>
         public Matrix4x4 Packed;
         public Vector3 Centre, Extents;
-        public int Stable;
+        /// <summary>The largest axis of the shape's transform (<see cref="SizeOf"/>).</summary>
+        public float Scale;
+        public PrimitiveKind Kind;
+        public int Layer;
+        public bool SeeThrough;
+        /// <summary>In the registry now (false while hidden or disabled).</summary>
+        public bool Drawn;
+        /// <summary>Changed or hidden since it was first seen: never merged.</summary>
         public bool Changed;
         public int Cell;
-        public long Seen, FirstSeen;
+        /// <summary>Place in the list of shapes drawn one by one, or -1.</summary>
+        public int Loose;
+        public long FirstSeen;
     }
 
     public sealed class Cell
@@ -85,9 +90,12 @@ public sealed class StaticBatcher
     private Entry[] entries = new Entry[256];
     private readonly Stack<int> free = new();
     private int used;
-    private readonly List<int> frameEntries = new();
+    private int[] loose = new int[256];
+    private int looseCount;
+    private readonly List<int> hidden = new();
     private readonly Dictionary<long, int> cellOf = new();
     private readonly List<Cell> cells = new();
+    private World? world;
     private long frame;
     private long sceneStart;
     private int sceneIndex = int.MinValue;
@@ -102,33 +110,82 @@ public sealed class StaticBatcher
     /// </summary>
     public bool Enabled { get; set; } = true;
     public IReadOnlyList<Cell> Cells => cells;
-    /// <summary>Entries offered this frame, in scene order.</summary>
-    public IReadOnlyList<int> FrameEntries => frameEntries;
+    /// <summary>Entries drawn one by one (not in a cell), unordered.</summary>
+    public ReadOnlySpan<int> Loose => loose.AsSpan(0, looseCount);
+    /// <summary>Shapes drawn, in cells or one by one.</summary>
+    public int DrawnCount { get; private set; }
     public ref Entry this[int index] => ref entries[index];
     public int MergedCount { get; private set; }
     /// <summary>Cells rebuilt since the start (a steady scene rebuilds none).</summary>
     public int Rebuilds { get; private set; }
+    /// <summary>Shapes looked at in the last frame (those the registry listed as changed).</summary>
+    public int Refreshed { get; private set; }
 
     /// <summary>Kinds whose coarse mesh differs from the fine one.</summary>
     public static bool HasCoarse(PrimitiveKind kind) => kind is not (PrimitiveKind.Box or PrimitiveKind.Plane);
 
-    /// <summary>Starts a frame; a new scene forgets the merged cells.</summary>
-    public void BeginFrame(int currentScene)
+    /// <summary>
+    /// Takes in the world's changes since the last frame: new and shown shapes get a record, changed ones are
+    /// refreshed and leave their cell, hidden ones stop being drawn, destroyed ones are forgotten; then those
+    /// that qualify are merged and the cells that changed are rebuilt. A new world starts from its registry whole.
+    /// </summary>
+    public void Sync(World current)
     {
         frame++;
-        frameEntries.Clear();
-        if (currentScene != sceneIndex)
+        var registry = current.Drawn;
+        if (!ReferenceEquals(world, current)) Restart(current);
+        if (current.CurrentSceneIndex != sceneIndex)
         {
-            sceneIndex = currentScene;
+            sceneIndex = current.CurrentSceneIndex;
             sceneStart = frame;
         }
+        var changed = registry.GatherChanged();
+        Refreshed = changed.Length;
+        for (int n = 0; n < changed.Length; n++)
+        {
+            var shape = changed[n];
+            if (registry.Contains(shape)) Show(shape);
+            else Hide(shape);
+        }
+        registry.ClearChanged();
+        if (frame % SweepFrames == 0) SweepHidden();
+        if (Enabled && frame <= sceneStart + JoinWindow + StableFrames) Merge();
+        for (int c = 0; c < cells.Count; c++)
+            if (cells[c].Dirty) Rebuild(c);
+        MergedCount = 0;
+        for (int c = 0; c < cells.Count; c++) MergedCount += cells[c].Members.Count;
+        DrawnCount = MergedCount + looseCount;
     }
 
-    /// <summary>Records a shape for this frame and returns its entry (matrix, bounds and packed colours up to date).</summary>
-    public int Touch(ShapeRenderer shape)
+    private void Restart(World current)
+    {
+        world = current;
+        for (int i = 0; i < used; i++)
+            if (entries[i].Owner is { } s && s.RendererSlot == i) s.RendererSlot = -1;
+        Array.Clear(entries, 0, used);
+        used = 0;
+        free.Clear();
+        looseCount = 0;
+        hidden.Clear();
+        cells.Clear();
+        cellOf.Clear();
+        var registry = current.Drawn;
+        registry.TrackChanges();
+        registry.ClearChanged();
+        for (int i = 0; i < registry.ShapeSlots; i++)
+            if (registry.ShapeAt(i) is { } s) Show(s);
+    }
+
+    private int EntryOf(ShapeRenderer shape)
     {
         int index = shape.RendererSlot;
-        if ((uint)index >= (uint)used || !ReferenceEquals(entries[index].Owner, shape) || entries[index].Seen == frame)
+        return (uint)index < (uint)used && ReferenceEquals(entries[index].Owner, shape) ? index : -1;
+    }
+
+    private void Show(ShapeRenderer shape)
+    {
+        int index = EntryOf(shape);
+        if (index < 0)
         {
             index = Allocate();
             shape.RendererSlot = index;
@@ -136,41 +193,87 @@ public sealed class StaticBatcher
             fresh = default;
             fresh.Owner = shape;
             fresh.Cell = -1;
+            fresh.Loose = -1;
             fresh.FirstSeen = frame;
-            Refresh(ref fresh, shape);
         }
         else
         {
-            ref var e = ref entries[index];
-            if (e.Version != shape.Transform.Version || e.Kind != shape.Kind || e.Color != shape.Color || e.Emission != shape.Emission ||
-                e.Size != shape.Size || e.Offset != shape.Offset || e.Rotation != shape.Rotation || e.Unlit != shape.Unlit || e.Layer != shape.Object.Layer)
-            {
-                Refresh(ref e, shape);
-                e.Changed = true;
-                e.Stable = 0;
-                Leave(ref e);
-            }
-            else e.Stable++;
+            ref var known = ref entries[index];
+            known.Changed = true;
+            Leave(ref known);
+            if (!known.Drawn) hidden.Remove(index);
         }
-        entries[index].Seen = frame;
-        frameEntries.Add(index);
-        return index;
+        ref var e = ref entries[index];
+        e.Drawn = true;
+        Refresh(ref e, shape);
+        AddLoose(index);
+    }
+
+    private void Hide(ShapeRenderer shape)
+    {
+        int index = EntryOf(shape);
+        if (index < 0) return;
+        ref var e = ref entries[index];
+        Leave(ref e);
+        RemoveLoose(ref e);
+        e.Changed = true;
+        if (!shape.IsAlive)
+        {
+            if (!e.Drawn) hidden.Remove(index);
+            Forget(index);
+            return;
+        }
+        if (e.Drawn) hidden.Add(index);
+        e.Drawn = false;
+    }
+
+    private void Forget(int index)
+    {
+        ref var e = ref entries[index];
+        if (e.Owner is { } s && s.RendererSlot == index) s.RendererSlot = -1;
+        e = default;
+        free.Push(index);
+    }
+
+    /// <summary>Hidden shapes may be destroyed without being shown again (nothing tells then): their records go.</summary>
+    private void SweepHidden()
+    {
+        for (int n = hidden.Count - 1; n >= 0; n--)
+        {
+            int index = hidden[n];
+            if (entries[index].Owner is { IsAlive: true }) continue;
+            hidden.RemoveAt(n);
+            Forget(index);
+        }
     }
 
     private static void Refresh(ref Entry e, ShapeRenderer shape)
     {
-        e.Version = shape.Transform.Version;
+        var world = shape.ShapeToWorld;
         e.Kind = shape.Kind;
-        e.Color = shape.Color;
-        e.Emission = shape.Emission;
-        e.Size = shape.Size;
-        e.Offset = shape.Offset;
-        e.Rotation = shape.Rotation;
-        e.Unlit = shape.Unlit;
         e.Layer = shape.Object.Layer;
-        e.World = shape.ShapeToWorld;
-        e.Packed = InstancePacking.Pack(e.World, e.Color, e.Emission, e.Unlit);
-        (e.Centre, e.Extents) = ShapeBounds.Of(e.Kind, e.World);
+        e.SeeThrough = shape.Color.A < 0.999f;
+        e.Packed = InstancePacking.Pack(world, shape.Color, shape.Emission, shape.Unlit);
+        e.Scale = SizeOf(world);
+        (e.Centre, e.Extents) = ShapeBounds.Of(e.Kind, world);
+    }
+
+    private void AddLoose(int index)
+    {
+        ref var e = ref entries[index];
+        if (e.Loose >= 0) return;
+        if (looseCount == loose.Length) Array.Resize(ref loose, looseCount * 2);
+        e.Loose = looseCount;
+        loose[looseCount++] = index;
+    }
+
+    private void RemoveLoose(ref Entry e)
+    {
+        if (e.Loose < 0) return;
+        int last = loose[--looseCount];
+        loose[e.Loose] = last;
+        entries[last].Loose = e.Loose;
+        e.Loose = -1;
     }
 
     private void Leave(ref Entry e)
@@ -187,37 +290,20 @@ public sealed class StaticBatcher
         return used++;
     }
 
-    /// <summary>Ends the walk: takes shapes not offered out of their cells (forgetting destroyed ones), merges those that qualify, rebuilds the cells that changed.</summary>
-    public void EndFrame()
+    /// <summary>Loose shapes that were there at the scene's start and have stayed still and opaque join their cells.</summary>
+    private void Merge()
     {
-        for (int i = 0; i < used; i++)
+        for (int n = looseCount - 1; n >= 0; n--)
         {
+            int i = loose[n];
             ref var e = ref entries[i];
-            if (e.Owner is null || e.Seen == frame) continue;
-            // Not drawn this frame: hidden (kept, and drawn on its own once shown again) or destroyed (forgotten).
-            Leave(ref e);
-            e.Changed = true;
-            if (e.Owner is { IsAlive: true }) continue;
-            e.Owner = null;
-            free.Push(i);
+            if (e.Changed || frame - e.FirstSeen < StableFrames || e.FirstSeen > sceneStart + JoinWindow || e.SeeThrough) continue;
+            RemoveLoose(ref e);
+            e.Cell = CellFor(e.Centre, e.Layer);
+            var cell = cells[e.Cell];
+            cell.Members.Add(i);
+            cell.Dirty = true;
         }
-        if (Enabled)
-        {
-            for (int n = 0; n < frameEntries.Count; n++)
-            {
-                int i = frameEntries[n];
-                ref var e = ref entries[i];
-                if (e.Cell >= 0 || e.Changed || e.Stable < StableFrames || e.FirstSeen > sceneStart + JoinWindow || e.Color.A < 0.999f) continue;
-                e.Cell = CellFor(e.Centre, e.Layer);
-                var cell = cells[e.Cell];
-                cell.Members.Add(i);
-                cell.Dirty = true;
-            }
-        }
-        for (int c = 0; c < cells.Count; c++)
-            if (cells[c].Dirty) Rebuild(c);
-        MergedCount = 0;
-        for (int c = 0; c < cells.Count; c++) MergedCount += cells[c].Members.Count;
     }
 
     private int CellFor(Vector3 p, int layer)
@@ -258,7 +344,7 @@ public sealed class StaticBatcher
                 Array.Resize(ref cell.Sizes[k], cell.Counts[k] * 2);
             }
             cell.Instances[k][cell.Counts[k]] = e.Packed;
-            cell.Sizes[k][cell.Counts[k]++] = SizeOf(e.World);
+            cell.Sizes[k][cell.Counts[k]++] = e.Scale;
         }
         for (int k = 0; k < cell.Counts.Length; k++)
         {

@@ -111,6 +111,9 @@ public static class RenderBench
         // 2. The game's own loop: a tick, then a drawn frame; the tick after a frame; the tick back to back.
         var loop = new List<double>();
         var tickAfterFrame = new List<double>();
+        var frameAfterTick = new List<double>();
+        var collectAfterTick = new List<double>();
+        long refreshed = 0;
         long tickBytes = 0, frameBytes = 0;
         int loopFrames = Rounds * Block;
         for (int i = 0; i < loopFrames && !window.CloseRequested; i++)
@@ -120,10 +123,21 @@ public static class RenderBench
             world.Step();
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             tickAfterFrame.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            long t1 = Stopwatch.GetTimestamp();
             Draw(frame, world, window);
+            frameAfterTick.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            refreshed += shapes.Static.Refreshed;
             frameBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
             tickBytes += b1 - b0;
             loop.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        for (int i = 0; i < Block && !window.CloseRequested; i++)
+        {
+            world.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            frame.Scene.Collect(world);
+            collectAfterTick.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            Draw(frame, world, window);
         }
         var backToBack = new List<double>();
         for (int i = 0; i < loopFrames; i++) { long t0 = Stopwatch.GetTimestamp(); world.Step(); backToBack.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
@@ -133,6 +147,7 @@ public static class RenderBench
         Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
         Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
         Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
+        Console.WriteLine($"  in the loop: a frame {Median(frameAfterTick):0.0} ms, {refreshed / (double)loopFrames:0} changed shapes taken in a frame, reading the world after a tick {Median(collectAfterTick):0.00} ms");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");

@@ -25,7 +25,7 @@ public sealed partial class CharacterPoser
         Apply(RightArmLimb, a.RightArm);
         Apply(LeftLegLimb, a.LeftLeg);
         Apply(RightLegLimb, a.RightLeg);
-        if (Body is not null) Body.Transform.LocalPosition = bodyRestPosition + new Vector3(0f, a.Lift, 0f);
+        if (LimbTransform(BodyLimb) is { } body) body.LocalPosition = bodyRestPosition + new Vector3(0f, a.Lift, 0f);
         if (Animator.Exists())
         {
             Reach(LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
@@ -143,17 +143,16 @@ public sealed partial class CharacterPoser
 
     private void Apply(int limb, Vector3 degrees)
     {
-        var o = Limb(limb);
-        if (o is null) return;
-        o.Transform.LocalRotation = rest[limb] * MathUtil.FromEuler(degrees);
+        var t = LimbTransform(limb);
+        if (t is null) return;
+        t.LocalRotation = rest[limb] * MathUtil.FromEuler(degrees);
     }
 
     /// <summary>Turns an arm so that it points from its shoulder to the goal, blended by the goal's weight.</summary>
     private void Reach(int limb, HandGoal goal)
     {
-        var arm = Limb(limb);
-        if (arm is null || goal.Weight <= 0f) return;
-        var tf = arm.Transform;
+        var tf = LimbTransform(limb);
+        if (tf is null || goal.Weight <= 0f) return;
         var toGoal = goal.Position - tf.Position;
         if (toGoal.LengthSquared() < 1e-8f) return;
         var parentRotation = tf.Parent?.Rotation ?? Quaternion.Identity;

@@ -56,6 +56,9 @@ public sealed partial class CharacterPoser : Component
     public float SitDrop = 0.35f;
 
     private readonly Quaternion[] rest = new Quaternion[6];
+    // The limbs' transforms, kept next to each other so a pose does not go through the limb objects each tick.
+    private readonly SceneObject?[] limbObjects = new SceneObject?[6];
+    private readonly Transform?[] limbTransforms = new Transform?[6];
     private Vector3 bodyRestPosition;
     private bool restCaptured;
     private float phase;
@@ -96,9 +99,23 @@ public sealed partial class CharacterPoser : Component
     protected internal override void OnCopied()
     {
         restCaptured = false;
+        Array.Clear(limbObjects);
+        Array.Clear(limbTransforms);
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
+    }
+
+    /// <summary>The limb's transform, or null; follows a limb field set to another object.</summary>
+    private Transform? LimbTransform(int i)
+    {
+        var o = Limb(i);
+        if (!ReferenceEquals(limbObjects[i], o))
+        {
+            limbObjects[i] = o;
+            limbTransforms[i] = o?.Transform;
+        }
+        return limbTransforms[i];
     }
 
     private SceneObject? Limb(int i) => i switch

@@ -5,6 +5,20 @@ namespace Engine;
 /// <summary>Angle and rotation helpers. Euler angles are degrees: X pitch, Y yaw, Z roll, applied roll, pitch, then yaw.</summary>
 public static class MathUtil
 {
+    /// <summary>
+    /// Scale, then rotation, then translation as one matrix (row vectors): what multiplying the three makes,
+    /// without the two full matrix products.
+    /// </summary>
+    public static Matrix4x4 Compose(Vector3 scale, Quaternion rotation, Vector3 translation)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+        m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+        m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        m.M41 = translation.X; m.M42 = translation.Y; m.M43 = translation.Z;
+        return m;
+    }
+
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// icons), centred at the object's position moved by <see cref="Offset"/> in world axes. Its size is
 /// in metres and follows the object's scale. Drawn while the object is active and the component enabled.
 /// </summary>
-public sealed class Billboard : Component
+public sealed class Billboard : Component, IDrawnComponent
 {
     /// <summary>Name of a picture the renderer knows (a generated icon or sprite); null draws a plain card.</summary>
     public string? Picture;

@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// active and the component enabled, with at least two points. <see cref="Version"/> changes whenever the
 /// points do, so the renderer rebuilds its strip only then.
 /// </summary>
-public sealed class LineRenderer : Component
+public sealed class LineRenderer : Component, IDrawnComponent
 {
     private readonly List<Vector3> points = new();
 

@@ -25,7 +25,7 @@ public struct Particle
 /// <see cref="Particles"/>, sized by <see cref="SizeAt"/> and coloured by <see cref="ColorAt"/>; the array
 /// is reused, so a playing effect allocates nothing once its first burst is out.
 /// </summary>
-public sealed class ParticleEffect : Component, IMotionComponent
+public sealed class ParticleEffect : Component, IMotionComponent, IDrawnComponent
 {
     public int Count = 24;
     public float Lifetime = 1f;

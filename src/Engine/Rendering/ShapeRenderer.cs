@@ -26,24 +26,37 @@ public enum PrimitiveKind
 /// <see cref="Offset"/> (local). Colour and emission belong to this component alone: changing one
 /// object's colour never changes another's. Drawn while the object is active and the component enabled.
 /// </summary>
-public sealed class ShapeRenderer : Component
+public sealed class ShapeRenderer : Component, IDrawnComponent
 {
-    public PrimitiveKind Kind = PrimitiveKind.Box;
-    public Color Color = Color.White;
+    private PrimitiveKind kind = PrimitiveKind.Box;
+    private Color color = Color.White;
+    private Color emission = Color.Black;
+    private Vector3 size = Vector3.One;
+    private Vector3 offset = Vector3.Zero;
+    private Quaternion rotation = Quaternion.Identity;
+    private bool unlit;
+
+    // Each change is told to the world's drawn registry, so the renderer looks only at shapes that changed.
+    public PrimitiveKind Kind { get => kind; set { if (kind != value) { kind = value; Changed(); } } }
+    public Color Color { get => color; set { if (color != value) { color = value; Changed(); } } }
     /// <summary>Light the surface gives off by itself (added to the lit colour); black for none.</summary>
-    public Color Emission = Color.Black;
-    public Vector3 Size = Vector3.One;
-    public Vector3 Offset = Vector3.Zero;
+    public Color Emission { get => emission; set { if (emission != value) { emission = value; Changed(); } } }
+    public Vector3 Size { get => size; set { if (size != value) { size = value; Changed(); } } }
+    public Vector3 Offset { get => offset; set { if (offset != value) { offset = value; Changed(); } } }
     /// <summary>Extra local rotation of the shape (for example a cylinder lying along X).</summary>
-    public Quaternion Rotation = Quaternion.Identity;
+    public Quaternion Rotation { get => rotation; set { if (rotation != value) { rotation = value; Changed(); } } }
     /// <summary>Unlit shapes ignore the sun (signs, glowing bulbs).</summary>
-    public bool Unlit;
+    public bool Unlit { get => unlit; set { if (unlit != value) { unlit = value; Changed(); } } }
+
+    private void Changed()
+    {
+        if (Object is not null && SwitchedOn) World.Drawn.MarkChanged(this);
+    }
 
     /// <summary>The renderer's bookkeeping for this shape (an index it checks before trusting); game code leaves it alone.</summary>
     public int RendererSlot { get; set; } = -1;
 
-    public Matrix4x4 ShapeToWorld =>
-        Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
+    public Matrix4x4 ShapeToWorld => MathUtil.Compose(size, rotation, offset) * Transform.LocalToWorld;
 }
 
 /// <summary>
@@ -51,7 +64,7 @@ public sealed class ShapeRenderer : Component
 /// and the highest <see cref="Depth"/>. A camera with a target image renders into that UI picture
 /// (the pop-up models).
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IDrawnComponent
 {
     public float FieldOfView = 50f;
     public float Near = 0.1f;

@@ -9,6 +9,8 @@ internal enum CallSlot
     Late,
     /// <summary>The one engine system that walks the component each tick (motion, animation...).</summary>
     System,
+    /// <summary>The world's registry of what the renderer draws.</summary>
+    Drawn,
 }
 
 /// <summary>
@@ -74,6 +76,7 @@ internal sealed class CallList<T>(CallSlot slot, int capacity = 16) where T : Co
     {
         if (slot == CallSlot.Frame) return ref c.FrameSlot;
         if (slot == CallSlot.Late) return ref c.LateSlot;
+        if (slot == CallSlot.Drawn) return ref c.DrawnSlot;
         return ref c.SystemSlot;
     }
 }

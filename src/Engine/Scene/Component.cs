@@ -33,6 +33,10 @@ public abstract class Component
     internal int LateSlot = -1;
     // Place in the list of the one engine system that walks this component each tick, if any.
     internal int SystemSlot = -1;
+    // Place in the world's registry of drawn components (see Rendering.DrawnRegistry), if it is one.
+    internal int DrawnSlot = -1;
+    // Listed in the drawn registry's changes since the renderer last took them in.
+    internal bool ChangeListed;
     internal List<Routine>? Routines;
 
     public SceneObject Object { get; internal set; } = null!;
@@ -95,9 +99,12 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
-        if (Routines is null) return;
-        foreach (var r in Routines.ToArray()) r.Stop();
+        if (Routines is null || Routines.Count == 0) return;
+        var world = World;
+        var running = world.RentRoutines(Routines);
+        foreach (var r in running) r.Stop();
         Routines.Clear();
+        world.ReturnRoutines(running);
     }
 
     // Delayed calls -----------------------------------------------------------------------------
@@ -131,7 +138,7 @@ public abstract class Component
     internal void ResetEngineState()
     {
         Created = false; SwitchedOn = false; FirstFrameDone = false; FirstFrameQueued = false;
-        FrameSlot = -1; LateSlot = -1; SystemSlot = -1; Routines = null; Object = null!;
+        FrameSlot = -1; LateSlot = -1; SystemSlot = -1; DrawnSlot = -1; ChangeListed = false; Routines = null; Object = null!;
     }
 
     internal Component ShallowCopy() => (Component)MemberwiseClone();

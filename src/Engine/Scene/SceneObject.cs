@@ -31,7 +31,13 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (layer == value) return;
+            layer = value;
+            if (Transform.ShapeCount > 0) World.Drawn.Moved(Transform);
+        }
     }
 
     public Transform Transform { get; }
@@ -82,7 +88,7 @@ public sealed class SceneObject
         if (keepWorldPose) { pos = Transform.Position; rot = Transform.Rotation; scale = Transform.LossyScale; }
 
         World.DetachInternal(this);
-        Parent = parent;
+        SetParentRaw(parent);
         World.AttachInternal(this);
         Transform.MarkDirty();
 
@@ -98,7 +104,11 @@ public sealed class SceneObject
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;
 
-    internal void SetParentRaw(SceneObject? parent) => Parent = parent;
+    internal void SetParentRaw(SceneObject? parent)
+    {
+        Parent = parent;
+        Transform.ParentTransform = parent?.Transform;
+    }
 
     public T AddComponent<T>() where T : Component, new()
     {

@@ -16,10 +16,24 @@ public sealed class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
 
+    // The tree again, transform to transform, so marking a subtree dirty and reading up the parents do not go
+    // through the scene objects (kept in step with the objects' parents and children by the world).
+    internal Transform? ParentTransform;
+    private List<Transform>? children;
+    /// <summary>Shapes of this object in the world's drawn registry: while there are any, the first change after a read is told to it.</summary>
+    internal int ShapeCount;
+    internal Rendering.DrawnRegistry? Registry;
+    /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
+    internal bool MoveListed;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
-    public Transform? Parent => Object.Parent?.Transform;
+    public Transform? Parent => ParentTransform;
+
+    internal void AddChild(Transform child) => (children ??= new List<Transform>()).Add(child);
+
+    internal void RemoveChild(Transform child) => children?.Remove(child);
 
     /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
     public int Version { get; private set; }
@@ -121,18 +135,20 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        if (dirty) { Version++; return; }
-        dirty = true;
         Version++;
-        var children = Object.ChildList;
-        for (int i = 0; i < children.Count; i++) children[i].Transform.MarkDirty();
+        if (dirty) return;
+        dirty = true;
+        // A transform the renderer has read becomes dirty once per change: its shapes are told then.
+        if (ShapeCount > 0) Registry?.Moved(this);
+        var list = children;
+        if (list is null) return;
+        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
+        var local = MathUtil.Compose(localScale, localRotation, localPosition);
         var parent = Parent;
         if (parent is null)
         {

@@ -39,6 +39,12 @@ public sealed partial class World
     private readonly Dictionary<int, (string Name, SceneBuilder Builder)> scenes = new();
     private readonly List<(TickPhase Phase, int Order, ITickSystem System)> systems = new();
     private readonly Dictionary<Type, object> services = new();
+    // Scratch lists lent to the tree's bookkeeping (activity, destruction, copies, first frames), returned
+    // after use: a steady park allocates nothing for them, and calls made while one is lent get their own.
+    private readonly Stack<List<SceneObject>> objectScratch = new();
+    private readonly Stack<List<Component>> componentScratch = new();
+    private readonly Stack<List<Routine>> routineScratch = new();
+    private readonly Stack<Dictionary<object, object>> mapScratch = new();
     private SceneLoadOperation? pendingLoad;
     private long sequence;
     private bool processingDestroy;
@@ -59,6 +65,8 @@ public sealed partial class World
     public GameRandom Random { get; }
     public IPreferences Prefs { get; set; }
     public RoutineScheduler Scheduler { get; }
+    /// <summary>What the renderer draws: shapes and the other drawn components that are switched on, and the shapes changed since it last looked.</summary>
+    public Rendering.DrawnRegistry Drawn { get; } = new();
     public DelayedCalls Delayed { get; }
 
     /// <summary>True while a scene builder runs: components get their calls once the build ends.</summary>
@@ -72,6 +80,31 @@ public sealed partial class World
     public int ExceptionCount { get; private set; }
 
     internal long NextSequence() => sequence++;
+
+    private static List<T> Rent<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void Return<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
+    }
+
+    /// <summary>A copy of the component's routines to stop (lent; give it back with <see cref="ReturnRoutines"/>).</summary>
+    internal List<Routine> RentRoutines(List<Routine> of)
+    {
+        var list = Rent(routineScratch);
+        list.AddRange(of);
+        return list;
+    }
+
+    internal void ReturnRoutines(List<Routine> list) => Return(routineScratch, list);
+
+    private List<Component> SnapshotComponents(SceneObject o)
+    {
+        var list = Rent(componentScratch);
+        list.AddRange(o.ComponentList);
+        return list;
+    }
 
     /// <summary>Ticks a wait of <paramref name="seconds"/> takes: at least one, the first tick at or past the due time.</summary>
     public static long TicksFor(double seconds)
@@ -131,6 +164,7 @@ public sealed partial class World
         RunLateCalls();
         RunSystems(TickPhase.Late);
         ProcessDestroyQueue();
+        Drawn.Compact();
         // Everything saved during the tick is written once, now, whatever the tick asked for.
         Prefs.EndTick();
     }
@@ -139,17 +173,20 @@ public sealed partial class World
     {
         while (firstFrameQueue.Count > 0)
         {
-            var batch = firstFrameQueue.ToArray();
+            var batch = Rent(componentScratch);
+            batch.AddRange(firstFrameQueue);
             firstFrameQueue.Clear();
-            Array.Sort(batch, CompareFirstFrame);
-            foreach (var c in batch)
+            batch.Sort(CompareFirstFrame);
+            for (int i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 c.FirstFrameQueued = false;
                 if (c.FirstFrameDone || !c.IsAlive || !c.SwitchedOn) continue;
                 c.FirstFrameDone = true;
                 try { c.OnFirstFrame(); }
                 catch (Exception e) { ReportException(e, c, "first frame"); }
             }
+            Return(componentScratch, batch);
         }
     }
 
@@ -221,6 +258,7 @@ public sealed partial class World
         if (parent is not null)
         {
             parent.ChildList.Add(obj);
+            parent.Transform.AddChild(obj.Transform);
             obj.InScene = parent.InScene;
             return;
         }
@@ -231,7 +269,11 @@ public sealed partial class World
 
     internal void DetachInternal(SceneObject obj)
     {
-        if (obj.Parent is not null) obj.Parent.ChildList.Remove(obj);
+        if (obj.Parent is not null)
+        {
+            obj.Parent.ChildList.Remove(obj);
+            obj.Parent.Transform.RemoveChild(obj.Transform);
+        }
         else if (!roots.Remove(obj) && !buildingRoots.Remove(obj)) templates.Remove(obj);
     }
 
@@ -254,11 +296,13 @@ public sealed partial class World
     internal void RefreshActivity(SceneObject root)
     {
         if (IsBuilding && !root.InScene) return;
-        var activated = new List<SceneObject>();
-        var deactivated = new List<SceneObject>();
+        var activated = Rent(objectScratch);
+        var deactivated = Rent(objectScratch);
         Collect(root, activated, deactivated);
         foreach (var o in deactivated) Deactivate(o);
         Activate(activated);
+        Return(objectScratch, activated);
+        Return(objectScratch, deactivated);
     }
 
     private static void Collect(SceneObject o, List<SceneObject> activated, List<SceneObject> deactivated)
@@ -276,29 +320,35 @@ public sealed partial class World
     {
         foreach (var o in objects)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            var components = SnapshotComponents(o);
+            foreach (var c in components)
             {
                 if (!o.IsAlive || !o.ActiveInHierarchy) break;
                 if (!c.Created) CreateComponent(c);
             }
+            Return(componentScratch, components);
         }
         foreach (var o in objects)
         {
-            foreach (var c in o.ComponentList.ToArray())
+            var components = SnapshotComponents(o);
+            foreach (var c in components)
             {
                 if (!o.IsAlive || !o.ActiveInHierarchy) break;
                 if (c.Created && c.Enabled && !c.SwitchedOn) SwitchOn(c);
             }
+            Return(componentScratch, components);
         }
     }
 
     private void Deactivate(SceneObject o)
     {
-        foreach (var c in o.ComponentList.ToArray())
+        var components = SnapshotComponents(o);
+        foreach (var c in components)
         {
             c.StopAllRoutines();
             if (c.SwitchedOn) SwitchOff(c);
         }
+        Return(componentScratch, components);
     }
 
     private void CreateComponent(Component c)
@@ -313,6 +363,7 @@ public sealed partial class World
         c.SwitchedOn = true;
         if (CallTable.HasFrame(c.GetType())) frameCalls.Add(c);
         if (CallTable.HasLate(c.GetType())) lateCalls.Add(c);
+        if (c is Rendering.IDrawnComponent) Drawn.Join(c);
         try { c.OnSwitchOn(); }
         catch (Exception e) { ReportException(e, c, "switch on"); }
         if (!c.FirstFrameDone && !c.FirstFrameQueued && c.SwitchedOn && c.IsAlive)
@@ -327,6 +378,7 @@ public sealed partial class World
         c.SwitchedOn = false;
         frameCalls.Remove(c);
         lateCalls.Remove(c);
+        if (c is Rendering.IDrawnComponent) Drawn.Leave(c);
         try { c.OnSwitchOff(); }
         catch (Exception e) { ReportException(e, c, "switch off"); }
     }
@@ -377,9 +429,11 @@ public sealed partial class World
         {
             while (destroyQueue.Count > 0)
             {
-                var batch = destroyQueue.ToArray();
+                var batch = Rent(objectScratch);
+                batch.AddRange(destroyQueue);
                 destroyQueue.Clear();
                 foreach (var o in batch) Dispose(o);
+                Return(objectScratch, batch);
             }
         }
         finally { processingDestroy = false; }
@@ -387,7 +441,7 @@ public sealed partial class World
 
     private void Dispose(SceneObject root)
     {
-        var nodes = new List<SceneObject>();
+        var nodes = Rent(objectScratch);
         Gather(root, nodes);
         foreach (var o in nodes)
             foreach (var c in o.ComponentList)
@@ -404,6 +458,7 @@ public sealed partial class World
             o.ActiveInHierarchy = false;
         }
         DetachInternal(root);
+        Return(objectScratch, nodes);
     }
 
     private static void Gather(SceneObject o, List<SceneObject> nodes)
@@ -428,10 +483,12 @@ public sealed partial class World
 
     private SceneObject CloneTree(SceneObject source, SceneObject? parent, (Vector3 Position, Quaternion Rotation)? pose = null)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = mapScratch.Count > 0 ? mapScratch.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyNode(source, parent?.IsTemplate ?? false, map);
         foreach (var pair in map)
             if (pair.Value is Component c) Remap(c, map);
+        map.Clear();
+        mapScratch.Push(map);
         copy.SetParentRaw(parent);
         AttachInternal(copy);
         if (pose is { } p) { copy.Transform.Position = p.Position; copy.Transform.Rotation = p.Rotation; }
@@ -459,6 +516,7 @@ public sealed partial class World
             var cc = CopyNode(child, asTemplate, map);
             cc.SetParentRaw(o);
             o.ChildList.Add(cc);
+            o.Transform.AddChild(cc.Transform);
         }
         return o;
     }

@@ -34,7 +34,7 @@ public enum WorldCanvasFacing
 /// the screen's draw list (<see cref="UISystem.CollectDrawList(List{UIElement})"/>).
 /// </para>
 /// </summary>
-public sealed class UICanvas : Component
+public sealed class UICanvas : Component, Engine.Rendering.IDrawnComponent
 {
     private int sortOrder;
     private string? pictureName;

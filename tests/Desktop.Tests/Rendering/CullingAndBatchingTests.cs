@@ -214,4 +214,48 @@ public class CullingAndBatchingTests
         Assert.Equal(1, drawn.Count(m => m == InstancePacking.Pack(original.ShapeToWorld, original.Color, original.Emission, original.Unlit)));
         Assert.True(f.IsMerged(original));
     }
+
+    /// <summary>The renderer reads only the shapes the world lists as changed: whatever the change, what is drawn is the shape as it now is.</summary>
+    [Fact]
+    public void Shapes_moved_by_a_parent_made_late_or_shown_again_are_drawn_where_they_are_now()
+    {
+        var f = new Fixture(merge: true);
+        f.Frames(StaticBatcher.StableFrames + 5);
+        var world = f.Host.World;
+        var carrier = world.CreateObject("Carrier");
+        carrier.Transform.Position = new Vector3(0, 0, 20);
+        var ridden = world.CreateObject("Ridden", carrier).AddComponent<ShapeRenderer>();
+        ridden.Object.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var hidden = f.Ahead[7];
+        hidden.Object.SetActive(false);
+        f.Frames(1);
+        int Count(ShapeRenderer s) => f.Drawn().Count(m => m == InstancePacking.Pack(s.ShapeToWorld, s.Color, s.Emission, s.Unlit));
+        Assert.Equal(1, Count(ridden));
+        for (int i = 0; i < 3; i++)
+        {
+            carrier.Transform.Position += new Vector3(0.5f, 0, 0);
+            carrier.Transform.Rotation = MathUtil.Yaw(20 * i);
+            f.Frames(1);
+            Assert.Equal(1, Count(ridden));
+        }
+        hidden.Color = new Color(0, 1, 0);
+        hidden.Object.SetActive(true);
+        f.Frames(1);
+        Assert.Equal(1, Count(hidden));
+        Assert.Equal(f.Ahead.Count + f.Behind.Count + 2, f.Shapes.Collected);
+    }
+
+    [Fact]
+    public void A_shape_destroyed_while_hidden_is_forgotten()
+    {
+        var f = new Fixture(merge: true);
+        f.Frames(StaticBatcher.StableFrames + 5);
+        var s = f.Ahead[2];
+        s.Object.SetActive(false);
+        f.Frames(1);
+        s.Object.Destroy();
+        f.Frames(70);
+        for (int i = 0; i < 256; i++) Assert.False(ReferenceEquals(f.Shapes.Static[i].Owner, s));
+        Assert.Equal(f.Ahead.Count - 1 + f.Behind.Count + 1, f.Shapes.Collected);
+    }
 }

@@ -56,4 +56,24 @@ public class MeshDataTests
         foreach (var p in m.Positions)
             if (p.Y > 0.49f) Assert.True(new Vector2(p.X, p.Z).Length() < 1e-4f);
     }
+
+    /// <summary>The serial vertex stage shades every stored vertex: none is stored twice (same place, same normal).</summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void No_vertex_is_stored_twice_at_either_level(PrimitiveKind kind)
+    {
+        for (int level = 0; level < MeshData.LevelCount; level++)
+        {
+            var m = MeshData.For(kind, level);
+            var seen = new HashSet<(int, int, int, int, int, int)>();
+            static int Q(float v) => (int)MathF.Round(v * 1e4f);
+            for (int i = 0; i < m.VertexCount; i++)
+            {
+                var p = m.Positions[i];
+                var n = m.Normals[i];
+                Assert.True(seen.Add((Q(p.X), Q(p.Y), Q(p.Z), Q(n.X), Q(n.Y), Q(n.Z))), $"{kind} level {level}: vertex {i} repeats {p} {n}");
+            }
+            Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
+        }
+    }
 }

@@ -190,4 +190,23 @@ public class CharacterPoserTests
         }
         Assert.Equal(Run(), Run());
     }
+
+    /// <summary>The poser keeps its limbs' transforms at hand: a copy poses its own limbs, and a limb field set to another object is followed.</summary>
+    [Fact]
+    public void A_copy_poses_its_own_limbs_and_a_swapped_limb_is_followed()
+    {
+        var c = Build(Visitor());
+        c.Host.Step(10);
+        var copy = c.Host.World.Instantiate(c.Root, new Vector3(5, 0, 0), Quaternion.Identity);
+        var copyLeg = copy.Find("Body/LeftLeg")!;
+        c.Host.Step(2);
+        c.Animator.SetBool("IsWalking", true);
+        var swapped = c.Host.World.CreateObject("Spare leg", c.Body);
+        c.Poser.LeftLeg = swapped;
+        var oldLeg = c.LeftLeg.Transform.LocalRotation;
+        c.Host.Step(20);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, copyLeg.Transform.LocalRotation) < 1e-3f, "the copy stands, so its legs hang still");
+        Assert.Equal(oldLeg, c.LeftLeg.Transform.LocalRotation);
+        Assert.True(MathUtil.Angle(Quaternion.Identity, swapped.Transform.LocalRotation) > 1f, "the new left leg swings");
+    }
 }
