@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// The renderer draws one dark blurred disc per mark, turned with the object; it fades and shrinks as the
 /// object rises above <see cref="GroundY"/>. Nothing is computed here: the mark is data for the renderer.
 /// </summary>
-public sealed class ShadowCaster : Component
+public sealed class ShadowCaster : Component, IDrawnComponent
 {
     /// <summary>The shadow's size on the ground, metres: across (x) and along (z) the object.</summary>
     public Vector2 Size = new(1.1f, 1.1f);
