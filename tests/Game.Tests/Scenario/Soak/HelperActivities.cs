@@ -191,3 +191,22 @@ public sealed class HelperBooks : ISoakCheck
         f["VIPs in the park"] = SoakPlaces.Visitors(soak.World).Count(v => v.isVipPeople);
     }
 }
+
+/// <summary>
+/// The collector hire screen stays open when the player walks off its pad (a hire that gave way to another
+/// pop-up, or a pad crossed on the way elsewhere): the player closes it before anything else, since it takes
+/// every click beneath it. The hire is taken up again from the pad.
+/// </summary>
+public sealed class CloseHireScreen : ISoakActivity
+{
+    public string Name => "close the hire screen";
+
+    private static Engine.UI.UIButton? Close(ParkSoak soak) =>
+        soak.Park.TicketCollectorUnloackScreen is { ActiveInHierarchy: true } screen
+            ? screen.GetComponentsInChildren<Engine.UI.UIButton>().FirstOrDefault(b => b.Name == "Close button")
+            : null;
+
+    public bool Wants(ParkSoak soak) => RewardedWindow.Reachable(soak, Close(soak));
+
+    public void Play(ParkSoak soak) => soak.Player.Click(Close(soak)!, "close the hire screen left open");
+}

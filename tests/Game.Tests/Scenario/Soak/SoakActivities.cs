@@ -216,3 +216,69 @@ public sealed class DriveTrip : ISoakActivity
         soak.Figures.Dropped += aboardAtDrop;
     }
 }
+
+/// <summary>
+/// A visitor kept waiting too long comes first: the ride booth or stall whose queue holds the visitor longest
+/// in the park (past <see cref="OverdueSeconds"/>) is served before any other chore. Serving the longest queue
+/// alone leaves a short queue waiting while a longer one refills, and the other chores (piles, artists, VIPs,
+/// power-ups, trips) can keep the player away from the stalls for minutes.
+/// </summary>
+public sealed class ServeOverdue : ISoakActivity
+{
+    public double OverdueSeconds { get; init; } = 420;
+    public double MaxSeconds { get; init; } = 45;
+    public string Name => "serve an overdue queue";
+
+    /// <summary>The player can help this booth now: serve it, or restock it when it is a sold-out stall.</summary>
+    private static bool Servable(ParkSoak soak, TicketBooth b) => b switch
+    {
+        WendingMachineTicketCollectorTrigger s when s.IsSoldOut => RestockStalls.TriggerOf(soak, s) is not null,
+        WendingMachineTicketCollectorTrigger s => !s.isCokeStall && !s.isTicketCollectorHire && s.Object.ActiveInHierarchy,
+        RidesTicketCollectorTrigger r => !r.isTicketCollectorHire && r.Object.ActiveInHierarchy,
+        _ => false,
+    };
+
+    /// <summary>What the booth's visitors are headed for: the stall's or the ride's object.</summary>
+    private static SceneObject? Place(TicketBooth b) => b switch
+    {
+        WendingMachineTicketCollectorTrigger s => s.wenidngMachine,
+        RidesTicketCollectorTrigger r => r.Entry?.ride,
+        _ => null,
+    };
+
+    private TicketBooth? Overdue(ParkSoak soak)
+    {
+        var stays = soak.Check<StayBound>();
+        double now = soak.World.Time, longest = OverdueSeconds;
+        TicketBooth? best = null;
+        // Visitors between rides wait for room in the queue of their next stop: that queue is theirs too.
+        var waiting = soak.Park.peoplesWaitForRideInsideTheParkWaitingArea;
+        foreach (var b in soak.World.FindComponents<TicketBooth>())
+        {
+            if (b.Queue is not { } q || (q.Count > 0 && !q.IsHeadReady) || !Servable(soak, b)) continue;
+            var place = Place(b);
+            foreach (var v in q.peoplesInTicktingLineStorage.Concat(q.HasRoom ? [] : waiting.Where(w => w.Exists() && w.GetComponent<AIPerson_Park>()?.destinationRides.FirstOrDefault() == place)))
+            {
+                double stay = v.Exists() ? stays.StayOf(v, now) : 0;
+                if (stay > longest) { longest = stay; best = b; }
+            }
+        }
+        return best;
+    }
+
+    public bool Wants(ParkSoak soak) => !soak.Hub.isVehicleActive && soak.Player.CanWalk && Overdue(soak) is not null;
+
+    public void Play(ParkSoak soak)
+    {
+        var booth = Overdue(soak)!;
+        if (booth is WendingMachineTicketCollectorTrigger { IsSoldOut: true } soldOut)
+        {
+            soak.Activity<RestockStalls>().Restock(soak, RestockStalls.TriggerOf(soak, soldOut)!);
+            return;
+        }
+        var queue = booth.Queue!;
+        var stand = booth is WendingMachineTicketCollectorTrigger s ? s.playerPoint!.Transform.Position : booth.Transform.Position;
+        soak.Player.WalkTo(stand, $"{booth.Object.Parent?.Name} {booth.Name} (overdue)", within: 0.4f);
+        soak.Player.TryUntil(() => (queue.Count == 0 || booth is WendingMachineTicketCollectorTrigger { IsSoldOut: true }) && !booth.isStartTicketProcess, MaxSeconds);
+    }
+}

@@ -223,6 +223,17 @@ public sealed class StayBound : ISoakCheck
     private bool first = true;
     public string Name => "every visitor leaves in time";
 
+    /// <summary>Seconds <paramref name="visitor"/> has been in the park (0 for one not counted yet).</summary>
+    public double StayOf(SceneObject visitor, double now) => since.TryGetValue(visitor, out double t) ? now - t : 0;
+
+    /// <summary>How the booth of <paramref name="queue"/> stands, for a visitor that waits too long in it.</summary>
+    private static string BoothOf(ParkSoak soak, TicketingLineStorage queue)
+    {
+        var booth = soak.World.FindComponents<TicketBooth>(includeInactive: true).FirstOrDefault(b => b.Queue == queue);
+        if (booth is null) return ", no booth";
+        string stock = booth is WendingMachineTicketCollectorTrigger s ? $", stock {s.stallObjectsToSale_Count}" : "";
+        return $"; its booth served {booth.isEnter}, hired {booth.isTicketCollectorHire}, serving {booth.isStartTicketProcess}, polling {booth.IsPolling}, cycle {booth.IsCycleRunning}, player inside {booth.IsPlayerInside}{stock}";
+    }
 
     public void EverySecond(ParkSoak soak)
     {
@@ -252,7 +263,7 @@ public sealed class StayBound : ISoakCheck
             var v = o.GetComponent<AIPerson_Park>()!;
             if (stay <= BoundSeconds) continue;
             var queue = soak.World.FindComponents<TicketingLineStorage>(includeInactive: true).FirstOrDefault(q => q.peoplesInTicktingLineStorage.Contains(o));
-            string where = queue is null ? "in no queue" : $"in queue '{queue.Object.Parent?.Name}/{queue.Name}' at place {queue.peoplesInTicktingLineStorage.IndexOf(o)} of {queue.peoplesInTicktingLineStorage.Count}";
+            string where = queue is null ? "in no queue" : $"in queue '{queue.Object.Parent?.Name}/{queue.Name}' at place {queue.peoplesInTicktingLineStorage.IndexOf(o)} of {queue.peoplesInTicktingLineStorage.Count}{BoothOf(soak, queue)}";
             Assert.Fail($"'{o.Name}' has been in the park for {stay:0} s (itinerary {v.destinationRides.Count}, next {v.destinationRides.FirstOrDefault()?.Name}, {where}, reached {v.isReached}, at {o.Transform.Position}, walking to {o.GetComponent<Engine.Navigation.NavAgent>()?.Destination} with {o.GetComponent<Engine.Navigation.NavAgent>()?.RemainingDistance:0.0} m to go, on the ground {o.GetComponent<Engine.Navigation.NavAgent>()?.IsOnNavMesh})");
         }
     }

@@ -67,9 +67,15 @@ public sealed class RestockStalls : ISoakActivity
 
     public bool Wants(ParkSoak soak) => SoldOut(soak) is not null && !soak.Hub.isVehicleActive;
 
-    public void Play(ParkSoak soak)
+    public void Play(ParkSoak soak) => Restock(soak, SoldOut(soak)!);
+
+    /// <summary>The restock trigger of <paramref name="stall"/> while it is on show (sold out), or null.</summary>
+    public static TransportaionTriggerOnStall? TriggerOf(ParkSoak soak, WendingMachineTicketCollectorTrigger stall) =>
+        soak.World.FindComponents<TransportaionTriggerOnStall>().FirstOrDefault(t => t.Object.ActiveInHierarchy && t.WendingMachineCollector == stall);
+
+    /// <summary>Restocks the stall of <paramref name="trigger"/>.</summary>
+    public void Restock(ParkSoak soak, TransportaionTriggerOnStall trigger)
     {
-        var trigger = SoldOut(soak)!;
         var stall = trigger.WendingMachineCollector!;
         var screen = SoakStallPlaces.Screen(soak, trigger);
         soak.Player.StandIn(trigger.Object, () => screen.ActiveInHierarchy, "the restock screen of " + stall.wenidngMachine!.Name, 30);
