@@ -141,10 +141,15 @@ public sealed class StallsBooked : ISoakCheck
     private readonly Dictionary<WendingMachineTicketCollectorTrigger, int> last = new();
     public int Sales { get; private set; }
 
+    private List<WendingMachineTicketCollectorTrigger>? stalls;
+
     public void EveryTick(ParkSoak soak)
     {
-        foreach (var s in SoakStallPlaces.Open(soak))
+        // The stalls are found once: a search of the whole park every tick would cost more than the park itself.
+        stalls ??= soak.World.FindComponents<WendingMachineTicketCollectorTrigger>(includeInactive: true).ToList();
+        foreach (var s in stalls)
         {
+            if (!s.IsAlive || !s.Object.ActiveInHierarchy) continue;
             if (last.TryGetValue(s, out int before) && s.stallObjectsToSale_Count == before - 1) Sales++;
             last[s] = s.stallObjectsToSale_Count;
         }
