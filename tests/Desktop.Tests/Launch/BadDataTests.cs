@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Prefs;
+using TestSupport;
 
 namespace Desktop.Tests.Launch;
 

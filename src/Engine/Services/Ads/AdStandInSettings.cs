@@ -51,25 +51,17 @@ public sealed class AdStandInSettings
     public static bool TryParse(string? text, out AdStandInSettings settings, out string error)
     {
         settings = new AdStandInSettings();
-        error = "";
-        if (string.IsNullOrWhiteSpace(text)) return true;
-        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        if (!SettingsText.TrySplit(text, Help, out var pairs, out error)) return false;
+        foreach (var (key, value, _) in pairs)
         {
-            int eq = raw.IndexOf('=');
-            if (eq <= 0 || eq == raw.Length - 1)
-            {
-                error = $"'{raw}' is not key=value (known: {Help})";
-                return false;
-            }
-            string key = raw[..eq].Trim().ToLowerInvariant(), value = raw[(eq + 1)..].Trim().ToLowerInvariant();
             switch (key)
             {
                 case "delay":
-                    if (!Seconds(value, out double delay)) { error = $"delay must be seconds from 0 to 3600 (got '{value}')"; return false; }
+                    if (!SettingsText.TrySeconds(value, out double delay)) { error = $"delay must be seconds from 0 to 3600 (got '{value}')"; return false; }
                     settings.LoadDelaySeconds = delay;
                     break;
                 case "timeout":
-                    if (!Seconds(value, out double timeout)) { error = $"timeout must be seconds from 0 to 3600 (got '{value}')"; return false; }
+                    if (!SettingsText.TrySeconds(value, out double timeout)) { error = $"timeout must be seconds from 0 to 3600 (got '{value}')"; return false; }
                     settings.TimeOutSeconds = timeout;
                     break;
                 case "fill":
@@ -109,9 +101,6 @@ public sealed class AdStandInSettings
         }
         return true;
     }
-
-    private static bool Seconds(string value, out double seconds) =>
-        double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && seconds <= 3600;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"delay={LoadDelaySeconds},fill={FillRate},show={Outcome.ToString().ToLowerInvariant()},report={(ReportInsideShow ? "show" : "tick")},timeout={TimeOutSeconds},start={(PrimaryStartFails ? "fail" : "ok")},secondary={(SecondaryStartFails ? "fail" : "ok")}");

@@ -58,21 +58,13 @@ public sealed class StoreStandInSettings
     public static bool TryParse(string? text, out StoreStandInSettings settings, out string error)
     {
         settings = new StoreStandInSettings();
-        error = "";
-        if (string.IsNullOrWhiteSpace(text)) return true;
-        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        if (!SettingsText.TrySplit(text, Help, out var pairs, out error)) return false;
+        foreach (var (key, value, original) in pairs)
         {
-            int eq = raw.IndexOf('=');
-            if (eq <= 0 || eq == raw.Length - 1)
-            {
-                error = $"'{raw}' is not key=value (known: {Help})";
-                return false;
-            }
-            string key = raw[..eq].Trim().ToLowerInvariant(), original = raw[(eq + 1)..].Trim(), value = original.ToLowerInvariant();
             switch (key)
             {
                 case "delay":
-                    if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double delay) || !(delay >= 0 && delay <= 3600))
+                    if (!SettingsText.TrySeconds(value, out double delay))
                     { error = $"delay must be seconds from 0 to 3600 (got '{value}')"; return false; }
                     settings.DelaySeconds = delay;
                     break;
