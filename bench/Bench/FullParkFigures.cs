@@ -71,6 +71,19 @@ public sealed class FullParkFigures : IFigures
             worst = Math.Max(worst, b);
         }
         report.Note($"allocations per tick, full park steady state: {total / (double)Ticks:F1} B mean, {worst} B in the worst tick (budget 0)");
+
+        // Where they come from: the same run again, every call of the tick measured.
+        var probe = new Engine.AllocationProbe();
+        world.Probe = probe;
+        for (int i = 0; i < Ticks; i++)
+        {
+            probe.Begin();
+            world.Step();
+            probe.End("tick", "outside any call");
+        }
+        world.Probe = null;
+        report.Note($"allocations by source over {Ticks} probed ticks: {probe.TotalBytes / (double)Ticks:F1} B per tick");
+        foreach (var s in probe.Sources()) report.Note($"  {s.Bytes / (double)Ticks,8:F1} B/tick  {s}");
         report.Note($"peak memory (headless, no drawing): {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
 
         var dir = Path.Combine(Path.GetTempPath(), "parktown-full-park");
