@@ -71,7 +71,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Stop(AudioVoice voice)
     {
-        if (voice.BackendState is AudioPlayRecord r && r.EndTick is null)
+        if (voice.BackendState is AudioPlayRecord r && ReferenceEquals(r.Voice, voice) && r.EndTick is null)
             r.EndTick = voice.Source.World.Tick;
     }
 

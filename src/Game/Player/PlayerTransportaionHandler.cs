@@ -145,7 +145,8 @@ public sealed class PlayerTransportaionHandler : Component
     {
         if (!CashParent.Exists()) return;
         var children = CashParent.Children;
-        for (int i = children.Count - 1; i >= 0; i--) Destroy(children[i]);
+        var pool = ObjectPool.Of(World);
+        for (int i = children.Count - 1; i >= 0; i--) pool.Give(children[i]);
     }
 
     /// <summary>Moves the top of the stack back to its bottom.</summary>

@@ -26,6 +26,10 @@ internal sealed class FullParkFixture
     {
         var keys = SaveKeys(seed);
         Host = new HeadlessHost(seed);
+        // The silent stand-in remembers plays; a short memory fills (and then reuses its records) within the warm-up.
+        Engine.Audio.AudioSystem.Of(World).Silent!.Capacity = 256;
+        // Debug lines (a haptic pulse per payment) would only fill the test's in-memory log.
+        World.Log.Minimum = LogLevel.Info;
         foreach (var (k, v) in keys) World.Prefs.SetInt(k, v);
         global::Content.GameScenes.Register(World);
         World.LoadScene(global::Content.GameScenes.ParkIndex);
