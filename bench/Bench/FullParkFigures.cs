@@ -59,22 +59,73 @@ public sealed class FullParkFigures : IFigures
         rounds.Sort();
         report.Note($"tick back to back: median {rounds[rounds.Count / 2]:F3} ms, rounds {rounds[0]:F3}-{rounds[^1]:F3} ms");
 
-        // Allocation: a long steady run, as bytes per tick, and the worst single tick.
+        // Allocation: the park played as a player plays it (the richest pile collected every 15 s, so notes
+        // go round pile, flight, carried stack and pool), warmed up for minutes, then a minute measured.
+        var player = new PilePlayer(world);
+        // Headless stand-ins the window does not have: the silent audio's list of plays (a short one, which
+        // fills and then reuses its records) and the in-memory log's debug lines.
+        Engine.Audio.AudioSystem.Of(world).Silent!.Capacity = 256;
+        world.Log.Minimum = Engine.LogLevel.Info;
+        for (int s = 0; s < 420; s++) { player.BetweenSeconds(); for (int i = 0; i < 60; i++) world.Step(); }
         long worst = 0, total = 0;
         const int Ticks = 3600;
         for (int i = 0; i < Ticks; i++)
         {
+            if (i % 60 == 0) player.BetweenSeconds();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             world.Step();
             long b = GC.GetAllocatedBytesForCurrentThread() - b0;
             total += b;
             worst = Math.Max(worst, b);
         }
-        report.Note($"allocations per tick, full park steady state: {total / (double)Ticks:F1} B mean, {worst} B in the worst tick (budget 0)");
+        report.Note($"allocations per tick, full park steady state (played): {total / (double)Ticks:F1} B mean, {worst} B in the worst tick (budget 0)");
+
+        // Where they come from: the next minute, every call of the tick measured.
+        var probe = new Engine.AllocationProbe();
+        world.Probe = probe;
+        for (int i = 0; i < Ticks; i++)
+        {
+            if (i % 60 == 0) player.BetweenSeconds();
+            probe.Begin();
+            world.Step();
+            probe.End("tick", "outside any call");
+        }
+        world.Probe = null;
+        report.Note($"allocations by source over {Ticks} probed ticks: {probe.TotalBytes / (double)Ticks:F1} B per tick");
+        foreach (var src in probe.Sources()) report.Note($"  {src.Bytes / (double)Ticks,8:F1} B/tick  {src}");
         report.Note($"peak memory (headless, no drawing): {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
 
         var dir = Path.Combine(Path.GetTempPath(), "parktown-full-park");
         Directory.CreateDirectory(dir);
         report.Note($"full park save: {FullPark.WriteSave(dir)} (parktown --data-dir {dir} --screenshot shot.png)");
+    }
+}
+
+/// <summary>The player of the allocation run: every 15 s it stands in the richest pile for 5 s, then goes back.</summary>
+internal sealed class PilePlayer
+{
+    private readonly List<Game.CashCollectorTrigger> piles;
+    private readonly Engine.Transform? player;
+    private readonly System.Numerics.Vector3 home;
+    private int seconds;
+
+    public PilePlayer(Engine.World world)
+    {
+        piles = world.FindComponents<Game.CashCollectorTrigger>();
+        var rig = Game.GameplayScript_Handler.gsh?.player;
+        player = rig?.Transform;
+        home = player?.Position ?? default;
+    }
+
+    public void BetweenSeconds()
+    {
+        if (player is null) return;
+        int phase = seconds++ % 15;
+        if (phase == 5) { player.Position = home; return; }
+        if (phase != 0) return;
+        Game.CashCollectorTrigger? richest = null;
+        foreach (var p in piles)
+            if (p.Object.ActiveInHierarchy && p.cashCountInCollector > 0 && (richest is null || p.cashCountInCollector > richest.cashCountInCollector)) richest = p;
+        if (richest is not null) player.Position = richest.Transform.Position;
     }
 }

@@ -13,6 +13,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioVoice> playing = new();
+    private readonly Dictionary<AudioVoice, Sound> aliases = new(ReferenceEqualityComparer.Instance);
 
     private RaylibAudio() { }
 
@@ -34,7 +35,8 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Play(AudioVoice voice)
     {
         var alias = Raylib_cs.Raylib.LoadSoundAlias(SoundOf(voice.Clip));
-        voice.BackendState = alias;
+        // Kept by voice here rather than boxed into the voice: a play allocates nothing.
+        aliases[voice] = alias;
         Raylib_cs.Raylib.SetSoundVolume(alias, voice.Volume);
         Raylib_cs.Raylib.PlaySound(alias);
         playing.Add(voice);
@@ -42,17 +44,16 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update(AudioVoice voice)
     {
-        if (voice.BackendState is Sound s) Raylib_cs.Raylib.SetSoundVolume(s, voice.Volume);
+        if (aliases.TryGetValue(voice, out var s)) Raylib_cs.Raylib.SetSoundVolume(s, voice.Volume);
     }
 
     public void Stop(AudioVoice voice)
     {
-        if (voice.BackendState is Sound s)
+        if (aliases.Remove(voice, out var s))
         {
             Raylib_cs.Raylib.StopSound(s);
             Raylib_cs.Raylib.UnloadSoundAlias(s);
         }
-        voice.BackendState = null;
         playing.Remove(voice);
     }
 
@@ -62,7 +63,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         for (int i = 0; i < playing.Count; i++)
         {
             var v = playing[i];
-            if (v.Loop && v.BackendState is Sound s && !Raylib_cs.Raylib.IsSoundPlaying(s)) Raylib_cs.Raylib.PlaySound(s);
+            if (v.Loop && aliases.TryGetValue(v, out var s) && !Raylib_cs.Raylib.IsSoundPlaying(s)) Raylib_cs.Raylib.PlaySound(s);
         }
     }
 

@@ -90,8 +90,14 @@ public sealed class AudioSource : Component
     {
         if (oneShotClip is null || !CanPlay("PlayOneShot")) return;
         oneShots ??= new List<AudioVoice>();
-        oneShots.RemoveAll(static v => !v.IsPlaying);
-        oneShots.Add(AudioSystem.Of(World).Start(this, oneShotClip, false, volumeScale, oneShot: true));
+        var audio = AudioSystem.Of(World);
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+        {
+            if (oneShots[i].IsPlaying) continue;
+            audio.Release(oneShots[i]);
+            oneShots.RemoveAt(i);
+        }
+        oneShots.Add(audio.Start(this, oneShotClip, false, volumeScale, oneShot: true));
     }
 
     public void Stop()
@@ -101,7 +107,7 @@ public sealed class AudioSource : Component
         if (Object is not null)
         {
             var audio = AudioSystem.Of(World);
-            foreach (var v in oneShots) audio.Stop(v);
+            foreach (var v in oneShots) audio.Release(v);
         }
         oneShots.Clear();
     }
@@ -110,7 +116,7 @@ public sealed class AudioSource : Component
     {
         var v = main;
         main = null;
-        if (v is not null && Object is not null) AudioSystem.Of(World).Stop(v);
+        if (v is not null && Object is not null) AudioSystem.Of(World).Release(v);
     }
 
     private bool CanPlay(string what)

@@ -11,6 +11,13 @@ public sealed class AudioVoice
     internal AudioVoice(AudioSystem system, AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot, long startTick)
     {
         this.system = system;
+        Init(source, clip, loop, volumeScale, oneShot, startTick);
+    }
+
+    internal void Init(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot, long startTick)
+    {
+        Stopped = false;
+        BackendState = null;
         Source = source;
         Clip = clip;
         Loop = loop;
@@ -20,11 +27,11 @@ public sealed class AudioVoice
         EndTick = loop ? long.MaxValue : startTick + clip.LengthTicks;
     }
 
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
-    public bool OneShot { get; }
-    public float VolumeScale { get; }
-    public long StartTick { get; }
+    public AudioSource Source { get; private set; } = null!;
+    public AudioClip Clip { get; private set; } = null!;
+    public bool OneShot { get; private set; }
+    public float VolumeScale { get; private set; }
+    public long StartTick { get; private set; }
     public bool Loop { get; internal set; }
     /// <summary>The first tick in which the voice no longer sounds (long.MaxValue while it loops).</summary>
     public long EndTick { get; internal set; }
@@ -60,6 +67,8 @@ public interface IAudioBackend
 public sealed class AudioSystem : ITickSystem
 {
     private readonly List<AudioVoice> voices = new();
+    // Voices their source has let go of, stopped, for the next play: a park that keeps playing allocates none.
+    private readonly Stack<AudioVoice> spare = new();
     private IAudioBackend backend = new SilentAudioBackend();
     private float soundVolume = 1f;
     private float musicVolume = 1f;
@@ -103,7 +112,13 @@ public sealed class AudioSystem : ITickSystem
 
     internal AudioVoice Start(AudioSource source, AudioClip clip, bool loop, float volumeScale, bool oneShot)
     {
-        var v = new AudioVoice(this, source, clip, loop, Clamp01(volumeScale), oneShot, World.Tick);
+        AudioVoice v;
+        if (spare.Count > 0)
+        {
+            v = spare.Pop();
+            v.Init(source, clip, loop, Clamp01(volumeScale), oneShot, World.Tick);
+        }
+        else v = new AudioVoice(this, source, clip, loop, Clamp01(volumeScale), oneShot, World.Tick);
         v.Volume = VolumeOf(v);
         voices.Add(v);
         CallPlay(backend, v);
@@ -115,6 +130,13 @@ public sealed class AudioSystem : ITickSystem
         if (v.Stopped) return;
         v.Stopped = true;
         if (voices.Remove(v)) CallStop(backend, v);
+    }
+
+    /// <summary>Stops the voice and keeps it for reuse: its source holds it no longer.</summary>
+    internal void Release(AudioVoice v)
+    {
+        Stop(v);
+        spare.Push(v);
     }
 
     /// <summary>Stops every voice of every source.</summary>

@@ -3,8 +3,11 @@ namespace Engine.Audio;
 /// <summary>One play as the silent backend saw it.</summary>
 public sealed class AudioPlayRecord
 {
-    internal AudioPlayRecord(AudioVoice voice)
+    internal AudioPlayRecord(AudioVoice voice) => Init(voice);
+
+    internal void Init(AudioVoice voice)
     {
+        EndTick = null;
         Voice = voice;
         ClipName = voice.Clip.Name;
         Source = voice.Source;
@@ -14,15 +17,16 @@ public sealed class AudioPlayRecord
         StartTick = voice.StartTick;
     }
 
-    public AudioVoice Voice { get; }
-    public string ClipName { get; }
-    public AudioSource Source { get; }
+    /// <summary>The voice while it sounds (voices are reused once they ended: read the fields of the record after that).</summary>
+    public AudioVoice Voice { get; private set; } = null!;
+    public string ClipName { get; private set; } = "";
+    public AudioSource Source { get; private set; } = null!;
     /// <summary>Looping when it started.</summary>
-    public bool Loop { get; }
-    public bool OneShot { get; }
+    public bool Loop { get; private set; }
+    public bool OneShot { get; private set; }
     /// <summary>The volume it started at.</summary>
-    public float Volume { get; }
-    public long StartTick { get; }
+    public float Volume { get; private set; }
+    public long StartTick { get; private set; }
     /// <summary>The tick in which it ended; null while it sounds.</summary>
     public long? EndTick { get; internal set; }
 
@@ -36,7 +40,8 @@ public sealed class AudioPlayRecord
 /// </summary>
 public sealed class SilentAudioBackend : IAudioBackend
 {
-    private readonly List<AudioPlayRecord> played = new();
+    private readonly List<AudioPlayRecord> played = new(4096);
+    private readonly Stack<AudioPlayRecord> spare = new();
     public int Capacity { get; set; } = 4096;
 
     /// <summary>Every play so far, oldest first (up to <see cref="Capacity"/>).</summary>
@@ -44,8 +49,20 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Play(AudioVoice voice)
     {
-        if (played.Count >= Capacity && Capacity > 0) played.RemoveRange(0, Math.Max(1, played.Count / 2));
-        var record = new AudioPlayRecord(voice);
+        if (played.Count >= Capacity && Capacity > 0)
+        {
+            // The oldest half is dropped, and its records are filled again by the plays to come.
+            int drop = Math.Max(1, played.Count / 2);
+            for (int i = 0; i < drop; i++) spare.Push(played[i]);
+            played.RemoveRange(0, drop);
+        }
+        AudioPlayRecord record;
+        if (spare.Count > 0)
+        {
+            record = spare.Pop();
+            record.Init(voice);
+        }
+        else record = new AudioPlayRecord(voice);
         voice.BackendState = record;
         played.Add(record);
     }
@@ -54,7 +71,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Stop(AudioVoice voice)
     {
-        if (voice.BackendState is AudioPlayRecord r && r.EndTick is null)
+        if (voice.BackendState is AudioPlayRecord r && ReferenceEquals(r.Voice, voice) && r.EndTick is null)
             r.EndTick = voice.Source.World.Tick;
     }
 

@@ -114,7 +114,13 @@ public sealed class DeviceInfo
     public void Haptic(HapticImpact impact)
     {
         HapticCount++;
-        log.Debug($"haptic: {impact.ToString().ToLowerInvariant()} impact");
+        // Fixed texts: a pulse at every payment formats nothing.
+        log.Debug(impact switch
+        {
+            HapticImpact.Light => "haptic: light impact",
+            HapticImpact.Soft => "haptic: soft impact",
+            _ => $"haptic: {impact.ToString().ToLowerInvariant()} impact",
+        });
     }
 
     public void HapticLight() => Haptic(HapticImpact.Light);

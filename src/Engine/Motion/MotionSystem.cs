@@ -13,6 +13,8 @@ public sealed class MotionSystem : ITickSystem
     public const int PhaseOrder = 0;
 
     private readonly List<Tween> tweens = new();
+    private readonly List<Tween> ended = new();
+    private readonly Stack<Tween> spare = new();
     internal readonly CallList<SplineFollower> Followers = new(CallSlot.System);
     internal readonly CallList<WaypointFollower> Walkers = new(CallSlot.System);
     internal readonly CallList<ParticleEffect> Particles = new(CallSlot.System);
@@ -41,6 +43,12 @@ public sealed class MotionSystem : ITickSystem
     }
 
     internal void Add(Tween tween) => tweens.Add(tween);
+
+    /// <summary>A tween that ended and was marked for reuse, or null.</summary>
+    internal Tween? TakeSpare() => spare.Count > 0 ? spare.Pop() : null;
+
+    /// <summary>Reusable tweens waiting for a new use (for the tests).</summary>
+    internal int SpareCount => spare.Count;
 
     internal int KillAll(Transform target, bool complete)
     {
@@ -81,8 +89,16 @@ public sealed class MotionSystem : ITickSystem
                 running = false;
             }
             if (running) tweens[keep++] = t;
+            else if (t.Reusable) ended.Add(t);
         }
         if (keep < tweens.Count) tweens.RemoveRange(keep, tweens.Count - keep);
+        // Only now, with the list closed up, may an ended tween be handed out again.
+        for (int i = 0; i < ended.Count; i++)
+        {
+            ended[i].Release();
+            spare.Push(ended[i]);
+        }
+        ended.Clear();
 
         for (int i = 0; i < Followers.Count; i++) Run(Followers[i]);
         Followers.Compact();

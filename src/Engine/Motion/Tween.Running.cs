@@ -17,6 +17,8 @@ public sealed partial class Tween
         {
             phase = Phase.Killed;
             onComplete = null;
+            onCompleteWith = null;
+            completeArgument = null;
             return false;
         }
         if (tick < startTick) return true;
@@ -71,10 +73,22 @@ public sealed partial class Tween
     {
         phase = Phase.Completed;
         var action = onComplete;
+        var withArgument = onCompleteWith;
+        var argument = completeArgument;
         onComplete = null;
-        if (action is null) return;
-        try { action(); }
-        catch (Exception e) { System.World.ReportException(e, action.Target as Component, "tween completion"); }
+        onCompleteWith = null;
+        completeArgument = null;
+        if (action is null && withArgument is null) return;
+        var probe = System.World.Probe;
+        probe?.Begin();
+        try
+        {
+            if (withArgument is not null) withArgument(argument!);
+            else action!();
+        }
+        catch (Exception e) { System.World.ReportException(e, (action?.Target ?? withArgument?.Target) as Component, "tween completion"); }
+        var method = probe is null ? null : (action?.Method ?? withArgument!.Method);
+        probe?.End("tween done", method?.DeclaringType, method?.Name);
     }
 
     /// <summary>Sets the value for progress <paramref name="p"/>; at the end the exact target value.</summary>

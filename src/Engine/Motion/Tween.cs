@@ -34,14 +34,18 @@ public sealed partial class Tween : IWaitable
 {
     private enum Phase : byte { Waiting, Running, Completed, Killed }
 
-    internal readonly TweenKind Kind;
+    internal TweenKind Kind;
     internal readonly MotionSystem System;
     private Phase phase;
-    private readonly long madeTick;
+    private long madeTick;
     private long startTick;
-    private readonly float duration;
+    private float duration;
+    /// <summary>Its maker keeps no reference: once it ended the motion system reuses it for a new tween.</summary>
+    internal bool Reusable;
     private Ease ease = Ease.OutQuad;
     private Action? onComplete;
+    private Action<object>? onCompleteWith;
+    private object? completeArgument;
 
     private Vector3 fromVector, toVector;
     private Quaternion fromRotation, toRotation;
@@ -54,19 +58,44 @@ public sealed partial class Tween : IWaitable
     private Tween(MotionSystem system, TweenKind kind, Transform? target, SceneObject? owner, float duration)
     {
         System = system;
+        Init(kind, target, owner, duration);
+    }
+
+    private void Init(TweenKind kind, Transform? target, SceneObject? owner, float duration)
+    {
         Kind = kind;
         Target = target;
         Owner = owner ?? target?.Object;
         this.duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        madeTick = system.World.Tick;
+        madeTick = System.World.Tick;
         startTick = madeTick;
+        phase = Phase.Waiting;
+        ease = Ease.OutQuad;
+        onComplete = null;
+        onCompleteWith = null;
+        completeArgument = null;
+        getter = null;
+        setter = null;
+        Reusable = false;
+    }
+
+    /// <summary>Forgets everything that points elsewhere, so a tween waiting to be reused holds nothing alive.</summary>
+    internal void Release()
+    {
+        Target = null;
+        Owner = null;
+        onComplete = null;
+        onCompleteWith = null;
+        completeArgument = null;
+        getter = null;
+        setter = null;
     }
 
     /// <summary>The transform this tween moves; null for a value tween.</summary>
-    public Transform? Target { get; }
+    public Transform? Target { get; private set; }
 
     /// <summary>The object whose destruction ends the tween silently (the target's object, or a value tween's owner).</summary>
-    public SceneObject? Owner { get; }
+    public SceneObject? Owner { get; private set; }
 
     public float Duration => duration;
     public Ease Ease => ease;
@@ -111,6 +140,31 @@ public sealed partial class Tween : IWaitable
     public Tween OnComplete(Action? action)
     {
         onComplete = action;
+        onCompleteWith = null;
+        completeArgument = null;
+        return this;
+    }
+
+    /// <summary>
+    /// As <see cref="OnComplete(Action?)"/>, calling <paramref name="action"/> with <paramref name="argument"/>: a
+    /// delegate kept in a field serves every tween without a closure per call.
+    /// </summary>
+    public Tween OnComplete(Action<object>? action, object? argument)
+    {
+        onComplete = null;
+        onCompleteWith = action;
+        completeArgument = action is null ? null : argument;
+        return this;
+    }
+
+    /// <summary>
+    /// For a tween nobody looks at again (fire and forget): once it ends, the engine reuses it for a new tween,
+    /// so a park that keeps making such tweens allocates nothing for them. Keep no reference to it and do not
+    /// wait for it after this call.
+    /// </summary>
+    public Tween ReuseWhenDone()
+    {
+        Reusable = true;
         return this;
     }
 
@@ -127,6 +181,8 @@ public sealed partial class Tween : IWaitable
         }
         phase = Phase.Killed;
         onComplete = null;
+        onCompleteWith = null;
+        completeArgument = null;
     }
 
     // Factories ---------------------------------------------------------------------------------
@@ -134,8 +190,12 @@ public sealed partial class Tween : IWaitable
     internal static Tween ForTransform(TweenKind kind, Transform target, float duration)
     {
         var system = MotionSystem.Of(target.Object.World);
-        var t = new Tween(system, kind, target, null, duration);
+        system.World.Probe?.Begin();
+        var t = system.TakeSpare();
+        if (t is null) t = new Tween(system, kind, target, null, duration);
+        else t.Init(kind, target, null, duration);
         system.Add(t);
+        system.World.Probe?.End("tween", target.Object.Name);
         return t;
     }
 
@@ -166,7 +226,12 @@ public sealed partial class Tween : IWaitable
     public static Tween To(World world, Func<float> getter, Action<float> setter, float end, float duration, SceneObject? owner = null)
     {
         var system = MotionSystem.Of(world);
-        var t = new Tween(system, TweenKind.Float, null, owner, duration) { getter = getter, setter = setter, toValue = end };
+        var t = system.TakeSpare();
+        if (t is null) t = new Tween(system, TweenKind.Float, null, owner, duration);
+        else t.Init(TweenKind.Float, null, owner, duration);
+        t.getter = getter;
+        t.setter = setter;
+        t.toValue = end;
         system.Add(t);
         return t;
     }

@@ -244,6 +244,7 @@ public sealed partial class PhysicsWorld
             if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
             var comp = list[i];
             if (!comp.SwitchedOn || !comp.Enabled) continue;
+            world.Probe?.Begin();
             try
             {
                 switch (kind)
@@ -262,6 +263,7 @@ public sealed partial class PhysicsWorld
                     _ => "collision enter",
                 });
             }
+            world.Probe?.End(kind == EventKind.TriggerEnter ? "trigger enter" : kind == EventKind.TriggerExit ? "trigger exit" : "collision", comp.GetType());
         }
     }
 

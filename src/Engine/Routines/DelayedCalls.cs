@@ -15,6 +15,11 @@ public sealed class DelayedCall
     private State state;
     internal Component? Owner;
     internal Action Action = null!;
+    /// <summary>The engine's own calls with an argument (a destruction, a return to a pool): no closure per call.</summary>
+    internal Action<object>? StateAction;
+    internal object? Argument;
+    /// <summary>An engine call whose handle nobody holds: it is reused once it ran or was dropped.</summary>
+    internal bool Pooled;
     internal long Tick;
     internal double Due;
     internal long Sequence;
@@ -34,6 +39,14 @@ public sealed class DelayedCall
         if (state != State.Pending) return false;
         state = State.Cancelled;
         return true;
+    }
+
+    internal void Reuse()
+    {
+        state = State.Pending;
+        Owner = null;
+        Argument = null;
+        StateAction = null;
     }
 
     /// <summary>Marks the call as run, just before its action is called; false if it is no longer pending.</summary>
@@ -56,6 +69,9 @@ public sealed class DelayedCalls
 {
     private readonly World world;
     private readonly List<DelayedCall> calls = new(); // kept sorted by (Tick, Due, Sequence)
+    private readonly Stack<DelayedCall> spare = new();
+    private static readonly Action NoAction = static () => { };
+    private static readonly Predicate<DelayedCall> NotPending = static c => !c.IsPending;
     private long sequence;
 
     internal DelayedCalls(World world) => this.world = world;
@@ -77,6 +93,7 @@ public sealed class DelayedCalls
     internal DelayedCall Schedule(Component? owner, Action action, double delay)
     {
         if (owner is not null && !owner.IsAlive) return DelayedCall.Refused;
+        world.Probe?.Begin();
         var call = new DelayedCall
         {
             Owner = owner,
@@ -85,10 +102,41 @@ public sealed class DelayedCalls
             Due = world.Time + (double.IsNaN(delay) ? 0 : Math.Max(0, delay)),
             Sequence = sequence++,
         };
+        Insert(call);
+        world.Probe?.End("invoke", owner?.GetType() ?? action.Method.DeclaringType);
+        return call;
+    }
+
+    /// <summary>
+    /// The engine's own call of <paramref name="action"/> with <paramref name="state"/> after a delay, owned by
+    /// nobody: it allocates nothing once running (the call is reused), and it has no handle to cancel it.
+    /// </summary>
+    internal void Schedule(Action<object> action, object state, double delay)
+    {
+        var call = spare.Count > 0 ? spare.Pop() : new DelayedCall { Pooled = true };
+        call.Reuse();
+        call.Action = NoAction;
+        call.StateAction = action;
+        call.Argument = state;
+        call.Tick = world.Tick + World.TicksFor(delay);
+        call.Due = world.Time + (double.IsNaN(delay) ? 0 : Math.Max(0, delay));
+        call.Sequence = sequence++;
+        Insert(call);
+    }
+
+    private void Recycle(DelayedCall c)
+    {
+        if (!c.Pooled || c.IsPending) return;
+        c.Argument = null;
+        c.StateAction = null;
+        spare.Push(c);
+    }
+
+    private void Insert(DelayedCall call)
+    {
         int index = calls.Count;
         while (index > 0 && Compare(calls[index - 1], call) > 0) index--;
         calls.Insert(index, call);
-        return call;
     }
 
     private static int Compare(DelayedCall a, DelayedCall b)
@@ -123,17 +171,34 @@ public sealed class DelayedCalls
             var c = calls[ran++];
             if (c.Owner is not null && !c.Owner.IsAlive) { c.Cancel(); continue; }
             if (!c.Claim()) continue;
-            try { c.Action(); }
-            catch (Exception e) { world.ReportException(e, c.Owner, "delayed call " + c.Action.Method.Name); }
+            var probe = world.Probe;
+            probe?.Begin();
+            var what = c.StateAction is null ? c.Action.Method : c.StateAction.Method;
+            try
+            {
+                if (c.StateAction is { } withState) withState(c.Argument!);
+                else c.Action();
+            }
+            catch (Exception e) { world.ReportException(e, c.Owner, "delayed call " + what.Name); }
+            probe?.End("delayed call", c.Owner?.GetType() ?? what.DeclaringType, probe is null ? null : what.Name);
         }
-        if (ran > 0) calls.RemoveRange(0, ran);
+        if (ran > 0)
+        {
+            for (int i = 0; i < ran; i++) Recycle(calls[i]);
+            calls.RemoveRange(0, ran);
+        }
         // Calls cancelled long before their time would otherwise wait in the list until then.
-        if (calls.Count > 64 && calls.Count - PendingCount > calls.Count / 2) calls.RemoveAll(static c => !c.IsPending);
+        if (calls.Count > 64 && calls.Count - PendingCount > calls.Count / 2)
+        {
+            for (int i = 0; i < calls.Count; i++) Recycle(calls[i]);
+            calls.RemoveAll(NotPending);
+        }
     }
 
     internal void Clear()
     {
         foreach (var c in calls) c.Cancel();
+        foreach (var c in calls) Recycle(c);
         calls.Clear();
     }
 }

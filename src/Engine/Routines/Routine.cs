@@ -64,8 +64,10 @@ public sealed class RoutineScheduler
             body.Dispose();
             return Routine.Finished();
         }
+        world.Probe?.Begin();
         var routine = new Routine { Body = body, Owner = owner, LastTick = world.Tick };
         (owner.Routines ??= new List<Routine>()).Add(routine);
+        world.Probe?.End("routine start", owner.GetType());
         if (Advance(routine)) running.Add(routine);
         return routine;
     }
@@ -74,12 +76,16 @@ public sealed class RoutineScheduler
     private bool Advance(Routine r)
     {
         bool more;
+        var probe = world.Probe;
+        var bodyType = probe is null ? null : r.Body!.GetType();
+        probe?.Begin();
         try { more = r.Body!.MoveNext(); }
         catch (Exception e)
         {
             world.ReportException(e, r.Owner, "routine");
             more = false;
         }
+        probe?.End("routine", r.Owner?.GetType(), bodyType?.Name);
         if (r.IsFinished) return false; // stopped from inside its own body
         if (!more)
         {
@@ -123,14 +129,17 @@ public sealed class RoutineScheduler
             var r = running[i];
             if (r.IsFinished) { finished++; continue; }
             bool ready;
+            world.Probe?.Begin();
             try { ready = Ready(r, tick); }
             catch (Exception e)
             {
                 world.ReportException(e, r.Owner, "routine wait condition");
                 r.Stop();
                 finished++;
+                world.Probe?.End("routine wait", r.Owner?.GetType());
                 continue;
             }
+            world.Probe?.End("routine wait", r.Owner?.GetType());
             if (!ready) continue;
             if (!Advance(r)) finished++;
         }

@@ -69,6 +69,9 @@ public sealed partial class World
     public Rendering.DrawnRegistry Drawn { get; } = new();
     public DelayedCalls Delayed { get; }
 
+    /// <summary>When set, every call of the tick is measured for the bytes it allocates (a diagnostic; off in the game).</summary>
+    public AllocationProbe? Probe { get; set; }
+
     /// <summary>True while a scene builder runs: components get their calls once the build ends.</summary>
     public bool IsBuilding { get; private set; }
 
@@ -141,8 +144,10 @@ public sealed partial class World
         {
             var (p, _, system) = systems[i];
             if (p != phase) continue;
+            Probe?.Begin();
             try { system.Tick(this); }
             catch (Exception e) { ReportException(e, null, system.GetType().Name); }
+            Probe?.End("system", system.GetType());
         }
     }
 
@@ -163,10 +168,14 @@ public sealed partial class World
         RunSystems(TickPhase.Physics);
         RunLateCalls();
         RunSystems(TickPhase.Late);
+        Probe?.Begin();
         ProcessDestroyQueue();
+        Probe?.End("destroy", "queue");
         Drawn.Compact();
         // Everything saved during the tick is written once, now, whatever the tick asked for.
+        Probe?.Begin();
         Prefs.EndTick();
+        Probe?.End("save", Prefs.GetType());
     }
 
     private void RunFirstFrames()
@@ -183,8 +192,10 @@ public sealed partial class World
                 c.FirstFrameQueued = false;
                 if (c.FirstFrameDone || !c.IsAlive || !c.SwitchedOn) continue;
                 c.FirstFrameDone = true;
+                Probe?.Begin();
                 try { c.OnFirstFrame(); }
                 catch (Exception e) { ReportException(e, c, "first frame"); }
+                Probe?.End("first frame", c.GetType());
             }
             Return(componentScratch, batch);
         }
@@ -205,8 +216,10 @@ public sealed partial class World
         {
             var c = frameCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
+            Probe?.Begin();
             try { c.OnFrame(); }
             catch (Exception e) { ReportException(e, c, "frame"); }
+            Probe?.End("frame", c.GetType());
         }
         frameCalls.Compact();
     }
@@ -218,8 +231,10 @@ public sealed partial class World
         {
             var c = lateCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
+            Probe?.Begin();
             try { c.OnLateFrame(); }
             catch (Exception e) { ReportException(e, c, "late frame"); }
+            Probe?.End("late frame", c.GetType());
         }
         lateCalls.Compact();
     }
@@ -401,7 +416,7 @@ public sealed partial class World
     {
         if (delay > 0f)
         {
-            Delayed.Schedule(null, () => Destroy(obj, 0f), delay);
+            Delayed.Schedule(DestroyLater, obj, delay);
             return;
         }
         if (!obj.IsAlive) return;
@@ -409,6 +424,8 @@ public sealed partial class World
         destroyQueue.Add(obj);
         if (processingDestroy) ProcessDestroyQueue();
     }
+
+    private static readonly Action<object> DestroyLater = static o => ((SceneObject)o).World.Destroy((SceneObject)o, 0f);
 
     private void MarkDead(SceneObject o)
     {
@@ -482,6 +499,13 @@ public sealed partial class World
     }
 
     private SceneObject CloneTree(SceneObject source, SceneObject? parent, (Vector3 Position, Quaternion Rotation)? pose = null)
+    {
+        Probe?.Begin();
+        try { return CloneTreeCore(source, parent, pose); }
+        finally { Probe?.End("instantiate", source.Name); }
+    }
+
+    private SceneObject CloneTreeCore(SceneObject source, SceneObject? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var map = mapScratch.Count > 0 ? mapScratch.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyNode(source, parent?.IsTemplate ?? false, map);

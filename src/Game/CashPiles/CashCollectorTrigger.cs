@@ -54,6 +54,8 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public BoxCollider? boxCollider;
     public int currentChildIndex;
 
+    private Action? shake;
+
     /// <summary>The cash objects lying in the pile, oldest first.</summary>
     private readonly List<SceneObject> cashObjects = new();
 
@@ -75,7 +77,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
             var rotation = gridObjectPrefab.Transform.Rotation;
             for (int i = 0; i < cashPrefabInCollector; i++)
             {
-                var note = Instantiate(gridObjectPrefab, SlotPosition(), rotation, Object);
+                var note = ObjectPool.Of(World).Take(gridObjectPrefab, SlotPosition(), rotation, Object);
                 cashObjects.Add(note);
                 AdvanceSlot();
             }
@@ -131,7 +133,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public void TakePayment(int value, Vector3 from, SceneObject? note)
     {
         bool changed = false;
-        if (note.Exists()) changed = PlaceNote(Instantiate(note, from, note.Transform.Rotation));
+        if (note.Exists()) changed = PlaceNote(ObjectPool.Of(World).Take(note, from, note.Transform.Rotation));
         else Log.Warning($"Cash pile '{Name}': a payment of {value} came without a note template; no note is shown");
         changed |= AddValue(value);
         if (changed) Prefs.Save();
@@ -155,7 +157,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
             counted = true;
         }
         spawnPosition = SlotPosition();
-        gridObject.Transform.JumpTo(spawnPosition, JumpPower, 1, JumpTime);
+        gridObject.Transform.JumpTo(spawnPosition, JumpPower, 1, JumpTime).ReuseWhenDone();
         AdvanceSlot();
         return counted;
     }
@@ -253,9 +255,10 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         PruneLostObjects();
         int total = cashObjects.Count;
         int flying = total > MaxFlyingObjects ? FlyingWhenCrowded : total;
+        var pool = ObjectPool.Of(World);
         for (int i = total - 1; i >= flying; i--)
         {
-            Destroy(cashObjects[i]);
+            pool.Give(cashObjects[i]);
             cashObjects.RemoveAt(i);
         }
         if (!boxCollider.Exists()) FindScatterBox();
@@ -277,7 +280,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         }
         cashObjects.RemoveRange(0, launched);
         currentChildIndex = 0;
-        if (launched > 0) Invoke(playcashShakeAnim, RippleDelay);
+        if (launched > 0) Invoke(shake ??= playcashShakeAnim, RippleDelay);
         // With nothing in the air no arrival would ever open the pile again.
         if (activeCashObjects.Count == 0) isEnter = false;
     }

@@ -39,7 +39,8 @@ public sealed class CashFlights : ITickSystem
     {
         public SceneObject Note;
         public Transform Player;
-        public Tween? Scatter;
+        /// <summary>The tick whose motion phase ends the scatter tween.</summary>
+        public long ScatterEnds;
         public double HomeAt;
         public Stage Stage;
         public ICashFlightOwner? Owner;
@@ -91,11 +92,12 @@ public sealed class CashFlights : ITickSystem
             r.Range(bounds.Min.Y, bounds.Max.Y),
             r.Range(bounds.Min.Z, bounds.Max.Z));
         var turn = new Vector3(r.Range(0f, 360f), r.Range(0f, 360f), r.Range(0f, 360f));
-        var move = t.MoveTo(point, ScatterTime).SetEase(Ease.InOutQuad);
-        t.RotateTo(turn, ScatterTime).SetEase(Ease.InOutQuad);
+        t.MoveTo(point, ScatterTime).SetEase(Ease.InOutQuad).ReuseWhenDone();
+        t.RotateTo(turn, ScatterTime).SetEase(Ease.InOutQuad).ReuseWhenDone();
+        long ends = world.Tick + World.TicksFor(ScatterTime);
 
         if (count == flights.Length) Array.Resize(ref flights, count * 2);
-        flights[count++] = new Flight { Note = note, Player = player, Scatter = move, Stage = Stage.Scatter, Owner = owner };
+        flights[count++] = new Flight { Note = note, Player = player, ScatterEnds = ends, Stage = Stage.Scatter, Owner = owner };
         return true;
     }
 
@@ -109,14 +111,13 @@ public sealed class CashFlights : ITickSystem
             ref var f = ref flights[i];
             if (!f.Note.IsAlive || !f.Player.Object.IsAlive)
             {
-                if (f.Note.IsAlive) w.Destroy(f.Note);
+                if (f.Note.IsAlive) ObjectPool.Of(w).Give(f.Note);
                 End(i, landed: false);
                 continue;
             }
             if (f.Stage == Stage.Scatter)
             {
-                if (f.Scatter is { IsDone: false }) { i++; continue; }
-                f.Scatter = null;
+                if (w.Tick < f.ScatterEnds) { i++; continue; }
                 f.Stage = Stage.Pause;
                 f.HomeAt = now + HomingDelay;
                 i++;
@@ -146,7 +147,7 @@ public sealed class CashFlights : ITickSystem
 
     private void Land(SceneObject note)
     {
-        world.Destroy(note);
+        ObjectPool.Of(world).Give(note);
         var sound = SoundManager._SoundManager;
         if (sound.Exists()) sound.playCashCollectingSound();
         var hub = GameplayScript_Handler.gsh;

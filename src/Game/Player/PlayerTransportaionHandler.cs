@@ -61,7 +61,7 @@ public sealed class PlayerTransportaionHandler : Component
             return;
         }
         var top = CashSpawnPosition.Transform;
-        var bundle = Instantiate(CashStackPrefab, top.Position, top.Rotation);
+        var bundle = ObjectPool.Of(World).Take(CashStackPrefab, top.Position, top.Rotation);
         bundle.SetParent(CashParent, keepWorldPose: true);
         cashStack.Push(bundle);
         top.Position += CashOffsetValue;
@@ -86,7 +86,7 @@ public sealed class PlayerTransportaionHandler : Component
     private void PopOne()
     {
         var bundle = cashStack.Pop();
-        Destroy(bundle);
+        ObjectPool.Of(World).Give(bundle);
         if (CashSpawnPosition.Exists()) CashSpawnPosition.Transform.Position -= CashOffsetValue;
     }
 
@@ -96,6 +96,12 @@ public sealed class PlayerTransportaionHandler : Component
         if (isAnimating || !CashParent.Exists()) return;
         StartRoutine(Ripple());
     }
+
+    private Action<object>? growBack;
+
+    /// <summary>The second half of a bundle's ripple: back to the bundle's size.</summary>
+    private void GrowBack(object bundle) =>
+        ((Transform)bundle).ScaleTo(cashorginalSize, RippleStep).SetEase(Ease.OutBack).ReuseWhenDone();
 
     private IEnumerator<WaitFor> Ripple()
     {
@@ -107,10 +113,8 @@ public sealed class PlayerTransportaionHandler : Component
             {
                 var bundle = children[i];
                 if (!bundle.IsAlive) continue;
-                var t = bundle.Transform;
-                var size = cashorginalSize;
-                t.ScaleTo(scaleFactor, RippleStep).SetEase(Ease.Linear)
-                    .OnComplete(() => t.ScaleTo(size, RippleStep).SetEase(Ease.OutBack));
+                bundle.Transform.ScaleTo(scaleFactor, RippleStep).SetEase(Ease.Linear)
+                    .OnComplete(growBack ??= GrowBack, bundle.Transform).ReuseWhenDone();
                 yield return WaitFor.Seconds(RippleStep);
                 if (!CashParent.Exists()) yield break;
             }
@@ -141,7 +145,8 @@ public sealed class PlayerTransportaionHandler : Component
     {
         if (!CashParent.Exists()) return;
         var children = CashParent.Children;
-        for (int i = children.Count - 1; i >= 0; i--) Destroy(children[i]);
+        var pool = ObjectPool.Of(World);
+        for (int i = children.Count - 1; i >= 0; i--) pool.Give(children[i]);
     }
 
     /// <summary>Moves the top of the stack back to its bottom.</summary>

@@ -60,6 +60,6 @@ public sealed partial class RidesEntryPoint_Handler
         if (hold > 0f) yield return WaitFor.Seconds(hold);
         if (peoplesAudioSource is not null) peoplesAudioSource.Clip = null;
         isPlayPeopleSound = false;
-        if (emojiInstance.Exists()) Destroy(emojiInstance, EmojiLingerSeconds);
+        if (emojiInstance.Exists()) ObjectPool.Of(World).Give(emojiInstance, EmojiLingerSeconds);
     }
 }

@@ -47,6 +47,6 @@ internal static class FoodInHand
             return null;
         }
         if (!person.Exists()) return null;
-        return hub.Instantiate(template, person.Transform.Position + new Vector3(0f, GameplayScript_Handler.EmojiHeight, 0f), Quaternion.Identity, person);
+        return ObjectPool.Of(hub.World).Take(template, person.Transform.Position + new Vector3(0f, GameplayScript_Handler.EmojiHeight, 0f), Quaternion.Identity, person);
     }
 }

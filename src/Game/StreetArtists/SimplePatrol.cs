@@ -164,7 +164,7 @@ public sealed class SimplePatrol : Component, ICashFlightOwner
         float height = IsJoker ? JokerStackHeight : StackHeight;
         for (int i = 0; i < StacksPerTick; i++)
         {
-            var stack = Instantiate(CashStackPrefab, top.Position, top.Rotation);
+            var stack = ObjectPool.Of(World).Take(CashStackPrefab, top.Position, top.Rotation);
             top.Position += new Vector3(0f, height, 0f);
             stack.SetParent(CashParent, keepWorldPose: true);
         }

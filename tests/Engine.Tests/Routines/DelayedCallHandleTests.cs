@@ -146,3 +146,43 @@ public class DelayedCallHandleTests
         Assert.Equal(1, runner.Calls);
     }
 }
+
+/// <summary>A destruction after a delay: on time, once, and with nothing allocated per call once running.</summary>
+public class DelayedDestroyTests
+{
+    [Fact]
+    public void Objects_destroyed_after_a_delay_go_on_time_and_the_calls_are_reused()
+    {
+        var host = new Engine.Hosting.HeadlessHost().Load(w => w.CreateObject("Root"));
+        var world = host.World;
+        var batch = new List<SceneObject>();
+        void Round()
+        {
+            batch.Clear();
+            for (int i = 0; i < 10; i++) batch.Add(world.CreateObject("Spark"));
+            for (int i = 0; i < batch.Count; i++) world.Destroy(batch[i], 0.1f + i * 0.01f);
+        }
+
+        Round();
+        for (int t = 0; t < 5; t++) { host.Step(); Assert.True(batch[0].IsAlive); }
+        host.Step();
+        Assert.False(batch[0].IsAlive);
+        Assert.True(batch[9].IsAlive);
+        for (int t = 0; t < 6; t++) host.Step();
+        Assert.All(batch, o => Assert.False(o.IsAlive));
+        Assert.Equal(0, world.Delayed.PendingCount);
+        // Creating the objects allocates; scheduling their destruction adds nothing once the calls are reused.
+        long scheduling = 0;
+        for (int r = 0; r < 50; r++)
+        {
+            batch.Clear();
+            for (int i = 0; i < 10; i++) batch.Add(world.CreateObject("Spark"));
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < batch.Count; i++) world.Destroy(batch[i], 0.1f + i * 0.01f);
+            if (r >= 10) scheduling += GC.GetAllocatedBytesForCurrentThread() - b0;
+            for (int t = 0; t < 15; t++) host.Step();
+        }
+        Assert.Equal(0, scheduling);
+        Assert.Equal(0, world.Delayed.PendingCount);
+    }
+}

@@ -80,7 +80,8 @@ public class CashPileTests : MoneyTest
         WalkInto(Pile);
         long payTick = World.Tick;
         Assert.Equal(flying, CashFlights.Of(World).InFlight);
-        Assert.Equal(vanished, notes.Count(n => !n.IsAlive));
+        // The notes that do not fly are gone from the scene at once (destroyed, or put back and hidden).
+        Assert.Equal(vanished, notes.Count(n => !n.IsAlive || !n.ActiveInHierarchy));
         Assert.Empty(Pile.CashObjects);
 
         Host.RunUntil(() => World.Tick - payTick >= 59);

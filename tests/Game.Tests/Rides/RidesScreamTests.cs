@@ -64,7 +64,9 @@ public class RidesScreamTests : GameTest
         Assert.Null(fx.Entry.peoplesAudioSource!.Clip);
         Assert.True(emoji.IsAlive);
         Host.RunFor(RidesEntryPoint_Handler.EmojiLingerSeconds + 0.05);
-        Assert.False(emoji.IsAlive);
+        // Gone from above the rider and from the scene (put back for the next scream, hidden).
+        Assert.Null(EmojiOn(v));
+        Assert.False(emoji.ActiveInHierarchy);
     }
 
     [Fact]

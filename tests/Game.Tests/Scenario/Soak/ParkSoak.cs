@@ -81,6 +81,7 @@ public sealed class ParkSoak
         soak.Activities.Insert(0, new AnswerReviewPrompt());
         soak.Activities.InsertRange(soak.IndexOf<OpenPads>(), [new ToggleSettings(), new ChooseACharacter(), new TryACharacter()]);
         soak.Checks.Add(new OneCharacterShown());
+        soak.Checks.Add(new PooledCopies());
         PowerUpSoak.Join(soak);
         TownTrips.Join(soak);
         soak.Activities.InsertRange(soak.IndexOf<AnswerTouristPanel>() + 1, [new CloseHireScreen(), new ServeOverdue()]);

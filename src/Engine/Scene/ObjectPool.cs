@@ -1,0 +1,103 @@
+using System.Numerics;
+using Engine.Motion;
+
+namespace Engine;
+
+/// <summary>
+/// Copies of templates kept for reuse, for things the game makes and throws away in a cycle (cash notes,
+/// emojis): <see cref="Take"/> hands out a copy put back earlier, or makes one, and <see cref="Give"/> puts a
+/// copy back instead of destroying it. A copy put back is hidden under the pool's own inactive object, so its
+/// routines end and it gets no calls; when it is taken again it gets its template's local pose and is shown,
+/// which switches its components on again (they are not created anew: pool only copies whose components keep
+/// no state of their own). Anything not made by the pool is simply destroyed by <see cref="Give"/>.
+/// A steady cycle allocates nothing.
+/// </summary>
+public sealed class ObjectPool
+{
+    private readonly World world;
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, SceneObject> templateOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> lost = new();
+    private readonly Action<object> giveLater;
+    private SceneObject? shelf;
+    private int purgeAt = 256;
+
+    private ObjectPool(World world)
+    {
+        this.world = world;
+        giveLater = o => Give((SceneObject)o);
+    }
+
+    public static ObjectPool Of(World world) => world.GetOrAddService(static w => new ObjectPool(w));
+
+    /// <summary>Copies made by the pool that are alive now, handed out or put back.</summary>
+    public int Copies => templateOf.Count;
+
+    /// <summary>Copies of <paramref name="template"/> waiting to be taken.</summary>
+    public int Waiting(SceneObject template) => free.TryGetValue(template, out var s) ? s.Count : 0;
+
+    /// <summary>A copy of <paramref name="template"/> at the pose, under <paramref name="parent"/>: one put back earlier, or a new one.</summary>
+    public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        if (free.TryGetValue(template, out var stack))
+        {
+            while (stack.Count > 0)
+            {
+                var copy = stack.Pop();
+                if (!copy.IsAlive || copy.Parent != shelf) { templateOf.Remove(copy); continue; }
+                copy.Transform.CopyLocal(template.Transform);
+                copy.SetParent(parent, keepWorldPose: false);
+                copy.Transform.Position = position;
+                copy.Transform.Rotation = rotation;
+                if (copy.ActiveSelf != template.ActiveSelf) copy.SetActive(template.ActiveSelf);
+                return copy;
+            }
+        }
+        var made = world.Instantiate(template, position, rotation, parent);
+        if (templateOf.Count >= purgeAt) PurgeLost();
+        templateOf[made] = template;
+        return made;
+    }
+
+    /// <summary>Puts a copy back for its template's next <see cref="Take"/> (its tweens end); anything else is destroyed.</summary>
+    public void Give(SceneObject obj)
+    {
+        if (!obj.IsAlive) { templateOf.Remove(obj); return; }
+        if (!templateOf.TryGetValue(obj, out var template) || !template.IsAlive || !ShelfReady())
+        {
+            templateOf.Remove(obj);
+            world.Destroy(obj);
+            return;
+        }
+        obj.Transform.KillTweens();
+        obj.SetParent(shelf, keepWorldPose: false);
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>();
+        stack.Push(obj);
+    }
+
+    /// <summary>Puts a copy back after <paramref name="delay"/> seconds (destroys it then, if the pool did not make it).</summary>
+    public void Give(SceneObject obj, float delay)
+    {
+        if (delay > 0f) world.Delayed.Schedule(giveLater, obj, delay);
+        else Give(obj);
+    }
+
+    private bool ShelfReady()
+    {
+        if (shelf is { IsAlive: true }) return true;
+        // A new scene destroyed the shelf and whatever waited on it.
+        free.Clear();
+        shelf = world.CreateObject("Object pool");
+        shelf.SetActive(false);
+        return true;
+    }
+
+    private void PurgeLost()
+    {
+        foreach (var (copy, _) in templateOf)
+            if (!copy.IsAlive) lost.Add(copy);
+        foreach (var copy in lost) templateOf.Remove(copy);
+        lost.Clear();
+        purgeAt = Math.Max(256, templateOf.Count * 2);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Text;
+using Engine;
+using Xunit.Abstractions;
+
+namespace Game.Tests.Performance;
+
+/// <summary>
+/// A full park, played (piles collected, notes flying onto the carried stack), once it has settled: a figure
+/// of bytes over simulated minutes, not a timing, with every call of the tick measured so a failure names
+/// what allocated. What is left is the handle and body of a routine started by an event (a pay-out's
+/// count-up and ripple, a street artist's walk, an ad's wait) and a pay-out's new wallet text: a few hundred
+/// bytes per event, no copies made, no tweens, voices or delayed destructions allocated.
+/// </summary>
+public class FullParkAllocationTests(ITestOutputHelper output)
+{
+    private const int WarmUpSeconds = 420, Seconds = 180;
+    /// <summary>Measured 1.4 B per tick and at most 1.1 KB in one tick (10 pay-outs in the 3 minutes).</summary>
+    private const int MaxBytesPerTick = 4, MaxBytesInOneTick = 4096;
+
+    [Fact]
+    public void A_full_played_park_makes_no_copies_and_allocates_only_for_routines_its_events_start()
+    {
+        var park = new FullParkFixture();
+        var world = park.World;
+        // Warm-up: every pool, list and cache reaches the size the park needs.
+        for (int s = 0; s < WarmUpSeconds; s++) { park.BetweenSeconds(); park.Run(1); }
+        int payOutsBefore = park.PayOuts;
+
+        var probe = new AllocationProbe();
+        world.Probe = probe;
+        long worst = 0;
+        for (int s = 0; s < Seconds; s++)
+        {
+            park.BetweenSeconds();
+            for (int i = 0; i < World.TicksPerSecond; i++)
+            {
+                long before = probe.TotalBytes;
+                probe.Begin();
+                world.Step();
+                probe.End("tick", "outside any call");
+                worst = Math.Max(worst, probe.TotalBytes - before);
+            }
+        }
+        world.Probe = null;
+        long total = probe.TotalBytes;
+        int payOuts = park.PayOuts - payOutsBefore;
+        var text = new StringBuilder();
+        foreach (var source in probe.Sources()) text.AppendLine(source.ToString());
+        output.WriteLine($"{Seconds} s of a full park: {total} B ({total / (Seconds * 60.0):F2} B per tick, worst tick {worst} B), {payOuts} piles collected");
+        output.WriteLine(text.ToString());
+
+        Assert.True(payOuts >= 6, $"the player collected only {payOuts} piles: the cash cycle was not exercised");
+        // Nothing is copied from a template, and the pooled kinds (tweens, voices, delayed calls of the engine) allocate nothing.
+        foreach (var source in probe.Sources())
+            Assert.True(source.Where is not ("instantiate" or "tween" or "save" or "destroy"), $"{source} in the steady state; by source:\n{text}");
+        Assert.True(total <= MaxBytesPerTick * Seconds * World.TicksPerSecond, $"{total} B allocated in {Seconds} s of a steady full park; by source:\n{text}");
+        Assert.True(worst <= MaxBytesInOneTick, $"a tick allocated {worst} B; by source:\n{text}");
+    }
+}
