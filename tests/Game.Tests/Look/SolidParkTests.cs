@@ -138,6 +138,35 @@ public class SolidParkTests : GameTest
         Assert.True(walked > 0.2f, $"{plot}: the player walked {walked:0.00} m towards the ride");
     }
 
+    public static TheoryData<string> StallPlots
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (var plot in ParkLayout.Stalls) data.Add(plot.Name);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(StallPlots))]
+    public void A_player_walking_at_a_stall_from_behind_stops_at_its_hut(string name)
+    {
+        var player = OpenPark();
+        var plot = ParkLayout.Stalls.Single(p => p.Name == name);
+        var stall = World.FindComponents<Rides_Handler>(includeInactive: true).Single(r => r.Object.Name == "Stall " + name).Object;
+        var hut = stall.GetComponentsInChildren<ShapeRenderer>().Where(r => r.Object.Name is "Back wall" or "Side wall" or "Vending machine" or "Counter top")
+            .Select(Footprint).ToList();
+        Assert.NotEmpty(hut);
+        var start = plot.BoothEdge - plot.Forward * 4.2f;
+        player.Mover.Transform.Position = start;
+        Hold(player, plot.Forward, 2, () =>
+        {
+            foreach (var f in hut) Assert.False(f.Covers(player.Position), $"{name}: the player stands at {player.Position} in its '{f.Name}'");
+        });
+        Assert.True(Vector3.Distance(player.Position, start) > 0.2f, $"{name}: the player walked up to the hut");
+    }
+
     [Theory]
     [InlineData(22f, 3f, 0f, -1f)]    // inside the park by the south fence beside the gate, walking out over the plaza
     [InlineData(22f, -3f, 0f, 1f)]    // on the plaza, walking into the park beside the gate

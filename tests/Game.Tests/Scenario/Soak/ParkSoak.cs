@@ -83,6 +83,7 @@ public sealed class ParkSoak
         soak.Checks.Add(new OneCharacterShown());
         PowerUpSoak.Join(soak);
         TownTrips.Join(soak);
+        SolidSoak.Join(soak);
         soak.Activities.InsertRange(soak.IndexOf<AnswerTouristPanel>() + 1, [new CloseHireScreen(), new ServeOverdue()]);
         return soak;
     }
