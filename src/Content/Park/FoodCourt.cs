@@ -219,6 +219,7 @@ internal static class FoodCourt
         box.Center = new Vector3(0, 1f, 0);
         Shape(world, "Loading pad", PrimitiveKind.Cylinder, new Vector3(0, 0.06f, 0), new Vector3(2.6f, 0.06f, 2.6f), FoodStalls.Restock.WithAlpha(0.85f), o);
         Shape(world, "Shed", PrimitiveKind.Box, new Vector3(0, 1.1f, -2.2f), new Vector3(3.2f, 2.2f, 1.2f), Color.Hex("#8D6E63"), o);
+        Solid.Box(o, new Vector2(3.2f, 1.2f), new Vector2(0, -2.2f), margin: 0.1f);
         Shape(world, "Shed roof", PrimitiveKind.Box, new Vector3(0, 2.3f, -2.0f), new Vector3(3.6f, 0.2f, 1.8f), Color.Hex("#E63946"), o);
         for (int i = 0; i < 3; i++)
             Shape(world, "Crate", PrimitiveKind.Box, new Vector3(-1.0f + i * 1.0f, 0.35f, -1.3f), new Vector3(0.7f, 0.7f, 0.7f), Color.Hex("#B5835A"), o);

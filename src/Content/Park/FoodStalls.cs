@@ -92,8 +92,9 @@ internal static class FoodStalls
         var counter = world.CreateObject("Counter", objects);
         counter.Transform.Position = edge - f * 0.35f;
         counter.Transform.Rotation = yaw;
-        Shape(world, "Counter top", PrimitiveKind.Box, new Vector3(0, 0.5f, 0), new Vector3(plot.Size.X >= plot.Size.Y ? 2.4f : 2.4f, 1f, 0.7f), Counter, counter)
-            .Object.Transform.LocalRotation = MathUtil.Yaw(90f);
+        Shape(world, "Counter top", PrimitiveKind.Box, new Vector3(0, 0.5f, 0), new Vector3(2.4f, 1f, 0.7f), Counter, counter);
+        // Solid from a little before its front to a little short of its back, where the serving player stands.
+        Solid.Box(counter, new Vector2(2.4f, 0.7f), new Vector2(0, 0.25f), margin: 0f);
         var items = new List<SceneObject?>();
         for (int i = 0; i < ItemsOnCounter; i++)
         {
@@ -220,6 +221,7 @@ internal static class FoodStalls
             var cabinet = Shape(world, "Vending machine", PrimitiveKind.Box, Vector3.Zero, new Vector3(1.8f, 2.4f, 1.0f), kind.Roof, parent);
             cabinet.Object.Transform.Position = back + f * 0.6f + new Vector3(0, 1.2f, 0);
             cabinet.Object.Transform.Rotation = yaw;
+            Solid.Box(cabinet.Object, new Vector2(1.8f, 1.0f));
             var front = Shape(world, "Lit front", PrimitiveKind.Box, new Vector3(0, 0.25f, 0.51f), new Vector3(1.4f, 1.3f, 0.02f), Color.Hex("#F1FAEE"), cabinet.Object);
             front.Emission = Color.Hex("#F1FAEE").Scale(0.5f);
             Shape(world, "Logo", PrimitiveKind.Box, new Vector3(0, 1.0f, 0.51f), new Vector3(1.4f, 0.3f, 0.02f), Color.White, cabinet.Object);
@@ -228,11 +230,14 @@ internal static class FoodStalls
         var wall = Shape(world, "Back wall", PrimitiveKind.Box, Vector3.Zero, new Vector3(width, 2.4f, 0.2f), Wall, parent);
         wall.Object.Transform.Position = back + new Vector3(0, 1.2f, 0);
         wall.Object.Transform.Rotation = yaw;
+        Solid.Box(wall.Object, new Vector2(width, 0.2f));
+        // The side walls close the back of the hut only: the serving player comes in beside the counter.
         foreach (float s in new[] { -1f, 1f })
         {
-            var side = Shape(world, "Side wall", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.15f, 2.4f, depth * 0.6f), Wall, parent);
-            side.Object.Transform.Position = back + f * (depth * 0.3f) + r * (s * (width / 2 - 0.08f)) + new Vector3(0, 1.2f, 0);
+            var side = Shape(world, "Side wall", PrimitiveKind.Box, Vector3.Zero, new Vector3(0.15f, 2.4f, depth * 0.4f), Wall, parent);
+            side.Object.Transform.Position = back + f * (depth * 0.2f) + r * (s * (width / 2 - 0.08f)) + new Vector3(0, 1.2f, 0);
             side.Object.Transform.Rotation = yaw;
+            Solid.Box(side.Object, new Vector2(0.15f, depth * 0.4f), margin: 0.05f);
         }
         for (int i = 0; i < 5; i++)
         {

@@ -41,6 +41,7 @@ internal static class ParkFence
         for (int i = 0; i <= posts; i++)
             Shape(world, "Post", PrimitiveKind.Box, from + d * (i / (float)posts) + new Vector3(0, 0.7f, 0), new Vector3(0.25f, 1.4f, 0.25f), Palette.FencePost, run);
         var yaw = MathUtil.LookRotation(dir, Vector3.UnitY);
+        Solid.Line(world, run, "Fence line", from, to, 0.25f);
         foreach (float h in new[] { 0.55f, 1.15f })
         {
             var rail = Shape(world, "Rail", PrimitiveKind.Box, (from + to) / 2 + new Vector3(0, h, 0), new Vector3(0.1f, 0.14f, length), Palette.Fence, run);
@@ -54,7 +55,8 @@ internal static class ParkFence
         // Two towers and an arch over the opening.
         foreach (float x in new[] { -GateHalfWidth, GateHalfWidth })
         {
-            Shape(world, "Tower", PrimitiveKind.Box, new Vector3(x, 3.5f, 0), new Vector3(2.2f, 7f, 2.2f), Palette.GateRed, gate);
+            var tower = Shape(world, "Tower", PrimitiveKind.Box, new Vector3(x, 3.5f, 0), new Vector3(2.2f, 7f, 2.2f), Palette.GateRed, gate);
+            Solid.Box(tower.Object, new Vector2(2.2f, 2.2f));
             Shape(world, "Tower cap", PrimitiveKind.Cone, new Vector3(x, 8f, 0), new Vector3(3f, 2f, 3f), Palette.GateYellow, gate);
         }
         Shape(world, "Arch", PrimitiveKind.Box, new Vector3(0, 6.6f, 0), new Vector3(GateHalfWidth * 2, 1.2f, 1.2f), Palette.GateRed, gate);
@@ -68,6 +70,8 @@ internal static class ParkFence
             var booth = world.CreateObject("Gate booth " + i, gate);
             booth.Transform.Position = new Vector3(x, 0, GateBoothZ);
             Shape(world, "Booth", PrimitiveKind.Box, new Vector3(1.6f, 1.2f, 0), new Vector3(1.6f, 2.4f, 1.8f), Palette.Booth, booth);
+            // The ticket stand is half a metre in front of the booth: a thin clearance keeps it free.
+            Solid.Box(booth, new Vector2(1.6f, 1.8f), new Vector2(1.6f, 0), margin: 0.1f);
             Shape(world, "Booth roof", PrimitiveKind.Box, new Vector3(1.6f, 2.55f, 0), new Vector3(2.0f, 0.3f, 2.2f), Palette.GateYellow, booth);
             // Where the player (or a hired collector) stands to take tickets, beside the lane's head.
             parts.BoothStands.Add(Marker(world, "Ticket stand", new Vector3(1.6f, 0, -1.4f), 0f, booth));
@@ -87,7 +91,10 @@ internal static class ParkFence
     {
         var exit = world.CreateObject("Park exit");
         foreach (float dx in new[] { -ExitHalfWidth, ExitHalfWidth })
-            Shape(world, "Exit post", PrimitiveKind.Box, ExitGate + new Vector3(dx, 1.8f, 0), new Vector3(0.6f, 3.6f, 0.6f), Palette.GateRed, exit);
+        {
+            var post = Shape(world, "Exit post", PrimitiveKind.Box, ExitGate + new Vector3(dx, 1.8f, 0), new Vector3(0.6f, 3.6f, 0.6f), Palette.GateRed, exit);
+            Solid.Box(post.Object, new Vector2(0.6f, 0.6f));
+        }
         Shape(world, "Exit beam", PrimitiveKind.Box, ExitGate + new Vector3(0, 3.5f, 0), new Vector3(ExitHalfWidth * 2 + 0.6f, 0.5f, 0.6f), Palette.GateRed, exit);
         return Marker(world, "Exit point", ExitPoint, 180f, exit);
     }

@@ -27,7 +27,8 @@ internal static class ParkGround
         Slab(world, "Ring path east", RingEastX, (RingNorthZ + RingSouthZ) / 2, RingPathWidth, ringDepth, top, Palette.Path, paths);
         // Where the paths cross, a round square with a fountain.
         Shape(world, "Central square", PrimitiveKind.Cylinder, new Vector3(0, top - 0.04f, CrossPathZ), new Vector3(22, 0.08f, 22), Palette.Path, paths);
-        Shape(world, "Fountain basin", PrimitiveKind.Cylinder, new Vector3(0, 0.3f, CrossPathZ), new Vector3(6, 0.5f, 6), Palette.PathEdge, paths);
+        var basin = Shape(world, "Fountain basin", PrimitiveKind.Cylinder, new Vector3(0, 0.3f, CrossPathZ), new Vector3(6, 0.5f, 6), Palette.PathEdge, paths);
+        Solid.Circle(basin.Object, 3f);
         Shape(world, "Fountain water", PrimitiveKind.Cylinder, new Vector3(0, 0.5f, CrossPathZ), new Vector3(5.2f, 0.1f, 5.2f), Palette.Water, paths);
         Shape(world, "Fountain jet", PrimitiveKind.Cylinder, new Vector3(0, 1.2f, CrossPathZ), new Vector3(0.4f, 1.6f, 0.4f), Palette.Water.WithAlpha(0.8f), paths);
         // The exit's path to the plaza.
@@ -59,6 +60,7 @@ internal static class ParkGround
         tree.Transform.Position = at;
         float h = 2f + n % 3 * 0.6f;
         Shape(world, "Trunk", PrimitiveKind.Cylinder, new Vector3(0, h / 2, 0), new Vector3(0.45f, h, 0.45f), Palette.Trunk, tree);
+        Solid.Circle(tree, 0.25f);
         bool round = n % 2 == 0;
         Shape(world, "Crown", round ? PrimitiveKind.Sphere : PrimitiveKind.Cone, new Vector3(0, h + 1.3f, 0),
             round ? new Vector3(3.2f, 3f, 3.2f) : new Vector3(3f, 3.6f, 3f), round ? Palette.Leaves : Color.Hex("#3C9D4E"), tree);

@@ -101,9 +101,9 @@ public static class ParkLayout
         new("HauntedHouse", 9, new(12, 82), new(12, 10), Facing.West, 2, 6),
     ];
 
-    /// <summary>The train's oval track: centre and half extents (x, z).</summary>
-    public static readonly Vector3 TrainTrackCentre = new(34, 0, 73);
-    public const float TrainTrackHalfX = 11, TrainTrackHalfZ = 13;
+    /// <summary>The train's oval track: centre and half extents (x, z); its west side runs past the platform, clear of the ticket huts.</summary>
+    public static readonly Vector3 TrainTrackCentre = new(35.5f, 0, 73);
+    public const float TrainTrackHalfX = 10.5f, TrainTrackHalfZ = 13;
 
     /// <summary>The six stalls along the main path, facing it; ride numbers 12-17 send their visitors to area 2.</summary>
     public static readonly Plot[] Stalls =

@@ -70,7 +70,8 @@ internal static class ParkPlaces
             box.Center = new Vector3(0, 1f, 0);
         }
         // Benches on the sunny side.
-        Shape(world, "Bench", PrimitiveKind.Box, new Vector3(0, 0.45f, size.Y / 2 + 0.4f), new Vector3(size.X * 0.5f, 0.15f, 0.6f), Palette.Sleeper, area);
+        var bench = Shape(world, "Bench", PrimitiveKind.Box, new Vector3(0, 0.45f, size.Y / 2 + 0.4f), new Vector3(size.X * 0.5f, 0.15f, 0.6f), Palette.Sleeper, area);
+        Solid.Box(bench.Object, new Vector2(size.X * 0.5f, 0.6f), margin: 0.1f);
         return area;
     }
 

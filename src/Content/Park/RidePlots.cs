@@ -113,6 +113,8 @@ internal static class RidePlots
                 rail.Object.Transform.Rotation = rot;
             }
             Marker(world, "Track point " + i, p0, 0f, path);
+            // The rails are a wall to walkers; the ground inside the oval is the train's alone.
+            Solid.Line(world, track, "Track bed", p0, p1, 1.4f);
         }
         Slab(world, "Platform", c.X - TrainTrackHalfX - 2.2f, c.Z, 2.6f, 12f, 0.5f, Palette.Plaza, track);
     }

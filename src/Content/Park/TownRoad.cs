@@ -14,15 +14,13 @@ internal static class TownRoad
     public static RoadParts Build(World world)
     {
         var road = world.CreateObject("Bus road");
-        // The centre line, then the bus's lane 2 m outside it (the bus drives round anticlockwise seen from above,
-        // keeping to the outer lane, which is the side of every stop).
-        var centre = LoopPoints(0f, 6);
-        for (int i = 0; i < centre.Count; i++)
-        {
-            var a = centre[i];
-            var b = centre[(i + 1) % centre.Count];
-            Segment(world, road, a, b);
-        }
+        // The asphalt and its two sidewalks, each laid as its own strip round the loop; then the bus's lane 2 m
+        // outside the centre line (the bus drives round anticlockwise seen from above, keeping to the outer
+        // lane, which is the side of every stop).
+        float walk = RoadWidth / 2 + SidewalkWidth / 2;
+        Strip(world, road, "Asphalt", 0f, RoadWidth, 0.07f, Palette.Road, dashes: true);
+        Strip(world, road, "Sidewalk outer", walk, SidewalkWidth, 0.12f, Palette.Sidewalk, dashes: false);
+        Strip(world, road, "Sidewalk inner", -walk, SidewalkWidth, 0.12f, Palette.Sidewalk, dashes: false);
         var route = world.CreateObject("Bus route", road);
         var lane = LoopPoints(2f, 6);
         for (int i = 0; i < lane.Count; i++) Marker(world, "Route point " + i, lane[i], 0f, route);
@@ -84,26 +82,38 @@ internal static class TownRoad
         return best;
     }
 
-    /// <summary>One straight piece of road with its sidewalks and, on long pieces, a dashed centre line.</summary>
-    private static void Segment(World world, SceneObject road, Vector3 a, Vector3 b)
+    /// <summary>Arc steps of the drawn road per quarter turn: 6 degrees a piece, so the bends read round.</summary>
+    public const int DrawnArcSteps = 15;
+
+    /// <summary>How far each strip's piece overlaps the next along the loop, metres.</summary>
+    public const float PieceOverlap = 0.05f;
+
+    /// <summary>
+    /// One strip of the road (<paramref name="width"/> wide, its middle <paramref name="offset"/> outside the
+    /// centre line) as boxes round the loop. In a bend each box is as long as the strip's outer edge there, so
+    /// neighbours meet at that edge and overlap only a hair at the inner one: the edges run as smooth polygons,
+    /// with no teeth on the outside and no notches on the inside. Long straight pieces of the asphalt carry the
+    /// dashed centre line.
+    /// </summary>
+    private static void Strip(World world, SceneObject road, string name, float offset, float width, float top, Color colour, bool dashes)
     {
-        var d = b - a;
-        float len = d.Length();
-        if (len < 0.01f) return;
-        var dir = d / len;
-        var rot = MathUtil.LookRotation(dir, Vector3.UnitY);
-        var mid = (a + b) / 2;
-        var piece = world.CreateObject("Road piece", road);
-        piece.Transform.Position = mid;
-        piece.Transform.Rotation = rot;
-        // A little longer than the piece so the bends close without gaps.
-        Slab(world, "Asphalt", 0, 0, RoadWidth, len + 1.2f, 0.07f, Palette.Road, piece);
-        float walk = RoadWidth / 2 + SidewalkWidth / 2;
-        Slab(world, "Sidewalk left", -walk, 0, SidewalkWidth, len + 1.2f, 0.12f, Palette.Sidewalk, piece);
-        Slab(world, "Sidewalk right", walk, 0, SidewalkWidth, len + 1.2f, 0.12f, Palette.Sidewalk, piece);
-        if (len > 20)
-            for (float s = -len / 2 + 3; s < len / 2 - 2; s += 6)
-                Slab(world, "Dash", 0, s, 0.25f, 3f, 0.09f, Palette.RoadLine, piece);
+        var outer = LoopPoints(offset + width / 2, DrawnArcSteps);
+        var inner = LoopPoints(offset - width / 2, DrawnArcSteps);
+        for (int i = 0; i < outer.Count; i++)
+        {
+            int j = (i + 1) % outer.Count;
+            var d = outer[j] - outer[i];
+            float len = d.Length();
+            if (len < 0.01f) continue;
+            var piece = world.CreateObject("Road piece", road);
+            piece.Transform.Position = (outer[i] + outer[j] + inner[i] + inner[j]) / 4;
+            piece.Transform.Rotation = MathUtil.LookRotation(d / len, Vector3.UnitY);
+            Slab(world, name, 0, 0, width, len + PieceOverlap, top, colour, piece);
+            float centreLength = Vector3.Distance((outer[i] + inner[i]) / 2, (outer[j] + inner[j]) / 2);
+            if (dashes && centreLength > 20)
+                for (float s = -centreLength / 2 + 3; s < centreLength / 2 - 2; s += 6)
+                    Slab(world, "Dash", 0, s, 0.25f, 3f, 0.09f, Palette.RoadLine, piece);
+        }
     }
 
     private static void Town(World world)

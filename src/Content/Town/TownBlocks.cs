@@ -92,7 +92,10 @@ internal static class TownBlocks
         var roof = Roofs[n % Roofs.Length];
         if (n % 3 == 0)
         {
-            var ridge = Shape(world, "Pitched roof", PrimitiveKind.Box, new Vector3(0, h + 1.1f, 0), new Vector3(size.X + 0.4f, 2.6f, 2.6f), roof, house);
+            // A square beam turned on its edge, as deep across its diagonal as the house and centred on the
+            // walls' top: its upper half is the two slopes from eave to eave and the gable ends.
+            float side = (size.Z + 0.4f) / MathF.Sqrt(2f);
+            var ridge = Shape(world, "Pitched roof", PrimitiveKind.Box, new Vector3(0, h, 0), new Vector3(size.X + 0.4f, side, side), roof, house);
             ridge.Rotation = MathUtil.FromEuler(45, 0, 0);
         }
         else

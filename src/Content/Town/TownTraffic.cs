@@ -23,8 +23,8 @@ internal static class TownTraffic
     public const int LaneCars = 18, SideStreetCars = 2;
     public const float LaneSpeed = 9f, SideStreetSpeed = 7f;
     public const float SideStreetX = 28f;
-    /// <summary>The side street's turning places, north of the road and south of it.</summary>
-    public const float SideStreetNorthZ = -22f, SideStreetSouthZ = -169f;
+    /// <summary>The side street's turning places, in the bus road's outer lanes at the two crossings (the street ends at the road).</summary>
+    public const float SideStreetNorthZ = RoadMaxZ + 3f, SideStreetSouthZ = RoadMinZ - 3f;
     /// <summary>How far along the side street each crossing light looks for cars, either side of the bus lane.</summary>
     public const float LightReach = 16f;
 
@@ -112,15 +112,18 @@ internal static class TownTraffic
         return follower;
     }
 
-    /// <summary>The side street's asphalt and kerbs from north of the road to south of it.</summary>
+    /// <summary>The side street's asphalt and kerbs between the bus road's north and south edges, joining its asphalt at both ends.</summary>
     private static void SideStreet(World world, SceneObject parent)
     {
         var street = world.CreateObject("Side street");
-        float length = SideStreetNorthZ - SideStreetSouthZ + 6f;
-        float mid = (SideStreetNorthZ + SideStreetSouthZ) / 2;
+        float north = RoadMaxZ + RoadWidth / 2, south = RoadMinZ - RoadWidth / 2;
+        float length = north - south;
+        float mid = (north + south) / 2;
         Slab(world, "Asphalt", SideStreetX, mid, 8f, length, 0.06f, Palette.Road, street);
+        // The kerbs run between the bus road's inner edges, not across its asphalt.
+        float kerbNorth = RoadMaxZ - RoadWidth / 2, kerbSouth = RoadMinZ + RoadWidth / 2;
         for (int side = -1; side <= 1; side += 2)
-            Slab(world, "Kerb", SideStreetX + side * 4.6f, mid, 1.2f, length, 0.1f, Palette.Sidewalk, street);
+            Slab(world, "Kerb", SideStreetX + side * 4.6f, (kerbNorth + kerbSouth) / 2, 1.2f, kerbNorth - kerbSouth, 0.1f, Palette.Sidewalk, street);
         for (float z = SideStreetSouthZ + 4; z < SideStreetNorthZ - 4; z += 6)
             if (z > RoadMaxZ + 6 || z < RoadMaxZ - 6) if (z > RoadMinZ + 6 || z < RoadMinZ - 6)
                 Slab(world, "Dash", SideStreetX, z, 0.22f, 2.5f, 0.075f, Palette.RoadLine, street);

@@ -73,6 +73,39 @@ public class CharacterMoverTests
         Assert.True(mover.IsMoving);
     }
 
+    [Theory]
+    [InlineData(false)] // a box
+    [InlineData(true)]  // a disc
+    public void Walk_StopsAtAnObstacle_ShownOnlyOnceItsObjectShows(bool circle)
+    {
+        var (host, mover) = Player(withGround: true, at: new Vector3(0f, 0f, -6f));
+        var w = host.World;
+        var solid = circle ? NavFixture.Circle(w, new Vector3(0f, 0f, 2f), 2f, margin: 0.3f) : NavFixture.Box(w, new Vector3(0f, 0f, 2f), 6f, 4f, margin: 0.3f);
+        solid.Object.SetActive(false);
+        Stick(host, 0f, 1f);
+        host.Step(80); // 8 m, through where the hidden obstacle stands
+        Assert.True(mover.Transform.Position.Z > 1f, "a hidden obstacle blocks nothing");
+
+        mover.Transform.Position = new Vector3(0f, 0f, -6f);
+        solid.Object.SetActive(true);
+        host.Step(120);
+        var p = mover.Transform.Position;
+        Assert.InRange(p.Z, -0.6f, -0.05f); // its near side is at z = 0, widened by 0.3
+        Assert.False(mover.IsMoving);
+        Assert.Equal(0f, p.X);
+    }
+
+    [Fact]
+    public void A_player_an_obstacle_lands_on_walks_out_of_it()
+    {
+        var (host, mover) = Player(withGround: true, at: new Vector3(0f, 0f, 0f));
+        NavFixture.Box(host.World, Vector3.Zero, 2f, 2f, margin: 0.3f);
+        Stick(host, 1f, 0f);
+        host.Step(60);
+        Assert.True(mover.Transform.Position.X > 2f, "the player stays free to leave ground it cannot stand on");
+        Assert.True(NavigationWorld.Of(host.World).IsWalkable(mover.Transform.Position));
+    }
+
     [Fact]
     public void Parts_SwitchOffSeparately()
     {

@@ -128,6 +128,28 @@ public sealed class ScriptedPlayer
         }
     }
 
+    /// <summary>Holds the stick towards a world direction (on the ground plane) for <paramref name="seconds"/>, then lets go.</summary>
+    public void Push(Vector3 direction, double seconds)
+    {
+        walker = Mover;
+        try
+        {
+            var d = new Vector3(direction.X, 0, direction.Z);
+            long end = World.Tick + World.TicksFor(seconds);
+            while (World.Tick < end)
+            {
+                if (CanWalk) Steer(Position + Vector3.Normalize(d) * 10f);
+                else host.ReleaseJoystick();
+                Tick();
+            }
+        }
+        finally
+        {
+            host.ReleaseJoystick();
+            walker = null;
+        }
+    }
+
     /// <summary>Walks into a volume's middle and stands there, stick released, until <paramref name="done"/> holds.</summary>
     public void StandIn(SceneObject volume, Func<bool> done, string what, double maxSeconds = 30)
     {
@@ -216,6 +238,14 @@ public sealed class ScriptedPlayer
             Steps.Add("answer the review prompt");
             Tick();
             if (!button.IsActiveAndEnabled) throw Fail($"the button for '{what}' went away with the review prompt");
+        }
+        // The tourist panel comes up on its own time, over any other screen: a person closes it to get at what lies beneath.
+        if (ParkManagerScript_Handler.pmsh?.MoreTouristPanel is { ActiveInHierarchy: true } tourists && button.Object != tourists && !button.Object.IsDescendantOf(tourists)
+            && tourists.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "Close button") is { } closeTourists && host.Click(closeTourists))
+        {
+            Steps.Add("close the tourist panel over the button for " + what);
+            Tick();
+            if (!button.IsActiveAndEnabled) throw Fail($"the button for '{what}' went away with the tourist panel");
         }
         if (!host.Click(button))
         {

@@ -34,6 +34,8 @@ internal static class BumperCars
         var model = world.CreateObject("Bumper cars model", holder);
         model.Transform.Position = root.Transform.Position - f * 1.5f;
         model.Transform.Rotation = MathUtil.Yaw(plot.Yaw);
+        // The arena and its fence: riders are seated in their cars, nobody walks in.
+        Solid.Box(model, new Vector2(ArenaWidth + 0.2f, ArenaDepth + 0.2f));
 
         // In the model, +Z points to the booths and +X along their edge.
         const float halfD = ArenaDepth / 2, halfW = ArenaWidth / 2;

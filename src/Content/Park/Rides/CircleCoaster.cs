@@ -27,6 +27,8 @@ internal static class CircleCoaster
         var root = parts.Record.Object;
         var model = world.CreateObject("Circle coaster model", root);
         model.Transform.LocalPosition = new Vector3(0, 0, 1.5f);
+        // The station on the booths' side; the track's posts wall its ellipse below.
+        Solid.Box(model, new Vector2(5f, 2.2f), new Vector2(0, -TrackRadius + 0.2f));
 
         const int samples = 48;
         var points = new List<Vector3>();
@@ -48,6 +50,8 @@ internal static class CircleCoaster
             var rot = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
             var rail = Shape(world, "Rail", PrimitiveKind.Box, (p0 + p1) / 2, new Vector3(1.3f, 0.22f, d.Length() + 0.08f), Color.Hex("#D62828"), trackObject);
             rail.Object.Transform.LocalRotation = rot;
+            // Walkers keep out from under the track: the ground inside its ellipse is the coaster's.
+            Solid.Line(world, trackObject, "Track ground", model.Transform.Position + p0, model.Transform.Position + p1, 1.3f);
             if (i % 3 == 0)
                 Shape(world, "Post", PrimitiveKind.Cylinder, new Vector3(p0.X, p0.Y / 2, p0.Z), new Vector3(0.25f, p0.Y, 0.25f), Color.Hex("#EDF2F4"), trackObject);
         }

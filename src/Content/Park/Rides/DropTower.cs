@@ -28,6 +28,7 @@ internal static class DropTower
         var model = world.CreateObject("Drop tower model", holder);
         // Back from the booth's edge, so the ring clears the ticket huts.
         model.Transform.Position = root.Transform.Position - plot.Forward * 0.9f;
+        Solid.Circle(model, 3.5f);
 
         Shape(world, "Base", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(7f, 0.3f, 7f), Color.Hex("#6C757D"), model);
         Shape(world, "Base ring", PrimitiveKind.Torus, new Vector3(0, 0.3f, 0), new Vector3(7f, 0.5f, 7f), Color.Hex("#FFB703"), model);

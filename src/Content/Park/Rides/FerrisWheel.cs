@@ -24,6 +24,8 @@ internal static class FerrisWheel
         var root = parts.Record.Object;
         var model = world.CreateObject("Ferris wheel model", root);
         model.Transform.LocalPosition = new Vector3(0, 0, 2f);
+        // The base with the A-frames' feet, under the wheel's lowest gondola.
+        Solid.Box(model, new Vector2(10.4f, 4.4f));
 
         // Two A-frames either side of the wheel, meeting at the axle.
         foreach (float z in new[] { -1.3f, 1.3f })

@@ -33,6 +33,9 @@ internal static class HauntedHouse
         model.Transform.Rotation = MathUtil.Yaw(plot.Yaw);
 
         House(world, model);
+        // The house with its towers, and the yard the cars loop round in front of it.
+        Solid.Box(model, new Vector2(8.8f, 4.6f), new Vector2(0, -3.3f));
+        Solid.Box(model, new Vector2(10f, 4f), new Vector2(0, 1f));
 
         // The cars' loop: out of the right-hand door, round the yard, in at the left-hand door, through the house.
         Vector3[] loop =

@@ -31,6 +31,8 @@ internal static class PirateShip
         var model = world.CreateObject("Pirate ship model", holder);
         // Back from the booths; the ship lies along the plot's long side and swings along it.
         model.Transform.Position = root.Transform.Position - plot.Forward * 1.3f;
+        // The frame's feet and the ground the hull sweeps over as it swings.
+        Solid.Box(model, new Vector2(11f, 4.6f));
 
         Color frame = Color.Hex("#C1121F");
         float legAngle = MathF.Atan2(FrameSpread, PivotHeight) * 180f / MathF.PI;

@@ -204,6 +204,7 @@ internal static class RideKit
         var hut = world.CreateObject("Ticket hut", stand);
         hut.Transform.LocalPosition = new Vector3(0, 0, 1.3f);
         Shape(world, "Counter", PrimitiveKind.Box, new Vector3(0, 0.55f, 0), new Vector3(1.4f, 1.1f, 0.6f), Palette.Booth, hut);
+        Solid.Box(hut, new Vector2(1.4f, 0.6f));
         Shape(world, "Canopy", PrimitiveKind.Box, new Vector3(0, 2.3f, -0.3f), new Vector3(1.6f, 0.15f, 1.2f), Palette.GateRed, hut);
         foreach (float x in new[] { -0.7f, 0.7f })
             Shape(world, "Canopy post", PrimitiveKind.Cylinder, new Vector3(x, 1.2f, 0.2f), new Vector3(0.08f, 2.2f, 0.08f), Palette.Fence, hut);

@@ -31,6 +31,8 @@ internal static class SwingRide
         var root = parts.Record.Object;
         var model = world.CreateObject("Swing ride model", RideKit.Holder(world, parts));
         model.Transform.Position = root.Transform.Position - plot.Forward * 1f;
+        // Under the swinging chairs is no place to walk.
+        Solid.Circle(model, HangRadius + 0.9f);
 
         Shape(world, "Base", PrimitiveKind.Cylinder, new Vector3(0, 0.15f, 0), new Vector3(2.6f, 0.3f, 2.6f), Color.Hex("#3D405B"), model);
         const int bands = 6;

@@ -26,6 +26,8 @@ internal static class Teacups
         var root = parts.Record.Object;
         var model = world.CreateObject("Teacups model", RideKit.Holder(world, parts));
         model.Transform.Position = root.Transform.Position + new Vector3(0, 0, 1.2f);
+        // The turning platter is no place to walk: walkers go round its base.
+        Solid.Circle(model, PlatterRadius + 0.3f);
 
         Shape(world, "Base", PrimitiveKind.Cylinder, new Vector3(0, 0.12f, 0), new Vector3(PlatterRadius * 2 + 0.6f, 0.24f, PlatterRadius * 2 + 0.6f), Color.Hex("#5E548E"), model);
         var platter = world.CreateObject("Platter", model);

@@ -84,6 +84,7 @@ public sealed class ParkSoak
         soak.Checks.Add(new PooledCopies());
         PowerUpSoak.Join(soak);
         TownTrips.Join(soak);
+        SolidSoak.Join(soak);
         soak.Activities.InsertRange(soak.IndexOf<AnswerTouristPanel>() + 1, [new CloseHireScreen(), new ServeOverdue()]);
         return soak;
     }
