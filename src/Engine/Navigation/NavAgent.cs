@@ -257,14 +257,16 @@ public sealed class NavAgent : Component
 
         var moved = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z);
         Velocity = moved / World.DeltaTime;
+        // The facing is read before the move, while the world pose is current, so the step makes it only once.
+        bool turn = AngularSpeed > 0f && moved.LengthSquared() > 1e-10f;
+        var fwd = turn ? t.Forward : default;
         t.Position = pos;
-        if (AngularSpeed > 0f && moved.LengthSquared() > 1e-10f) TurnTowards(t, moved);
+        if (turn) TurnTowards(t, moved, fwd);
     }
 
-    private void TurnTowards(Transform t, Vector3 direction)
+    private void TurnTowards(Transform t, Vector3 direction, Vector3 fwd)
     {
         float want = MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
-        var fwd = t.Forward;
         float have = fwd.X * fwd.X + fwd.Z * fwd.Z > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg : 0f;
         float delta = MathUtil.DeltaAngle(have, want);
         if (MathF.Abs(delta) < 1e-3f) return;

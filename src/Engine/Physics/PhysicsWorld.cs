@@ -208,6 +208,7 @@ public sealed partial class PhysicsWorld : ITickSystem
             var c = proxies[i].C;
             if (!c.Object.IsAlive) { Unregister(c); continue; }
             Refresh(c, tick);
+            proxies[c.ProxyIndex].Kind = KindOf(c);
             i++;
         }
         for (int i = bodies.Count - 1; i >= 0; i--)
@@ -241,6 +242,17 @@ public sealed partial class PhysicsWorld : ITickSystem
         Dispatch();
     }
 
+    private static ProxyKind KindOf(Collider c)
+    {
+        if (c.IsTrigger) return ProxyKind.Trigger;
+        return c.Owner?.Type switch
+        {
+            BodyType.Kinematic => ProxyKind.Kinematic,
+            BodyType.Dynamic => ProxyKind.Dynamic,
+            _ => ProxyKind.Static,
+        };
+    }
+
     private void TrackMotion(Rigidbody rb)
     {
         var t = rb.Transform;
@@ -270,6 +282,9 @@ public sealed partial class PhysicsWorld : ITickSystem
         int n = proxyCount;
         // Boxes move little between ticks, so insertion keeps the order cheaply; a scene's worth of new colliders
         // (a load) is sorted in one go.
+        // The colliders learn their new places only when some changed (or colliders came and went), so a
+        // still scene's sort touches none of them.
+        bool reordered = n != sortedCount;
         if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
         for (int i = 1; i < n; i++)
         {
@@ -278,11 +293,12 @@ public sealed partial class PhysicsWorld : ITickSystem
             int j = i - 1;
             while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
             p[j + 1] = item;
+            reordered = true;
         }
         float width = 0f;
         for (int i = 0; i < n; i++)
         {
-            p[i].C.ProxyIndex = i;
+            if (reordered) p[i].C.ProxyIndex = i;
             float w = p[i].MaxX - p[i].MinX;
             if (w > width) width = w;
         }
@@ -296,4 +312,16 @@ internal struct Proxy
 {
     public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     public Collider C;
+    /// <summary>What the collider is this tick, so the sweep passes over pairs that can never report without reading them.</summary>
+    public ProxyKind Kind;
+
+    /// <summary>
+    /// Two solid shapes report nothing here unless one is on a kinematic body and neither on a dynamic one
+    /// (the simulation reports those); a trigger on either side always counts.
+    /// </summary>
+    public static bool MayReport(ProxyKind a, ProxyKind b) =>
+        a == ProxyKind.Trigger || b == ProxyKind.Trigger ||
+        (a != ProxyKind.Dynamic && b != ProxyKind.Dynamic && (a == ProxyKind.Kinematic || b == ProxyKind.Kinematic));
 }
+
+internal enum ProxyKind : byte { Static, Trigger, Kinematic, Dynamic }

@@ -69,6 +69,9 @@ public sealed partial class World
     public Rendering.DrawnRegistry Drawn { get; } = new();
     public DelayedCalls Delayed { get; }
 
+    /// <summary>Told where each tick has got to (benchmarks time the tick's parts); null in the game.</summary>
+    public ITickProbe? Probe { get; set; }
+
     /// <summary>True while a scene builder runs: components get their calls once the build ends.</summary>
     public bool IsBuilding { get; private set; }
 
@@ -151,22 +154,35 @@ public sealed partial class World
     public void Step()
     {
         MakeCurrent();
+        var probe = Probe;
+        probe?.Mark(TickStage.Begin);
         Tick++;
         Prefs.BeginTick();
         RunSystems(TickPhase.Input);
+        probe?.Mark(TickStage.Input);
         CompletePendingLoad();
         RunFirstFrames();
+        probe?.Mark(TickStage.FirstFrames);
         RunFrameCalls();
+        probe?.Mark(TickStage.FrameCalls);
         Scheduler.Run(Tick);
+        probe?.Mark(TickStage.Routines);
         Delayed.Run(Tick);
+        probe?.Mark(TickStage.Delayed);
         RunSystems(TickPhase.Motion);
+        probe?.Mark(TickStage.Motion);
         RunSystems(TickPhase.Physics);
+        probe?.Mark(TickStage.Physics);
         RunLateCalls();
+        probe?.Mark(TickStage.LateCalls);
         RunSystems(TickPhase.Late);
+        probe?.Mark(TickStage.Late);
         ProcessDestroyQueue();
         Drawn.Compact();
+        probe?.Mark(TickStage.Destroy);
         // Everything saved during the tick is written once, now, whatever the tick asked for.
         Prefs.EndTick();
+        probe?.Mark(TickStage.End);
     }
 
     private void RunFirstFrames()
