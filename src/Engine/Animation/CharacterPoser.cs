@@ -55,10 +55,11 @@ public sealed partial class CharacterPoser : Component
     /// <summary>How far the body sinks when sitting, in metres.</summary>
     public float SitDrop = 0.35f;
 
-    private readonly Quaternion[] rest = new Quaternion[6];
-    // The limbs' transforms, kept next to each other so a pose does not go through the limb objects each tick.
-    private readonly SceneObject?[] limbObjects = new SceneObject?[6];
-    private readonly Transform?[] limbTransforms = new Transform?[6];
+    // The rest pose and the limbs' transforms are held inside the poser itself, so a pose reads one object
+    // and the limbs it moves, not the limb objects or separate arrays.
+    private Six<Quaternion> rest;
+    private Six<SceneObject?> limbObjects;
+    private Six<Transform?> limbTransforms;
     private Vector3 bodyRestPosition;
     private bool restCaptured;
     private float phase;
@@ -99,8 +100,8 @@ public sealed partial class CharacterPoser : Component
     protected internal override void OnCopied()
     {
         restCaptured = false;
-        Array.Clear(limbObjects);
-        Array.Clear(limbTransforms);
+        limbObjects = default;
+        limbTransforms = default;
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
@@ -116,6 +117,12 @@ public sealed partial class CharacterPoser : Component
             limbTransforms[i] = o?.Transform;
         }
         return limbTransforms[i];
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Six<T>
+    {
+        private T first;
     }
 
     private SceneObject? Limb(int i) => i switch

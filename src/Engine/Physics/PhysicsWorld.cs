@@ -159,6 +159,9 @@ public sealed partial class PhysicsWorld : ITickSystem
         rb.Jitter?.ApplySettings(rb);
     }
 
+    /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
+    internal void ParentChanged(SceneObject o) => MarkOwnersDirty(o);
+
     private static void MarkOwnersDirty(SceneObject o)
     {
         var list = o.ComponentList;
@@ -174,10 +177,13 @@ public sealed partial class PhysicsWorld : ITickSystem
         var t = c.Transform;
         int version = t.Version;
         bool moved = version != c.PoseVersion || c.ShapeDirty;
-        if (!moved && !c.OwnerDirty) return;
-        // A changed transform may also mean a new parent, hence a different body.
-        c.Owner = c.FindOwner(requireRegistered: true);
-        c.OwnerDirty = false;
+        // The body is looked for again only when it may have changed: a body came or went, or the collider's
+        // object (or an ancestor) got a new parent (see ParentChanged); a move alone keeps it.
+        if (c.OwnerDirty)
+        {
+            c.Owner = c.FindOwner(requireRegistered: true);
+            c.OwnerDirty = false;
+        }
         if (!moved) return;
 
         var old = c.Geo.Center;

@@ -91,6 +91,7 @@ public sealed class SceneObject
         SetParentRaw(parent);
         World.AttachInternal(this);
         Transform.MarkDirty();
+        World.GetService<Physics.PhysicsWorld>()?.ParentChanged(this);
 
         if (keepWorldPose)
         {
