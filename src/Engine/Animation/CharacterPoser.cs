@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Engine.Motion;
 
 namespace Engine.Animation;
@@ -105,6 +107,20 @@ public sealed partial class CharacterPoser : Component
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
+    }
+
+    /// <summary>A hint to bring the poser's own state into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
+    internal unsafe void PrefetchSelf()
+    {
+        if (!Sse.IsSupported) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref limbTransforms));
+        Sse.Prefetch0(Unsafe.AsPointer(ref rest));
+    }
+
+    /// <summary>A hint to bring the limbs it moves into the cache before it poses.</summary>
+    internal void PrefetchLimbs()
+    {
+        for (int i = 0; i < 6; i++) limbTransforms[i]?.Prefetch();
     }
 
     /// <summary>The limb's transform, or null; follows a limb field set to another object.</summary>

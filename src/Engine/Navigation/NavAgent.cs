@@ -216,6 +216,13 @@ public sealed class NavAgent : Component
         return NavigationWorld.Planar(pos, corners[next]) + tail[next] + shortfall;
     }
 
+    /// <summary>A hint to bring the agent's walking state into the cache ahead of its step (changes nothing).</summary>
+    internal unsafe void Prefetch()
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref walking));
+    }
+
     /// <summary>One tick of walking (the motion phase).</summary>
     internal void Step(NavGrid grid)
     {

@@ -211,6 +211,10 @@ public sealed partial class PhysicsWorld : ITickSystem
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
         for (int i = 0; i < proxyCount;)
         {
+            // The colliders ahead, their objects and transforms are asked for early, so their misses overlap.
+            if (i + 3 < proxyCount) proxies[i + 3].C.Prefetch();
+            if (i + 2 < proxyCount) proxies[i + 2].C.Object.Prefetch();
+            if (i + 1 < proxyCount) proxies[i + 1].C.Object.Transform.Prefetch();
             var c = proxies[i].C;
             if (!c.Object.IsAlive) { Unregister(c); continue; }
             Refresh(c, tick);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
@@ -181,6 +183,18 @@ public sealed class Transform
         dirty = true;
         // The first change after the renderer gathered the moves is told once; the renderer looks at the subtree.
         if (!MoveListed && Registry is { } registry) registry.Moved(this);
+    }
+
+    /// <summary>
+    /// A hint to the processor to bring the local pose and the flags into the cache ahead of a write, so a
+    /// system walking many transforms waits for several at once instead of one after another. Changes nothing.
+    /// </summary>
+    internal unsafe void Prefetch()
+    {
+        if (!Sse.IsSupported) return;
+        // The address may be stale if the collector moves the object meanwhile; a prefetch of it is harmless.
+        Sse.Prefetch0(Unsafe.AsPointer(ref localRotation));
+        Sse.Prefetch0(Unsafe.AsPointer(ref dirty));
     }
 
     /// <summary>Makes the world values again when this transform or an ancestor changed since they were made.</summary>

@@ -219,6 +219,7 @@ public sealed partial class World
         int n = frameCalls.Count;
         for (int i = 0; i < n; i++)
         {
+            frameCalls.Prefetch(i + 1);
             var c = frameCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
             try { c.OnFrame(); }
@@ -232,6 +233,7 @@ public sealed partial class World
         int n = lateCalls.Count;
         for (int i = 0; i < n; i++)
         {
+            lateCalls.Prefetch(i + 1);
             var c = lateCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
             try { c.OnLateFrame(); }
