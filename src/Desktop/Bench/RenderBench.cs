@@ -109,6 +109,7 @@ public static class RenderBench
         double walk = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Scene.Collect(world); }) - empty;
 
         // 2. The game's own loop: a tick, then a drawn frame; the tick after a frame; the tick back to back.
+        var split = new TickSplit(world);
         var loop = new List<double>();
         var tickAfterFrame = new List<double>();
         var frameAfterTick = new List<double>();
@@ -120,7 +121,9 @@ public static class RenderBench
         {
             long t0 = Stopwatch.GetTimestamp();
             long b0 = GC.GetAllocatedBytesForCurrentThread();
+            split.Recording = true;
             world.Step();
+            split.Recording = false;
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             tickAfterFrame.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
             long t1 = Stopwatch.GetTimestamp();
@@ -139,9 +142,48 @@ public static class RenderBench
             collectAfterTick.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             Draw(frame, world, window);
         }
+        var afterFrameParts = split.Medians();
+        split.Clear();
         var backToBack = new List<double>();
+        split.Recording = true;
         for (int i = 0; i < loopFrames; i++) { long t0 = Stopwatch.GetTimestamp(); world.Step(); backToBack.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds); }
+        split.Recording = false;
+        var backToBackParts = split.Medians();
+        split.Clear();
+
+        // Peak memory before the experiments below (their 64 MB buffer is the benchmark's, not the park's).
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
+
+        // What makes the tick after a frame slower: the same tick after other things than a frame, each part timed.
+        var evict = new byte[64 << 20];
+        var why = new (string Name, Action Before, double Median, double[] Parts)[]
+        {
+            ("the second tick after a frame", () => { Draw(frame, world, window); world.Step(); }, 0, []),
+            ("after the renderer read the world (no drawing)", () => { world.Step(); frame.Scene.Collect(world); }, 0, []),
+            ("after the caches were flushed (64 MB written)", () => { world.Step(); Evict(evict); }, 0, []),
+            ("after a frame and 3 ms of waiting", () => { Draw(frame, world, window); Spin(3); }, 0, []),
+            ("after a frame and 20 ms of sleeping", () => { Draw(frame, world, window); Thread.Sleep(20); }, 0, []),
+            ("after a frame, caches flushed", () => { Draw(frame, world, window); Evict(evict); }, 0, []),
+            ("after 16 ms of sleeping, no frame", () => { world.Step(); Thread.Sleep(16); }, 0, []),
+            ("after 16 ms of spinning, no frame", () => { world.Step(); Spin(16); }, 0, []),
+        };
+        for (int w = 0; w < why.Length && !window.CloseRequested; w++)
+        {
+            var ticks = new List<double>();
+            for (int i = 0; i < 2 * Block && !window.CloseRequested; i++)
+            {
+                why[w].Before();
+                long t0 = Stopwatch.GetTimestamp();
+                split.Recording = true;
+                world.Step();
+                split.Recording = false;
+                ticks.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            why[w].Median = Median(ticks);
+            why[w].Parts = split.Medians();
+            split.Clear();
+        }
+        world.StageProbe = null;
 
         Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
         Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
@@ -157,6 +199,11 @@ public static class RenderBench
         Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
         Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s (scene build tick {loadTick:0} ms) | at most +0.3 s |");
         Console.WriteLine($"  ratios per round: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}");
+        Console.WriteLine($"  the tick's parts, medians in us: after a frame | back to back{string.Concat(why.Select((w, i) => $" | ({(char)('a' + i)})"))}");
+        for (int k = 0; k < TickSplit.Parts.Length; k++)
+            Console.WriteLine($"    {TickSplit.Parts[k],-22} {afterFrameParts[k],7:0} | {backToBackParts[k],7:0}{string.Concat(why.Select(w => $" | {w.Parts[k],7:0}"))}");
+        Console.WriteLine($"    {"whole tick",-22} {Median(tickAfterFrame) * 1000,7:0} | {Median(backToBack) * 1000,7:0}{string.Concat(why.Select(w => $" | {w.Median * 1000,7:0}"))}");
+        for (int w = 0; w < why.Length; w++) Console.WriteLine($"    ({(char)('a' + w)}) {why[w].Name}");
         return 0;
     }
 
@@ -192,6 +239,18 @@ public static class RenderBench
             .Select(t => (t.Text, UILayout.WindowRectOf(t).Min, t.FontSize * screen.Scale)).ToArray();
         return new ReferenceDrawing(frame.Scene.Meshes, lists.Select(l => l.ToArray()).ToArray(), cam.Transform.Position,
             cam.Transform.Position + Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation), cam.FieldOfView, texts, frame.Fonts.Pick(24 * screen.Scale, false));
+    }
+
+    /// <summary>Writes a buffer larger than the caches, so the next tick finds none of its data there.</summary>
+    private static void Evict(byte[] buffer)
+    {
+        for (int i = 0; i < buffer.Length; i += 64) buffer[i]++;
+    }
+
+    private static void Spin(double ms)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < ms) Thread.SpinWait(20);
     }
 
     private static double Median(IReadOnlyList<double> values) => Percentile(values, 0.5);

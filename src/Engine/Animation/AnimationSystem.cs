@@ -33,6 +33,9 @@ public sealed class AnimationSystem : ITickSystem
         double time = world.Time;
         for (int i = 0; i < Posers.Count; i++)
         {
+            // The next posers' state and limbs are asked for ahead, so their cache misses overlap this pose.
+            if (i + 2 < Posers.Count) Posers[i + 2]?.PrefetchSelf();
+            if (i + 1 < Posers.Count) Posers[i + 1]?.PrefetchLimbs();
             var p = Posers[i];
             if (p is null || !p.IsAlive) continue;
             try { p.Pose(time); }

@@ -29,6 +29,12 @@ public sealed class Animator : Component
     private bool[] values = Array.Empty<bool>();
     private HandGoal left, right;
     private List<string>? warned;
+    // The components of the object that place hands, as of the object's component count placersFor.
+    private Component[] placers = [];
+    private int placerCount;
+    private int placersFor = -1;
+    // Per component type: does it place hands? (Read from the type once, shared by every world.)
+    private static readonly Dictionary<Type, bool> HandPlacers = new();
 
     /// <summary>The controller; setting it starts from its default state and values.</summary>
     public AnimatorController? Controller
@@ -117,13 +123,38 @@ public sealed class Animator : Component
     {
         left = default;
         right = default;
+        // Only the components that place hands are asked (most characters have none): found again when the
+        // object gains a component (its list only grows).
         var list = Object.ComponentList;
-        for (int i = 0; i < list.Count; i++)
+        if (list.Count != placersFor)
         {
-            var c = list[i];
+            placerCount = 0;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (!PlacesHands(list[i].GetType())) continue;
+                if (placerCount == placers.Length) Array.Resize(ref placers, Math.Max(2, placerCount * 2));
+                placers[placerCount++] = list[i];
+            }
+            placersFor = list.Count;
+        }
+        for (int i = 0; i < placerCount; i++)
+        {
+            var c = placers[i];
             if (!c.SwitchedOn || !c.IsAlive) continue;
             try { c.OnHandPlacement(); }
             catch (Exception e) { World.ReportException(e, c, "hand placement"); }
+        }
+    }
+
+    private static bool PlacesHands(Type t)
+    {
+        lock (HandPlacers)
+        {
+            if (HandPlacers.TryGetValue(t, out bool v)) return v;
+            var m = t.GetMethod(nameof(OnHandPlacement), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
+            v = m is not null && m.DeclaringType != typeof(Component);
+            HandPlacers[t] = v;
+            return v;
         }
     }
 
@@ -141,6 +172,9 @@ public sealed class Animator : Component
     {
         values = (bool[])values.Clone();
         warned = null;
+        placers = [];
+        placerCount = 0;
+        placersFor = -1;
         left = right = default;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Engine.Motion;
 
 namespace Engine.Animation;
@@ -55,10 +57,11 @@ public sealed partial class CharacterPoser : Component
     /// <summary>How far the body sinks when sitting, in metres.</summary>
     public float SitDrop = 0.35f;
 
-    private readonly Quaternion[] rest = new Quaternion[6];
-    // The limbs' transforms, kept next to each other so a pose does not go through the limb objects each tick.
-    private readonly SceneObject?[] limbObjects = new SceneObject?[6];
-    private readonly Transform?[] limbTransforms = new Transform?[6];
+    // The rest pose and the limbs' transforms are held inside the poser itself, so a pose reads one object
+    // and the limbs it moves, not the limb objects or separate arrays.
+    private Six<Quaternion> rest;
+    private Six<SceneObject?> limbObjects;
+    private Six<Transform?> limbTransforms;
     private Vector3 bodyRestPosition;
     private bool restCaptured;
     private float phase;
@@ -99,11 +102,25 @@ public sealed partial class CharacterPoser : Component
     protected internal override void OnCopied()
     {
         restCaptured = false;
-        Array.Clear(limbObjects);
-        Array.Clear(limbTransforms);
+        limbObjects = default;
+        limbTransforms = default;
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
+    }
+
+    /// <summary>A hint to bring the poser's own state into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
+    internal unsafe void PrefetchSelf()
+    {
+        if (!Sse.IsSupported) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref limbTransforms));
+        Sse.Prefetch0(Unsafe.AsPointer(ref rest));
+    }
+
+    /// <summary>A hint to bring the limbs it moves into the cache before it poses.</summary>
+    internal void PrefetchLimbs()
+    {
+        for (int i = 0; i < 6; i++) limbTransforms[i]?.Prefetch();
     }
 
     /// <summary>The limb's transform, or null; follows a limb field set to another object.</summary>
@@ -116,6 +133,12 @@ public sealed partial class CharacterPoser : Component
             limbTransforms[i] = o?.Transform;
         }
         return limbTransforms[i];
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    private struct Six<T>
+    {
+        private T first;
     }
 
     private SceneObject? Limb(int i) => i switch

@@ -216,6 +216,13 @@ public sealed class NavAgent : Component
         return NavigationWorld.Planar(pos, corners[next]) + tail[next] + shortfall;
     }
 
+    /// <summary>A hint to bring the agent's walking state into the cache ahead of its step (changes nothing).</summary>
+    internal unsafe void Prefetch()
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref walking));
+    }
+
     /// <summary>One tick of walking (the motion phase).</summary>
     internal void Step(NavGrid grid)
     {
@@ -257,14 +264,16 @@ public sealed class NavAgent : Component
 
         var moved = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z);
         Velocity = moved / World.DeltaTime;
+        // The facing is read before the move, while the world pose is current, so the step makes it only once.
+        bool turn = AngularSpeed > 0f && moved.LengthSquared() > 1e-10f;
+        var fwd = turn ? t.Forward : default;
         t.Position = pos;
-        if (AngularSpeed > 0f && moved.LengthSquared() > 1e-10f) TurnTowards(t, moved);
+        if (turn) TurnTowards(t, moved, fwd);
     }
 
-    private void TurnTowards(Transform t, Vector3 direction)
+    private void TurnTowards(Transform t, Vector3 direction, Vector3 fwd)
     {
         float want = MathF.Atan2(direction.X, direction.Z) * MathUtil.Rad2Deg;
-        var fwd = t.Forward;
         float have = fwd.X * fwd.X + fwd.Z * fwd.Z > 1e-8f ? MathF.Atan2(fwd.X, fwd.Z) * MathUtil.Rad2Deg : 0f;
         float delta = MathUtil.DeltaAngle(have, want);
         if (MathF.Abs(delta) < 1e-3f) return;

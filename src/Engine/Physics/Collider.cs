@@ -92,6 +92,13 @@ public abstract class Collider : Component
         g.ComputeBounds();
     }
 
+    /// <summary>A hint to bring the collider's physics state into the cache ahead of the step (changes nothing).</summary>
+    internal unsafe void Prefetch()
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref PoseVersion));
+    }
+
     internal Rigidbody? FindOwner(bool requireRegistered)
     {
         for (var o = Object; o is not null; o = o.Parent)

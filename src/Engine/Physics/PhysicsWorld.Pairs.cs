@@ -136,6 +136,7 @@ public sealed partial class PhysicsWorld
                 ref var pj = ref p[j];
                 if (pj.MinX > maxX) break;
                 if (pj.MinY > pi.MaxY || pj.MaxY < pi.MinY || pj.MinZ > pi.MaxZ || pj.MaxZ < pi.MinZ) continue;
+                if (!Proxy.MayReport(pi.Kind, pj.Kind)) continue;
                 Candidate(pi.C, pj.C);
             }
         }

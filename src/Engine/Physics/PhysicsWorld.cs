@@ -159,6 +159,9 @@ public sealed partial class PhysicsWorld : ITickSystem
         rb.Jitter?.ApplySettings(rb);
     }
 
+    /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
+    internal void ParentChanged(SceneObject o) => MarkOwnersDirty(o);
+
     private static void MarkOwnersDirty(SceneObject o)
     {
         var list = o.ComponentList;
@@ -174,10 +177,13 @@ public sealed partial class PhysicsWorld : ITickSystem
         var t = c.Transform;
         int version = t.Version;
         bool moved = version != c.PoseVersion || c.ShapeDirty;
-        if (!moved && !c.OwnerDirty) return;
-        // A changed transform may also mean a new parent, hence a different body.
-        c.Owner = c.FindOwner(requireRegistered: true);
-        c.OwnerDirty = false;
+        // The body is looked for again only when it may have changed: a body came or went, or the collider's
+        // object (or an ancestor) got a new parent (see ParentChanged); a move alone keeps it.
+        if (c.OwnerDirty)
+        {
+            c.Owner = c.FindOwner(requireRegistered: true);
+            c.OwnerDirty = false;
+        }
         if (!moved) return;
 
         var old = c.Geo.Center;
@@ -205,9 +211,14 @@ public sealed partial class PhysicsWorld : ITickSystem
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
         for (int i = 0; i < proxyCount;)
         {
+            // The colliders ahead, their objects and transforms are asked for early, so their misses overlap.
+            if (i + 3 < proxyCount) proxies[i + 3].C.Prefetch();
+            if (i + 2 < proxyCount) proxies[i + 2].C.Object.Prefetch();
+            if (i + 1 < proxyCount) proxies[i + 1].C.Object.Transform.Prefetch();
             var c = proxies[i].C;
             if (!c.Object.IsAlive) { Unregister(c); continue; }
             Refresh(c, tick);
+            proxies[c.ProxyIndex].Kind = KindOf(c);
             i++;
         }
         for (int i = bodies.Count - 1; i >= 0; i--)
@@ -241,6 +252,17 @@ public sealed partial class PhysicsWorld : ITickSystem
         Dispatch();
     }
 
+    private static ProxyKind KindOf(Collider c)
+    {
+        if (c.IsTrigger) return ProxyKind.Trigger;
+        return c.Owner?.Type switch
+        {
+            BodyType.Kinematic => ProxyKind.Kinematic,
+            BodyType.Dynamic => ProxyKind.Dynamic,
+            _ => ProxyKind.Static,
+        };
+    }
+
     private void TrackMotion(Rigidbody rb)
     {
         var t = rb.Transform;
@@ -270,6 +292,9 @@ public sealed partial class PhysicsWorld : ITickSystem
         int n = proxyCount;
         // Boxes move little between ticks, so insertion keeps the order cheaply; a scene's worth of new colliders
         // (a load) is sorted in one go.
+        // The colliders learn their new places only when some changed (or colliders came and went), so a
+        // still scene's sort touches none of them.
+        bool reordered = n != sortedCount;
         if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
         for (int i = 1; i < n; i++)
         {
@@ -278,11 +303,12 @@ public sealed partial class PhysicsWorld : ITickSystem
             int j = i - 1;
             while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
             p[j + 1] = item;
+            reordered = true;
         }
         float width = 0f;
         for (int i = 0; i < n; i++)
         {
-            p[i].C.ProxyIndex = i;
+            if (reordered) p[i].C.ProxyIndex = i;
             float w = p[i].MaxX - p[i].MinX;
             if (w > width) width = w;
         }
@@ -296,4 +322,16 @@ internal struct Proxy
 {
     public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     public Collider C;
+    /// <summary>What the collider is this tick, so the sweep passes over pairs that can never report without reading them.</summary>
+    public ProxyKind Kind;
+
+    /// <summary>
+    /// Two solid shapes report nothing here unless one is on a kinematic body and neither on a dynamic one
+    /// (the simulation reports those); a trigger on either side always counts.
+    /// </summary>
+    public static bool MayReport(ProxyKind a, ProxyKind b) =>
+        a == ProxyKind.Trigger || b == ProxyKind.Trigger ||
+        (a != ProxyKind.Dynamic && b != ProxyKind.Dynamic && (a == ProxyKind.Kinematic || b == ProxyKind.Kinematic));
 }
+
+internal enum ProxyKind : byte { Static, Trigger, Kinematic, Dynamic }

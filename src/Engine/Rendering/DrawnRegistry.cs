@@ -11,8 +11,8 @@ public interface IDrawnComponent { }
 /// What the renderer draws, kept up to date by the world instead of being found by a walk of the object tree
 /// each frame. A drawn component joins when it is switched on (created, shown, enabled) and leaves when it is
 /// switched off (hidden, disabled, destroyed). Shapes are also listed in <see cref="Changed"/> when they join,
-/// leave, change a field, or when their object or an ancestor moves or changes layer (the transform tells
-/// once per change after the renderer has read it), so a renderer that remembers its shapes only looks at
+/// leave, change a field, or when their object or an ancestor moves or changes layer (the moved transform
+/// tells once after the renderer gathered the moves, and the gathering looks under it), so a renderer that remembers its shapes only looks at
 /// those. The lists keep their place per component: joining, leaving and asking are constant time, and
 /// nothing allocates once they have grown. One renderer consumes <see cref="Changed"/> per world; changes are
 /// only listed once it has asked for them (<see cref="TrackChanges"/>), so a world without one keeps no list.
@@ -47,13 +47,23 @@ public sealed class DrawnRegistry
         {
             var t = moved[i];
             t.MoveListed = false;
-            var components = t.Object.ComponentList;
-            for (int c = 0; c < components.Count; c++)
-                if (components[c] is ShapeRenderer s && shapes.Contains(s)) MarkChanged(s);
+            GatherMoved(t);
         }
         Array.Clear(moved, 0, movedCount);
         movedCount = 0;
         return changed.AsSpan(0, changedCount);
+    }
+
+    /// <summary>The shapes of a moved transform and of everything under it (a move is told only where it was made).</summary>
+    private void GatherMoved(Transform t)
+    {
+        if (t.ShapeCount > 0)
+        {
+            var components = t.Object.ComponentList;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is ShapeRenderer s && shapes.Contains(s)) MarkChanged(s);
+        }
+        for (int i = 0; i < t.ChildCount; i++) GatherMoved(t.ChildAt(i));
     }
 
     /// <summary>True once a renderer takes in the changes (see <see cref="TrackChanges"/>).</summary>
@@ -91,7 +101,6 @@ public sealed class DrawnRegistry
             shapes.Add(s);
             var t = s.Object.Transform;
             t.ShapeCount++;
-            t.Registry = this;
             MarkChanged(s);
         }
         else others.Add(c);

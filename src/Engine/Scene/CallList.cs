@@ -29,6 +29,18 @@ internal sealed class CallList<T>(CallSlot slot, int capacity = 16) where T : Co
     public int Count => count;
     public T? this[int index] => items[index];
 
+    /// <summary>
+    /// A hint to bring the component at <paramref name="index"/> and the one before it's object into the cache
+    /// ahead of their calls, so a walk waits for several at once (changes nothing).
+    /// </summary>
+    public unsafe void Prefetch(int index)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        if (index + 1 < count && items[index + 1] is { } ahead)
+            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref ahead.SwitchedOn));
+        if (index < count && items[index]?.Object is { } o) o.Prefetch();
+    }
+
     /// <summary>Adds the component at the end; a component already in the list keeps its place.</summary>
     public void Add(T c)
     {

@@ -46,7 +46,15 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => ComponentList;
 
     /// <summary>False from the moment the object (or an ancestor) is destroyed.</summary>
-    public bool IsAlive { get; internal set; } = true;
+    public bool IsAlive { get => isAlive; internal set => isAlive = value; }
+    private bool isAlive = true;
+
+    /// <summary>A hint to bring the object's flags and its transform's pose into the cache ahead of a read (changes nothing).</summary>
+    internal unsafe void Prefetch()
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref isAlive));
+    }
 
     /// <summary>Part of a template tree: never receives calls, only serves as a source for copies.</summary>
     public bool IsTemplate { get; }
@@ -91,6 +99,7 @@ public sealed class SceneObject
         SetParentRaw(parent);
         World.AttachInternal(this);
         Transform.MarkDirty();
+        World.GetService<Physics.PhysicsWorld>()?.ParentChanged(this);
 
         if (keepWorldPose)
         {

@@ -1,11 +1,15 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, local to its parent. World values are derived and
-/// cached; a change marks the object and its descendants dirty. Conventions: Y is up, +Z is forward,
-/// +X is right; a positive yaw turns +Z towards +X. Angles in the public API are degrees.
+/// cached; a change marks only the transform itself, and a read finds out whether it or an ancestor changed
+/// since its world values were made (each transform counts how often it made them, and remembers its
+/// parent's count), so moving an object costs the same however many parts it has. Conventions: Y is up,
+/// +Z is forward, +X is right; a positive yaw turns +Z towards +X. Angles in the public API are degrees.
 /// </summary>
 public sealed class Transform
 {
@@ -15,28 +19,69 @@ public sealed class Transform
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    // How many times the world values were made, and the parent's count when they were last made.
+    private int worldVersion;
+    private int parentVersionSeen;
+    // Out of its parent's children: the parent's later changes no longer reach it.
+    private bool detached;
 
-    // The tree again, transform to transform, so marking a subtree dirty and reading up the parents do not go
-    // through the scene objects (kept in step with the objects' parents and children by the world).
-    internal Transform? ParentTransform;
-    private List<Transform>? children;
-    /// <summary>Shapes of this object in the world's drawn registry: while there are any, the first change after a read is told to it.</summary>
+    // The tree again, transform to transform, so reading up the parents and gathering a moved subtree's shapes
+    // do not go through the scene objects (kept in step with the objects' parents and children by the world).
+    private Transform? parentTransform;
+    private Transform[] children = [];
+    private int childCount;
+    /// <summary>Shapes of this object in the world's drawn registry.</summary>
     internal int ShapeCount;
-    internal Rendering.DrawnRegistry? Registry;
+    /// <summary>The world's drawn registry, told of the first change after the renderer gathered the moves.</summary>
+    internal readonly Rendering.DrawnRegistry? Registry;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
     internal bool MoveListed;
 
-    internal Transform(SceneObject owner) => Object = owner;
+    internal Transform(SceneObject owner)
+    {
+        Object = owner;
+        if (!owner.IsTemplate) Registry = owner.World.Drawn;
+    }
 
     public SceneObject Object { get; }
-    public Transform? Parent => ParentTransform;
+    public Transform? Parent => parentTransform;
 
-    internal void AddChild(Transform child) => (children ??= new List<Transform>()).Add(child);
+    internal Transform? ParentTransform
+    {
+        get => parentTransform;
+        set
+        {
+            if (ReferenceEquals(parentTransform, value)) return;
+            parentTransform = value;
+            MarkDirty();
+        }
+    }
 
-    internal void RemoveChild(Transform child) => children?.Remove(child);
+    internal int ChildCount => childCount;
+    internal Transform ChildAt(int index) => children[index];
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers and physics use it to skip work.</summary>
-    public int Version { get; private set; }
+    internal void AddChild(Transform child)
+    {
+        child.detached = false;
+        child.dirty = true;
+        if (childCount == children.Length) Array.Resize(ref children, Math.Max(4, childCount * 2));
+        children[childCount++] = child;
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        int i = Array.IndexOf(children, child, 0, childCount);
+        if (i < 0) return;
+        // Taken out of the tree (destroyed, or on its way to another parent): it keeps the world pose it has now.
+        child.Refresh();
+        child.detached = true;
+        childCount--;
+        Array.Copy(children, i + 1, children, i, childCount - i);
+        children[childCount] = null!;
+    }
+
+    /// <summary>Changes with every change of this transform or an ancestor (as of this read); renderers and physics use it to skip work.</summary>
+    public int Version { get { Refresh(); return worldVersion; } }
 
     public Vector3 LocalPosition
     {
@@ -135,32 +180,44 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
-        Version++;
-        if (dirty) return;
         dirty = true;
-        // A transform the renderer has read becomes dirty once per change: its shapes are told then.
-        if (ShapeCount > 0) Registry?.Moved(this);
-        var list = children;
-        if (list is null) return;
-        for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+        // The first change after the renderer gathered the moves is told once; the renderer looks at the subtree.
+        if (!MoveListed && Registry is { } registry) registry.Moved(this);
     }
 
+    /// <summary>
+    /// A hint to the processor to bring the local pose and the flags into the cache ahead of a write, so a
+    /// system walking many transforms waits for several at once instead of one after another. Changes nothing.
+    /// </summary>
+    internal unsafe void Prefetch()
+    {
+        if (!Sse.IsSupported) return;
+        // The address may be stale if the collector moves the object meanwhile; a prefetch of it is harmless.
+        Sse.Prefetch0(Unsafe.AsPointer(ref localRotation));
+        Sse.Prefetch0(Unsafe.AsPointer(ref dirty));
+    }
+
+    /// <summary>Makes the world values again when this transform or an ancestor changed since they were made.</summary>
     private void Refresh()
     {
-        if (!dirty) return;
-        var local = MathUtil.Compose(localScale, localRotation, localPosition);
-        var parent = Parent;
+        var parent = parentTransform;
+        if (detached && !dirty) return;
         if (parent is null)
         {
-            localToWorld = local;
+            if (!dirty) return;
+            localToWorld = MathUtil.Compose(localScale, localRotation, localPosition);
             worldRotation = localRotation;
         }
         else
         {
-            localToWorld = local * parent.LocalToWorld;
-            worldRotation = Normalize(parent.Rotation * localRotation);
+            parent.Refresh();
+            if (!dirty && parent.worldVersion == parentVersionSeen) return;
+            localToWorld = MathUtil.Compose(localScale, localRotation, localPosition) * parent.localToWorld;
+            worldRotation = Normalize(parent.worldRotation * localRotation);
+            parentVersionSeen = parent.worldVersion;
         }
         dirty = false;
+        worldVersion++;
     }
 
     /// <summary>Copies the local pose of another transform (used by templates).</summary>

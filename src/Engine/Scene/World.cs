@@ -72,6 +72,9 @@ public sealed partial class World
     /// <summary>When set, every call of the tick is measured for the bytes it allocates (a diagnostic; off in the game).</summary>
     public AllocationProbe? Probe { get; set; }
 
+    /// <summary>Told where each tick has got to (benchmarks time the tick's parts); null in the game.</summary>
+    public ITickProbe? StageProbe { get; set; }
+
     /// <summary>True while a scene builder runs: components get their calls once the build ends.</summary>
     public bool IsBuilding { get; private set; }
 
@@ -156,26 +159,39 @@ public sealed partial class World
     public void Step()
     {
         MakeCurrent();
+        var probe = StageProbe;
+        probe?.Mark(TickStage.Begin);
         Tick++;
         Prefs.BeginTick();
         RunSystems(TickPhase.Input);
+        probe?.Mark(TickStage.Input);
         CompletePendingLoad();
         RunFirstFrames();
+        probe?.Mark(TickStage.FirstFrames);
         RunFrameCalls();
+        probe?.Mark(TickStage.FrameCalls);
         Scheduler.Run(Tick);
+        probe?.Mark(TickStage.Routines);
         Delayed.Run(Tick);
+        probe?.Mark(TickStage.Delayed);
         RunSystems(TickPhase.Motion);
+        probe?.Mark(TickStage.Motion);
         RunSystems(TickPhase.Physics);
+        probe?.Mark(TickStage.Physics);
         RunLateCalls();
+        probe?.Mark(TickStage.LateCalls);
         RunSystems(TickPhase.Late);
+        probe?.Mark(TickStage.Late);
         Probe?.Begin();
         ProcessDestroyQueue();
         Probe?.End("destroy", "queue");
         Drawn.Compact();
+        probe?.Mark(TickStage.Destroy);
         // Everything saved during the tick is written once, now, whatever the tick asked for.
         Probe?.Begin();
         Prefs.EndTick();
         Probe?.End("save", Prefs.GetType());
+        probe?.Mark(TickStage.End);
     }
 
     private void RunFirstFrames()
@@ -214,6 +230,7 @@ public sealed partial class World
         int n = frameCalls.Count;
         for (int i = 0; i < n; i++)
         {
+            frameCalls.Prefetch(i + 1);
             var c = frameCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
             Probe?.Begin();
@@ -229,6 +246,7 @@ public sealed partial class World
         int n = lateCalls.Count;
         for (int i = 0; i < n; i++)
         {
+            lateCalls.Prefetch(i + 1);
             var c = lateCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
             Probe?.Begin();

@@ -140,4 +140,25 @@ public class AnimatorTests
         Assert.Equal(3, grip.Calls);
         Assert.Equal(0f, animator.GetHandGoal(AvatarHand.Right).Weight);
     }
+
+    [Fact]
+    public void A_hand_placer_added_after_the_first_ticks_and_the_one_on_a_copy_are_each_asked_once_a_tick()
+    {
+        var (host, animator) = Fixture();
+        host.Step(2);
+        var grip = (HandleGrip)animator.Object.AddComponent(new HandleGrip { Handle = new Vector3(1, 2, 3) });
+        host.Step();
+        Assert.Equal(1, grip.Calls);
+        Assert.Equal(1f, animator.GetHandGoal(AvatarHand.Right).Weight);
+
+        var copy = host.World.Instantiate(animator.Object);
+        var copiedGrip = copy.GetComponent<HandleGrip>()!;
+        copiedGrip.Handle = new Vector3(4, 5, 6);
+        int copiedBefore = copiedGrip.Calls;
+        host.Step(2);
+        Assert.Equal(3, grip.Calls);
+        Assert.Equal(copiedBefore + 2, copiedGrip.Calls);
+        Assert.Equal(new Vector3(4, 5, 6), copy.GetComponent<Animator>()!.GetHandGoal(AvatarHand.Right).Position);
+        Assert.Equal(new Vector3(1, 2, 3), animator.GetHandGoal(AvatarHand.Right).Position);
+    }
 }
