@@ -38,6 +38,8 @@ public static class RenderBench
         using var frame = new FrameRenderer(log);
         // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
         if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
+        // PARKTOWN_BENCH_PASSES=N draws only the passes whose bits are set (1 shadows, 2 world canvases, 4 sprites).
+        if (uint.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_PASSES"), out uint passMask)) frame.Scene.PassMask = passMask;
 
         // The first park frame: from asking for the scene to its first drawn frame (the scene's build tick included).
         var world = new World(options.Seed);
@@ -108,6 +110,52 @@ public static class RenderBench
         double empty = Time(() => Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
         double walk = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Scene.Collect(world); }) - empty;
 
+        // Where the game's frame goes on the drawing thread, phase by phase (the swap waits for the rasteriser threads).
+        var split = new double[7 + 3];
+        var phase = new double[Block, split.Length];
+        var renderer = frame.Scene;
+        for (int i = 0; i < Block; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Collect(world);
+            long t1 = Stopwatch.GetTimestamp();
+            renderer.DrawTargets(world);
+            long t2 = Stopwatch.GetTimestamp();
+            renderer.DrawMain(window.Width, window.Height);
+            long t3 = Stopwatch.GetTimestamp();
+            frame.Ui.DrawAll(world);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long t4 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            long t5 = Stopwatch.GetTimestamp();
+            phase[i, 0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            phase[i, 1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            phase[i, 2] = renderer.Times.Prepare;
+            phase[i, 3] = renderer.Times.Shapes;
+            for (int p = 0; p < 3; p++) phase[i, 4 + p] = renderer.Times.Passes[p];
+            phase[i, 7] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            phase[i, 8] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+            phase[i, 9] = Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds;
+        }
+        for (int p = 0; p < split.Length; p++)
+        {
+            for (int i = 0; i < Block; i++) times[i] = phase[i, p];
+            split[p] = Median(times);
+        }
+        var refSwap = new double[Block];
+        for (int i = 0; i < Block; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            reference.Draw();
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            refTimes[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            refSwap[i] = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        }
+
         // 2. The game's own loop: a tick, then a drawn frame; the tick after a frame; the tick back to back.
         var loop = new List<double>();
         var tickAfterFrame = new List<double>();
@@ -148,6 +196,7 @@ public static class RenderBench
         Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
         Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
         Console.WriteLine($"  in the loop: a frame {Median(frameAfterTick):0.0} ms, {refreshed / (double)loopFrames:0} changed shapes taken in a frame, reading the world after a tick {Median(collectAfterTick):0.00} ms");
+        Console.WriteLine($"  on the drawing thread: reading the world {split[0]:0.00} ms, picture cameras {split[1]:0.00}, the window's view {split[7]:0.00} (culling and batching {split[2]:0.00}, shapes {split[3]:0.00}, shadows {split[4]:0.00}, world canvases {split[5]:0.00}, sprites {split[6]:0.00}), UI {split[8]:0.00}, the swap {split[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
