@@ -21,6 +21,8 @@ namespace Desktop.Bench;
 /// <item>peak memory, managed allocation per tick and per frame, and the time from asking for the park
 /// scene to its first drawn frame.</item>
 /// </list>
+/// PARKTOWN_BENCH_AB=order|cellcull|plain weighs one renderer setting instead: rounds alternate with it on and
+/// off, each as a ratio to raylib's drawing in the same run.
 /// </summary>
 public static class RenderBench
 {
@@ -38,6 +40,8 @@ public static class RenderBench
         using var frame = new FrameRenderer(log);
         // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
         if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
+        // PARKTOWN_BENCH_DETAIL=PIXELS sets the on-screen size below which shapes are drawn coarse.
+        if (float.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_DETAIL"), out float detail)) frame.Scene.Scene.Shapes.DetailPixels = detail;
         // PARKTOWN_BENCH_PASSES=N draws only the passes whose bits are set (1 shadows, 2 world canvases, 4 sprites).
         if (uint.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_PASSES"), out uint passMask)) frame.Scene.PassMask = passMask;
 
@@ -63,6 +67,11 @@ public static class RenderBench
         for (int i = 0; i < 30; i++) Draw(frame, world, window);
         using var reference = Reference(frame, world);
         for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
+
+        // PARKTOWN_BENCH_AB=KNOB: rounds alternate with a renderer setting on and off, each against raylib's drawing
+        // (for weighing one change on a busy machine), and nothing else is measured.
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_AB") is { Length: > 0 } knob)
+            return AB(knob, frame, world, window, reference);
 
         // 1. The frame against raylib's instanced drawing of all the park's shapes, frame by frame in turn (so
         // a busy machine slows both alike), as a ratio of medians per round.
@@ -193,6 +202,12 @@ public static class RenderBench
 
         Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
         Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
+        var kinds = new System.Text.StringBuilder();
+        foreach (var kind in Enum.GetValues<PrimitiveKind>())
+            for (int level = 0; level < MeshData.LevelCount; level++)
+                if (shapes.InstancesIn(kind, level) is int n and > 0)
+                    kinds.Append($"{kind} {level}: {n} x {frame.Scene.Meshes[PrimitiveMeshes.Slot((int)kind, level)].VertexCount}v/{frame.Scene.Meshes[PrimitiveMeshes.Slot((int)kind, level)].TriangleCount}t, ");
+        Console.WriteLine($"  in view by kind and level: {kinds}");
         Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
         Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
         Console.WriteLine($"  in the loop: a frame {Median(frameAfterTick):0.0} ms, {refreshed / (double)loopFrames:0} changed shapes taken in a frame, reading the world after a tick {Median(collectAfterTick):0.00} ms");
@@ -206,6 +221,43 @@ public static class RenderBench
         Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
         Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s (scene build tick {loadTick:0} ms) | at most +0.3 s |");
         Console.WriteLine($"  ratios per round: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}");
+        return 0;
+    }
+
+    private static int AB(string knob, FrameRenderer frame, World world, GameWindow window, ReferenceDrawing reference)
+    {
+        var shapes = frame.Scene.Scene.Shapes;
+        Raylib_cs.Material? plainMaterial = null;
+        Action<bool>? set = knob switch
+        {
+            "order" => on => shapes.GroundLast = on,
+            "cellcull" => on => shapes.CullInCells = on,
+            "plain" => on => frame.Scene.ShapeMaterial = on ? plainMaterial ??= ReferenceDrawing.PlainPackedMaterial() : null,
+            _ => null,
+        };
+        if (set is null) { Console.Error.WriteLine($"parktown: no renderer setting '{knob}' to weigh"); return 2; }
+        var on = new List<double>();
+        var off = new List<double>();
+        var times = new double[Block];
+        var refTimes = new double[Block];
+        for (int round = 0; round < 4 * Rounds && !window.CloseRequested; round++)
+        {
+            bool state = round % 2 == 0;
+            set(state);
+            for (int i = 0; i < 10; i++) Draw(frame, world, window);
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Draw(frame, world, window);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                DrawReference(reference);
+                refTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            (state ? on : off).Add(Median(times) / Median(refTimes));
+        }
+        Console.WriteLine($"  {knob} on:  {Range(on, "0.000")}");
+        Console.WriteLine($"  {knob} off: {Range(off, "0.000")}");
         return 0;
     }
 
