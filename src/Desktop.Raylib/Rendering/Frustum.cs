@@ -29,6 +29,14 @@ public readonly struct Frustum
         Inside(p0, centre, extents) && Inside(p1, centre, extents) && Inside(p2, centre, extents) &&
         Inside(p3, centre, extents) && Inside(p4, centre, extents) && Inside(p5, centre, extents);
 
+    /// <summary>True when the axis-aligned box (centre, half extents) lies wholly inside every plane.</summary>
+    public bool Contains(Vector3 centre, Vector3 extents) =>
+        Within(p0, centre, extents) && Within(p1, centre, extents) && Within(p2, centre, extents) &&
+        Within(p3, centre, extents) && Within(p4, centre, extents) && Within(p5, centre, extents);
+
+    private static bool Within(Vector4 p, Vector3 c, Vector3 e) =>
+        p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W - MathF.Abs(p.X) * e.X - MathF.Abs(p.Y) * e.Y - MathF.Abs(p.Z) * e.Z >= 0f;
+
     private static bool Inside(Vector4 p, Vector3 c, Vector3 e) =>
         p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W + MathF.Abs(p.X) * e.X + MathF.Abs(p.Y) * e.Y + MathF.Abs(p.Z) * e.Z >= 0f;
 }

@@ -12,6 +12,8 @@ public sealed unsafe class PictureLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> versions = new(StringComparer.Ordinal);
+    private long stamp;
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private readonly Log? log;
 
@@ -42,14 +44,31 @@ public sealed unsafe class PictureLibrary : IDisposable
         return tex;
     }
 
-    /// <summary>The render target a camera draws into, made on first use.</summary>
-    public RenderTexture2D Target(string name, int width = 512, int height = 512)
+    /// <summary>The render target a camera or a painter is about to draw into, made on first use (each call counts as a new version of its picture).</summary>
+    /// <param name="depth">Give it a depth buffer (a camera's 3D view needs one; a flat painting does not, and saves its memory).</param>
+    public RenderTexture2D Target(string name, int width = 512, int height = 512, bool depth = true)
     {
+        versions[name] = ++stamp;
         if (targets.TryGetValue(name, out var rt)) return rt;
-        rt = Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        rt = depth ? Raylib_cs.Raylib.LoadRenderTexture(width, height) : ColourOnly(width, height);
         Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         targets[name] = rt;
         return rt;
+    }
+
+    /// <summary>Grows each time the render target of that name is asked for to be drawn into (0 for one never drawn): copies of it are stale when it moved on.</summary>
+    public long VersionOf(string name) => versions.TryGetValue(name, out long v) ? v : 0;
+
+    private static RenderTexture2D ColourOnly(int width, int height)
+    {
+        var rt = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0) return Raylib_cs.Raylib.LoadRenderTexture(width, height);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        rt.Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(rt.Id, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (texture != 0 && Rlgl.FramebufferComplete(rt.Id)) return rt;
+        Raylib_cs.Raylib.UnloadRenderTexture(rt);
+        return Raylib_cs.Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>The render target of that name, when one was made.</summary>

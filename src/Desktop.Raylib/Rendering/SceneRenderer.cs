@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Desktop.Raylib.Rendering.Pictures;
 using Desktop.Raylib.Rendering.Sprites;
@@ -103,15 +104,44 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawView(in ViewCamera view)
     {
+        long t0 = Stopwatch.GetTimestamp();
         Begin3D(view);
         Shader.Apply(Context.Settings, view.Position);
         Scene.Shapes.Prepare(view);
+        long t1 = Stopwatch.GetTimestamp();
         // Raylib's fallback shader has no instance attribute: drawing instances with it crashes the driver.
         if (ShapeMaterial is { } plain) Scene.Shapes.Draw(view, Meshes, plain);
         else if (Shader.IsValid) Scene.Shapes.Draw(view, Meshes, Shader.Material);
+        Rlgl.DrawRenderBatchActive();
+        long t2 = Stopwatch.GetTimestamp();
         var passes = Scene.Passes;
-        if (DrawPasses) for (int i = 0; i < passes.Count; i++) passes[i].Draw3D(view, Context);
+        for (int i = 0; i < passes.Count; i++)
+        {
+            long p0 = Stopwatch.GetTimestamp();
+            if (DrawPasses && (PassMask & (1u << i)) != 0) passes[i].Draw3D(view, Context);
+            Rlgl.DrawRenderBatchActive();
+            if (i < Times.Passes.Length) Times.Passes[i] = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+        }
         End3D();
+        Times.Prepare = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        Times.Shapes = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+    }
+
+    /// <summary>Passes drawn, one bit per pass in the order they were added (the benchmark weighs each alone).</summary>
+    public uint PassMask { get; set; } = uint.MaxValue;
+
+    /// <summary>Where the last view's drawing went on this thread (what the driver did before returning, not what its rasteriser threads did after).</summary>
+    public ViewTimes Times { get; } = new();
+
+    /// <summary>Milliseconds of the last view, as spent on the drawing thread.</summary>
+    public sealed class ViewTimes
+    {
+        /// <summary>Matrices, the shader's settings, culling and batching.</summary>
+        public double Prepare;
+        /// <summary>The shapes' draw calls (the driver's vertex work and set-up happen in them).</summary>
+        public double Shapes;
+        /// <summary>Each pass, in order.</summary>
+        public readonly double[] Passes = new double[8];
     }
 
     /// <summary>Loads a camera's matrices into raylib's matrix stack (what BeginMode3D does for its own camera).</summary>
@@ -151,6 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        WorldCanvases.Dispose();
         Atlas.Dispose();
         Pictures.Dispose();
         Shader.Dispose();

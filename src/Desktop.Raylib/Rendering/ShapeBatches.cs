@@ -12,16 +12,29 @@ namespace Desktop.Raylib.Rendering;
 /// than <see cref="DetailPixels"/> pixels from the view uses the coarse mesh: a software GL driver shades
 /// vertices on one thread, so vertex count is what a crowded park costs. Arrays grow and are reused:
 /// nothing is allocated per frame once the scene has reached its size.
+/// <para>Order: the static cells nearest the camera go first, so nearer shapes reach the depth buffer before
+/// what they hide; the ground (<see cref="StaticBatcher.IsGround"/>) goes after every other opaque shape, its
+/// highest layers first; blending is off for all of them. See-through shapes come last.</para>
 /// </summary>
 public sealed class ShapeBatches
 {
     private readonly Batch[] opaque = new Batch[PrimitiveMeshes.SlotCount];
     private readonly Batch[] clear = new Batch[PrimitiveMeshes.SlotCount];
+    private readonly Batch[] ground = new Batch[PrimitiveMeshes.KindCount];
+    private int[] cellOrder = new int[64];
+    private float[] cellDistance = new float[64];
 
     public ShapeBatches()
     {
         for (int i = 0; i < opaque.Length; i++) { opaque[i] = new Batch(); clear[i] = new Batch(); }
+        for (int i = 0; i < ground.Length; i++) ground[i] = new Batch();
     }
+
+    /// <summary>Draw the ground after the rest, highest first (on by default; the benchmark weighs it against drawing it with the other boxes).</summary>
+    public bool GroundLast { get; set; } = true;
+
+    /// <summary>Cull shape by shape in the cells the view's edge cuts through (on by default; for the benchmark's comparison).</summary>
+    public bool CullInCells { get; set; } = true;
 
     public StaticBatcher Static { get; } = new();
 
@@ -60,22 +73,47 @@ public sealed class ShapeBatches
     public void Prepare(in ViewCamera view)
     {
         for (int i = 0; i < opaque.Length; i++) { opaque[i].Clear(); clear[i].Clear(); }
+        for (int i = 0; i < ground.Length; i++) ground[i].Clear();
         Count = 0;
         StaticCount = 0;
         var frustum = Frustum.Of(view);
         // Static cells in view join the batches whole: a block copy per kind, so the draw calls stay one per
-        // kind and level (a software GL driver pays dearly for each call).
+        // kind and level (a software GL driver pays dearly for each call). Nearest cell first.
         var cells = Static.Cells;
+        int inView = 0;
         for (int c = 0; c < cells.Count; c++)
         {
             var cell = cells[c];
             if (cell.Members.Count == 0 || (view.CullingMask & (1u << cell.Layer)) == 0) continue;
             if (!frustum.Intersects((cell.Min + cell.Max) * 0.5f, (cell.Max - cell.Min) * 0.5f)) continue;
+            if (inView == cellOrder.Length) { Array.Resize(ref cellOrder, inView * 2); Array.Resize(ref cellDistance, inView * 2); }
+            cellOrder[inView] = c;
+            cellDistance[inView++] = Vector3.DistanceSquared(Vector3.Clamp(view.Position, cell.Min, cell.Max), view.Position);
+        }
+        Array.Sort(cellDistance, cellOrder, 0, inView);
+        for (int o = 0; o < inView; o++)
+        {
+            var cell = cells[cellOrder[o]];
+            // A cell the view's edge cuts through is culled shape by shape (about a third of such cells' shapes lie outside).
+            bool whole = !CullInCells || frustum.Contains((cell.Min + cell.Max) * 0.5f, (cell.Max - cell.Min) * 0.5f);
+            for (int k = 0; k < cell.GroundCounts.Length; k++)
+            {
+                int g = cell.GroundCounts[k];
+                if (g == 0) continue;
+                if (GroundLast) ground[k].AddRange(cell.Ground[k], cell.GroundTops[k], 0, g);
+                else opaque[PrimitiveMeshes.Slot(k, 0)].AddRange(cell.Ground[k], 0, g);
+            }
             for (int k = 0; k < cell.Counts.Length; k++)
             {
                 int n = cell.Counts[k];
                 if (n == 0) continue;
                 int fine = cell.FineCount(k, view.Position, view.PixelsPerMetre, DetailPixels);
+                if (!whole)
+                {
+                    AddInView(cell, k, 0, fine, opaque[PrimitiveMeshes.Slot(k, 0)], frustum);
+                    AddInView(cell, k, fine, n, opaque[PrimitiveMeshes.Slot(k, 1)], frustum);
+                    continue;
+                }
                 if (fine > 0) opaque[PrimitiveMeshes.Slot(k, 0)].AddRange(cell.Instances[k], 0, fine);
                 if (fine < n) opaque[PrimitiveMeshes.Slot(k, 1)].AddRange(cell.Instances[k], fine, n - fine);
             }
@@ -90,16 +128,35 @@ public sealed class ShapeBatches
             if ((uint)kind >= (uint)PrimitiveMeshes.KindCount) kind = 0;
             int level = StaticBatcher.HasCoarse((PrimitiveKind)kind) ? LevelOf(e.Centre, e.Scale, view.Position, view.PixelsPerMetre) : 0;
             int slot = PrimitiveMeshes.Slot(kind, level);
-            (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
+            if (e.Ground && !e.SeeThrough && GroundLast) ground[kind].Add(e.Packed, e.Centre.Y + e.Extents.Y);
+            else (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
             Count++;
         }
+        // Highest first: each cell's pieces came sorted, the cells and the loose ones are merged here.
+        for (int k = 0; k < ground.Length; k++) ground[k].SortByKeyDescending();
+    }
+
+    private static void AddInView(StaticBatcher.Cell cell, int kind, int from, int to, Batch batch, in Frustum frustum)
+    {
+        var instances = cell.Instances[kind];
+        var centres = cell.Centres[kind];
+        var extents = cell.Extents[kind];
+        for (int i = from; i < to; i++)
+            if (frustum.Intersects(centres[i], extents[i])) batch.Add(instances[i]);
     }
 
     /// <summary>Instances of a kind at a level of detail in the last view's batches (opaque and see-through).</summary>
     public int InstancesIn(PrimitiveKind kind, int level)
     {
         int slot = PrimitiveMeshes.Slot((int)kind, level);
-        return opaque[slot].Count + clear[slot].Count;
+        return opaque[slot].Count + clear[slot].Count + (level == 0 ? ground[(int)kind].Count : 0);
+    }
+
+    /// <summary>The packed ground instances of a kind in the last view, in drawing order (see <see cref="StaticBatcher.IsGround"/>).</summary>
+    public ReadOnlySpan<Matrix4x4> GroundInstances(PrimitiveKind kind)
+    {
+        var b = ground[(int)kind];
+        return b.Matrices.AsSpan(0, b.Count);
     }
 
     /// <summary>The packed instances of a kind and level in the last view's opaque batch.</summary>
@@ -121,7 +178,13 @@ public sealed class ShapeBatches
     public void Draw(in ViewCamera view, PrimitiveMeshes meshes, Material material)
     {
         VerticesDrawn = 0;
+        // Opaque shapes replace what is behind them: with blending on, the rasteriser would read the colour
+        // under every fragment and mix it back in for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         for (int k = 0; k < opaque.Length; k++) Draw(opaque[k], meshes[k], material);
+        for (int k = 0; k < ground.Length; k++) Draw(ground[k], meshes[PrimitiveMeshes.Slot(k, 0)], material);
+        Rlgl.EnableColorBlend();
         bool any = false;
         SeeThroughCount = 0;
         for (int k = 0; k < clear.Length; k++) { any |= clear[k].Count > 0; SeeThroughCount += clear[k].Count; }
@@ -143,6 +206,8 @@ public sealed class ShapeBatches
     private sealed class Batch
     {
         public Matrix4x4[] Matrices = new Matrix4x4[64];
+        /// <summary>A sort key per instance (the ground's tops), kept only by the keyed adds.</summary>
+        public float[] Keys = new float[64];
         public int Count;
 
         public void Clear() => Count = 0;
@@ -151,6 +216,26 @@ public sealed class ShapeBatches
         {
             if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
             Matrices[Count++] = m;
+        }
+
+        public void Add(in Matrix4x4 m, float key)
+        {
+            if (Count == Keys.Length) Array.Resize(ref Keys, Count * 2);
+            Keys[Count] = -key;
+            Add(m);
+        }
+
+        public void AddRange(Matrix4x4[] source, float[] keys, int start, int n)
+        {
+            if (Count + n > Keys.Length) Array.Resize(ref Keys, Math.Max(Keys.Length * 2, Count + n));
+            for (int i = 0; i < n; i++) Keys[Count + i] = -keys[start + i];
+            AddRange(source, start, n);
+        }
+
+        /// <summary>Orders keyed instances by key, largest first (keys are stored negated, so the default order does it).</summary>
+        public void SortByKeyDescending()
+        {
+            if (Count > 1) Array.Sort(Keys, Matrices, 0, Count);
         }
 
         public void AddRange(Matrix4x4[] source, int start, int n)

@@ -38,6 +38,8 @@ public sealed class StaticBatcher
         public PrimitiveKind Kind;
         public int Layer;
         public bool SeeThrough;
+        /// <summary>A wide flat box or plane (grass, lawn, a path, a plaza): drawn after what stands on it (<see cref="IsGround"/>).</summary>
+        public bool Ground;
         /// <summary>In the registry now (false while hidden or disabled).</summary>
         public bool Drawn;
         /// <summary>Changed or hidden since it was first seen: never merged.</summary>
@@ -59,11 +61,26 @@ public sealed class StaticBatcher
         public readonly Matrix4x4[][] Instances = new Matrix4x4[PrimitiveMeshes.KindCount][];
         /// <summary>The size of each instance (<see cref="SizeOf"/>), in the same order.</summary>
         public readonly float[][] Sizes = new float[PrimitiveMeshes.KindCount][];
+        /// <summary>The bounds of each instance (centre and half extents), in the same order: a cell the view's edge cuts through is culled shape by shape.</summary>
+        public readonly Vector3[][] Centres = new Vector3[PrimitiveMeshes.KindCount][];
+        public readonly Vector3[][] Extents = new Vector3[PrimitiveMeshes.KindCount][];
+        /// <summary>The entry behind each instance, in the same order.</summary>
+        public readonly int[][] Order = new int[PrimitiveMeshes.KindCount][];
         public readonly int[] Counts = new int[PrimitiveMeshes.KindCount];
+        /// <summary>The cell's ground pieces per kind (see <see cref="Entry.Ground"/>), highest top first, <see cref="GroundCounts"/> of them used.</summary>
+        public readonly Matrix4x4[][] Ground = new Matrix4x4[PrimitiveMeshes.KindCount][];
+        /// <summary>The height of each ground piece's top, in the same order.</summary>
+        public readonly float[][] GroundTops = new float[PrimitiveMeshes.KindCount][];
+        public readonly int[] GroundCounts = new int[PrimitiveMeshes.KindCount];
 
         public Cell()
         {
-            for (int k = 0; k < Instances.Length; k++) { Instances[k] = new Matrix4x4[16]; Sizes[k] = new float[16]; }
+            for (int k = 0; k < Instances.Length; k++)
+            {
+                Instances[k] = new Matrix4x4[16]; Sizes[k] = new float[16];
+                Centres[k] = new Vector3[16]; Extents[k] = new Vector3[16]; Order[k] = new int[16];
+                Ground[k] = new Matrix4x4[2]; GroundTops[k] = new float[2];
+            }
         }
 
         /// <summary>
@@ -120,6 +137,15 @@ public sealed class StaticBatcher
     public int Rebuilds { get; private set; }
     /// <summary>Shapes looked at in the last frame (those the registry listed as changed).</summary>
     public int Refreshed { get; private set; }
+
+    /// <summary>
+    /// Ground is a wide flat box or plane: at most half a metre thick, at least three metres across both ways.
+    /// The park's grass, lawns, paths and plazas lie in layers a few centimetres apart and cover the screen
+    /// two to three times over; drawn after everything standing on them, highest first, the depth test turns
+    /// most of that away before a colour is written.
+    /// </summary>
+    public static bool IsGround(PrimitiveKind kind, Vector3 extents) =>
+        kind is PrimitiveKind.Box or PrimitiveKind.Plane && extents.Y <= 0.25f && MathF.Min(extents.X, extents.Z) >= 1.5f;
 
     /// <summary>Kinds whose coarse mesh differs from the fine one.</summary>
     public static bool HasCoarse(PrimitiveKind kind) => kind is not (PrimitiveKind.Box or PrimitiveKind.Plane);
@@ -256,6 +282,7 @@ public sealed class StaticBatcher
         e.Packed = InstancePacking.Pack(world, shape.Color, shape.Emission, shape.Unlit);
         e.Scale = SizeOf(world);
         (e.Centre, e.Extents) = ShapeBounds.Of(e.Kind, world);
+        e.Ground = IsGround(e.Kind, e.Extents);
     }
 
     private void AddLoose(int index)
@@ -332,24 +359,53 @@ public sealed class StaticBatcher
         cell.Min = new Vector3(float.MaxValue);
         cell.Max = new Vector3(float.MinValue);
         Array.Clear(cell.Counts);
+        Array.Clear(cell.GroundCounts);
         for (int n = 0; n < cell.Members.Count; n++)
         {
             ref var e = ref entries[cell.Members[n]];
             cell.Min = Vector3.Min(cell.Min, e.Centre - e.Extents);
             cell.Max = Vector3.Max(cell.Max, e.Centre + e.Extents);
             int k = (uint)e.Kind < (uint)PrimitiveMeshes.KindCount ? (int)e.Kind : 0;
-            if (cell.Counts[k] == cell.Instances[k].Length)
+            if (e.Ground)
             {
-                Array.Resize(ref cell.Instances[k], cell.Counts[k] * 2);
-                Array.Resize(ref cell.Sizes[k], cell.Counts[k] * 2);
+                int g = cell.GroundCounts[k];
+                if (g == cell.Ground[k].Length)
+                {
+                    Array.Resize(ref cell.Ground[k], g * 2);
+                    Array.Resize(ref cell.GroundTops[k], g * 2);
+                }
+                cell.Ground[k][g] = e.Packed;
+                cell.GroundTops[k][g] = -(e.Centre.Y + e.Extents.Y); // sorted up: highest first
+                cell.GroundCounts[k]++;
+                continue;
             }
-            cell.Instances[k][cell.Counts[k]] = e.Packed;
-            cell.Sizes[k][cell.Counts[k]++] = e.Scale;
+            int count = cell.Counts[k];
+            if (count == cell.Instances[k].Length)
+            {
+                Array.Resize(ref cell.Instances[k], count * 2);
+                Array.Resize(ref cell.Sizes[k], count * 2);
+                Array.Resize(ref cell.Centres[k], count * 2);
+                Array.Resize(ref cell.Extents[k], count * 2);
+                Array.Resize(ref cell.Order[k], count * 2);
+            }
+            cell.Sizes[k][count] = e.Scale;
+            cell.Order[k][count] = cell.Members[n];
+            cell.Counts[k]++;
         }
         for (int k = 0; k < cell.Counts.Length; k++)
         {
-            // Largest first, so the fine ones of a view are a prefix (the order of equal sizes is kept: the sort is by key and stable enough for drawing).
-            Array.Sort(cell.Sizes[k], cell.Instances[k], 0, cell.Counts[k], DescendingSize);
+            // Largest first, so the fine ones of a view are a prefix.
+            int count = cell.Counts[k];
+            Array.Sort(cell.Sizes[k], cell.Order[k], 0, count, DescendingSize);
+            for (int n = 0; n < count; n++)
+            {
+                ref var e = ref entries[cell.Order[k][n]];
+                cell.Instances[k][n] = e.Packed;
+                cell.Centres[k][n] = e.Centre;
+                cell.Extents[k][n] = e.Extents;
+            }
+            Array.Sort(cell.GroundTops[k], cell.Ground[k], 0, cell.GroundCounts[k]);
+            for (int g = 0; g < cell.GroundCounts[k]; g++) cell.GroundTops[k][g] = -cell.GroundTops[k][g];
         }
     }
 

@@ -91,7 +91,7 @@ public sealed class WorldCanvasPainter
 
     private void PaintOne(Entry entry, float scale)
     {
-        var rt = pictures.Target(entry.Picture, entry.Width, entry.Height);
+        var rt = pictures.Target(entry.Picture, entry.Width, entry.Height, depth: false);
         Raylib_cs.Raylib.BeginTextureMode(rt);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         WorldCanvasPass.BeginPaintBlend();

@@ -21,6 +21,8 @@ namespace Desktop.Bench;
 /// <item>peak memory, managed allocation per tick and per frame, and the time from asking for the park
 /// scene to its first drawn frame.</item>
 /// </list>
+/// PARKTOWN_BENCH_AB=order|cellcull|plain weighs one renderer setting instead: rounds alternate with it on and
+/// off, each as a ratio to raylib's drawing in the same run.
 /// </summary>
 public static class RenderBench
 {
@@ -38,6 +40,10 @@ public static class RenderBench
         using var frame = new FrameRenderer(log);
         // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
         if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
+        // PARKTOWN_BENCH_DETAIL=PIXELS sets the on-screen size below which shapes are drawn coarse.
+        if (float.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_DETAIL"), out float detail)) frame.Scene.Scene.Shapes.DetailPixels = detail;
+        // PARKTOWN_BENCH_PASSES=N draws only the passes whose bits are set (1 shadows, 2 world canvases, 4 sprites).
+        if (uint.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_PASSES"), out uint passMask)) frame.Scene.PassMask = passMask;
 
         // The first park frame: from asking for the scene to its first drawn frame (the scene's build tick included).
         var world = new World(options.Seed);
@@ -61,6 +67,11 @@ public static class RenderBench
         for (int i = 0; i < 30; i++) Draw(frame, world, window);
         using var reference = Reference(frame, world);
         for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
+
+        // PARKTOWN_BENCH_AB=KNOB: rounds alternate with a renderer setting on and off, each against raylib's drawing
+        // (for weighing one change on a busy machine), and nothing else is measured.
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_AB") is { Length: > 0 } knob)
+            return AB(knob, frame, world, window, reference);
 
         // 1. The frame against raylib's instanced drawing of all the park's shapes, frame by frame in turn (so
         // a busy machine slows both alike), as a ratio of medians per round.
@@ -107,6 +118,52 @@ public static class RenderBench
         double uiOnly = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Ui.DrawAll(world); });
         double empty = Time(() => Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue));
         double walk = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Scene.Collect(world); }) - empty;
+
+        // Where the game's frame goes on the drawing thread, phase by phase (the swap waits for the rasteriser threads).
+        var split = new double[7 + 3];
+        var phase = new double[Block, split.Length];
+        var renderer = frame.Scene;
+        for (int i = 0; i < Block; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.Collect(world);
+            long t1 = Stopwatch.GetTimestamp();
+            renderer.DrawTargets(world);
+            long t2 = Stopwatch.GetTimestamp();
+            renderer.DrawMain(window.Width, window.Height);
+            long t3 = Stopwatch.GetTimestamp();
+            frame.Ui.DrawAll(world);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long t4 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            long t5 = Stopwatch.GetTimestamp();
+            phase[i, 0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            phase[i, 1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            phase[i, 2] = renderer.Times.Prepare;
+            phase[i, 3] = renderer.Times.Shapes;
+            for (int p = 0; p < 3; p++) phase[i, 4 + p] = renderer.Times.Passes[p];
+            phase[i, 7] = Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+            phase[i, 8] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+            phase[i, 9] = Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds;
+        }
+        for (int p = 0; p < split.Length; p++)
+        {
+            for (int i = 0; i < Block; i++) times[i] = phase[i, p];
+            split[p] = Median(times);
+        }
+        var refSwap = new double[Block];
+        for (int i = 0; i < Block; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.BeginDrawing();
+            reference.Draw();
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long t1 = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            refTimes[i] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+            refSwap[i] = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        }
 
         // 2. The game's own loop: a tick, then a drawn frame; the tick after a frame; the tick back to back.
         var split = new TickSplit(world);
@@ -187,9 +244,16 @@ public static class RenderBench
 
         Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
         Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
+        var kinds = new System.Text.StringBuilder();
+        foreach (var kind in Enum.GetValues<PrimitiveKind>())
+            for (int level = 0; level < MeshData.LevelCount; level++)
+                if (shapes.InstancesIn(kind, level) is int n and > 0)
+                    kinds.Append($"{kind} {level}: {n} x {frame.Scene.Meshes[PrimitiveMeshes.Slot((int)kind, level)].VertexCount}v/{frame.Scene.Meshes[PrimitiveMeshes.Slot((int)kind, level)].TriangleCount}t, ");
+        Console.WriteLine($"  in view by kind and level: {kinds}");
         Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
         Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
         Console.WriteLine($"  in the loop: a frame {Median(frameAfterTick):0.0} ms, {refreshed / (double)loopFrames:0} changed shapes taken in a frame, reading the world after a tick {Median(collectAfterTick):0.00} ms");
+        Console.WriteLine($"  on the drawing thread: reading the world {split[0]:0.00} ms, picture cameras {split[1]:0.00}, the window's view {split[7]:0.00} (culling and batching {split[2]:0.00}, shapes {split[3]:0.00}, shadows {split[4]:0.00}, world canvases {split[5]:0.00}, sprites {split[6]:0.00}), UI {split[8]:0.00}, the swap {split[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
@@ -204,6 +268,43 @@ public static class RenderBench
             Console.WriteLine($"    {TickSplit.Parts[k],-22} {afterFrameParts[k],7:0} | {backToBackParts[k],7:0}{string.Concat(why.Select(w => $" | {w.Parts[k],7:0}"))}");
         Console.WriteLine($"    {"whole tick",-22} {Median(tickAfterFrame) * 1000,7:0} | {Median(backToBack) * 1000,7:0}{string.Concat(why.Select(w => $" | {w.Median * 1000,7:0}"))}");
         for (int w = 0; w < why.Length; w++) Console.WriteLine($"    ({(char)('a' + w)}) {why[w].Name}");
+        return 0;
+    }
+
+    private static int AB(string knob, FrameRenderer frame, World world, GameWindow window, ReferenceDrawing reference)
+    {
+        var shapes = frame.Scene.Scene.Shapes;
+        Raylib_cs.Material? plainMaterial = null;
+        Action<bool>? set = knob switch
+        {
+            "order" => on => shapes.GroundLast = on,
+            "cellcull" => on => shapes.CullInCells = on,
+            "plain" => on => frame.Scene.ShapeMaterial = on ? plainMaterial ??= ReferenceDrawing.PlainPackedMaterial() : null,
+            _ => null,
+        };
+        if (set is null) { Console.Error.WriteLine($"parktown: no renderer setting '{knob}' to weigh"); return 2; }
+        var on = new List<double>();
+        var off = new List<double>();
+        var times = new double[Block];
+        var refTimes = new double[Block];
+        for (int round = 0; round < 4 * Rounds && !window.CloseRequested; round++)
+        {
+            bool state = round % 2 == 0;
+            set(state);
+            for (int i = 0; i < 10; i++) Draw(frame, world, window);
+            for (int i = 0; i < Block; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Draw(frame, world, window);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                DrawReference(reference);
+                refTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            (state ? on : off).Add(Median(times) / Median(refTimes));
+        }
+        Console.WriteLine($"  {knob} on:  {Range(on, "0.000")}");
+        Console.WriteLine($"  {knob} off: {Range(off, "0.000")}");
         return 0;
     }
 

@@ -119,7 +119,10 @@ public class CullingAndBatchingTests
         {
             var all = new List<Matrix4x4>();
             foreach (var kind in Enum.GetValues<PrimitiveKind>())
+            {
                 for (int l = 0; l < MeshData.LevelCount; l++) all.AddRange(Shapes.OpaqueInstances(kind, l).ToArray());
+                all.AddRange(Shapes.GroundInstances(kind).ToArray());
+            }
             return all;
         }
     }

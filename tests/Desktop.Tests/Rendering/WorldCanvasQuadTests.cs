@@ -75,8 +75,10 @@ public class WorldCanvasQuadTests
     }
 
     /// <summary>
-    /// Four world canvases and a screen canvas before a camera at the origin looking along +Z: the screen canvas,
-    /// the one behind the camera and the one on a layer the camera does not see are left out; the rest come far to near.
+    /// World canvases and a screen canvas before a camera at the origin looking along +Z: the screen canvas,
+    /// the one behind the camera, the ones beside and above the view and the one on a layer the camera does not
+    /// see are left out (each drawn card costs the driver a texture); the rest come far to near, the one that
+    /// only reaches into the view from its side included.
     /// </summary>
     [Fact]
     public void A_view_draws_its_visible_world_canvases_far_to_near_without_allocating()
@@ -92,6 +94,10 @@ public class WorldCanvasQuadTests
             Card(w, "Behind", new Vector3(0, 0, -10));
             Card(w, "Hidden layer", new Vector3(0, 0, 10)).Layer = 5;
             Card(w, "Middle", new Vector3(-1, 0, 20));
+            Card(w, "Beside", new Vector3(30, 0, 10));
+            Card(w, "Above", new Vector3(0, 25, 10));
+            // Two metres wide at the default size: its left end reaches into the view.
+            Card(w, "Edge", new Vector3(9, 0, 10));
             w.CreateObject("Hud").AddComponent<UICanvas>();
         });
         var scene = new FrameScene();
@@ -103,7 +109,7 @@ public class WorldCanvasQuadTests
         pass.Build(view);
         var names = new List<string>();
         for (int i = 0; i < pass.Count; i++) names.Add(pass[i].Canvas.Object.Name);
-        Assert.Equal(["Far", "Middle", "Near"], names);
+        Assert.Equal(["Far", "Middle", "Edge", "Near"], names);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)

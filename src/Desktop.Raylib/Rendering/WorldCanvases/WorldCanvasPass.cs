@@ -11,9 +11,10 @@ namespace Desktop.Raylib.Rendering.WorldCanvases;
 /// textured with the picture its canvas was painted into (<see cref="UI.WorldCanvasPainter"/>, which repaints only
 /// what changed). Cards are sorted far to near and drawn unlit, depth tested but not depth written, blended as
 /// premultiplied alpha (how the painter leaves them), before the sprites. A canvas not painted yet is skipped.
+/// Cards out of the view volume are left out, and those in it are drawn from one <see cref="CanvasAtlas"/>.
 /// Nothing is allocated per frame once the arrays have grown.
 /// </summary>
-public sealed class WorldCanvasPass : IRenderPass
+public sealed class WorldCanvasPass : IRenderPass, IDisposable
 {
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -27,7 +28,13 @@ public sealed class WorldCanvasPass : IRenderPass
     {
         public Quad Quad;
         public UICanvas Canvas;
+        /// <summary>The texture the card is drawn from and where in it (left, bottom, right, top), set while drawing.</summary>
+        public uint Texture;
+        public Vector4 Uv;
     }
+
+    /// <summary>The copies of the pictures in view the cards are drawn from.</summary>
+    public CanvasAtlas Atlas { get; } = new();
 
     /// <summary>Cards of the last view built.</summary>
     public int Count { get; private set; }
@@ -56,6 +63,7 @@ public sealed class WorldCanvasPass : IRenderPass
     public void Build(in ViewCamera view)
     {
         Count = 0;
+        var frustum = Frustum.Of(view);
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -68,7 +76,7 @@ public sealed class WorldCanvasPass : IRenderPass
             var centre = card.Quad.Centre;
             float reach = MathF.Sqrt(Vector3.DistanceSquared(card.Quad.A, card.Quad.C)) * 0.5f;
             float depth = Vector3.Dot(centre - view.Position, view.Forward);
-            if (depth < -reach || depth > view.Far + reach) continue;
+            if (depth < -reach || depth > view.Far + reach || !frustum.Intersects(centre, new Vector3(reach))) continue;
             card.Canvas = canvas;
             keys[Count] = -Vector3.DistanceSquared(centre, view.Position);
             order[Count] = Count;
@@ -87,23 +95,25 @@ public sealed class WorldCanvasPass : IRenderPass
     private void Submit(PictureLibrary pictures)
     {
         Rlgl.DrawRenderBatchActive();
+        Pick(pictures);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.AlphaPremultiply);
         for (int i = 0; i < Count; i++)
         {
             ref readonly var card = ref this[i];
-            if (!pictures.TryGetTarget(card.Canvas.PictureName, out var rt)) continue;
+            if (card.Texture == 0) continue;
             ref readonly var q = ref card.Quad;
-            Rlgl.SetTexture(rt.Texture.Id);
+            var uv = card.Uv;
+            Rlgl.SetTexture(card.Texture);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(255, 255, 255, 255);
             Rlgl.Normal3f(0f, 1f, 0f);
-            // The painted picture is upside down in GL's texture rows: the canvas's top is at v = 1.
-            Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
-            Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
-            Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
-            Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+            // The painted picture is upside down in GL's texture rows: the canvas's top is at the higher v.
+            Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+            Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
+            Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
             Rlgl.End();
         }
         Rlgl.SetTexture(0);
@@ -112,6 +122,35 @@ public sealed class WorldCanvasPass : IRenderPass
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// Chooses each card's texture: its place in the atlas (copied in when it is new or was painted since), or
+    /// its own picture when the atlas has no room even after starting afresh; none for a canvas not painted yet.
+    /// </summary>
+    private void Pick(PictureLibrary pictures)
+    {
+        bool restarted = false;
+        for (int i = 0; i < Count; i++)
+        {
+            ref var card = ref cards[order[i]];
+            card.Texture = 0;
+            var name = card.Canvas.PictureName;
+            if (!pictures.TryGetTarget(name, out var rt)) continue;
+            if (Atlas.TryGet(name, rt, pictures.VersionOf(name), out card.Uv)) { card.Texture = Atlas.TextureId; continue; }
+            if (!restarted && Atlas.TextureId != 0)
+            {
+                // Full of pictures from earlier views: start afresh with this view's cards.
+                restarted = true;
+                Atlas.Reset();
+                i = -1;
+                continue;
+            }
+            card.Texture = rt.Texture.Id;
+            card.Uv = new Vector4(0f, 0f, 1f, 1f);
+        }
+    }
+
+    public void Dispose() => Atlas.Dispose();
 
     /// <summary>The painter's blending: colour over the picture as usual, alpha added so edges keep their coverage (leaves premultiplied alpha).</summary>
     public static void BeginPaintBlend()
