@@ -120,8 +120,8 @@ public static class RenderBench
         double walk = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Scene.Collect(world); }) - empty;
 
         // Where the game's frame goes on the drawing thread, phase by phase (the swap waits for the rasteriser threads).
-        var split = new double[7 + 3];
-        var phase = new double[Block, split.Length];
+        var drawSplit = new double[7 + 3];
+        var phase = new double[Block, drawSplit.Length];
         var renderer = frame.Scene;
         for (int i = 0; i < Block; i++)
         {
@@ -147,10 +147,10 @@ public static class RenderBench
             phase[i, 8] = Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
             phase[i, 9] = Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds;
         }
-        for (int p = 0; p < split.Length; p++)
+        for (int p = 0; p < drawSplit.Length; p++)
         {
             for (int i = 0; i < Block; i++) times[i] = phase[i, p];
-            split[p] = Median(times);
+            drawSplit[p] = Median(times);
         }
         var refSwap = new double[Block];
         for (int i = 0; i < Block; i++)
@@ -253,7 +253,7 @@ public static class RenderBench
         Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
         Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
         Console.WriteLine($"  in the loop: a frame {Median(frameAfterTick):0.0} ms, {refreshed / (double)loopFrames:0} changed shapes taken in a frame, reading the world after a tick {Median(collectAfterTick):0.00} ms");
-        Console.WriteLine($"  on the drawing thread: reading the world {split[0]:0.00} ms, picture cameras {split[1]:0.00}, the window's view {split[7]:0.00} (culling and batching {split[2]:0.00}, shapes {split[3]:0.00}, shadows {split[4]:0.00}, world canvases {split[5]:0.00}, sprites {split[6]:0.00}), UI {split[8]:0.00}, the swap {split[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
+        Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
