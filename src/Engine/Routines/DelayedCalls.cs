@@ -124,11 +124,32 @@ public sealed class DelayedCalls
         Insert(call);
     }
 
+    /// <summary>
+    /// A call of <paramref name="action"/> on <paramref name="owner"/> exactly as <see cref="Schedule(Component?, Action, double)"/>
+    /// makes it, whose handle nobody holds: its entry is reused once it ran or was dropped.
+    /// </summary>
+    internal void ScheduleDetached(Component owner, Action action, double delay)
+    {
+        if (!owner.IsAlive) return;
+        world.Probe?.Begin();
+        var call = spare.Count > 0 ? spare.Pop() : new DelayedCall { Pooled = true };
+        call.Reuse();
+        call.Owner = owner;
+        call.Action = action;
+        call.Tick = world.Tick + World.TicksFor(delay);
+        call.Due = world.Time + (double.IsNaN(delay) ? 0 : Math.Max(0, delay));
+        call.Sequence = sequence++;
+        Insert(call);
+        world.Probe?.End("invoke", owner.GetType());
+    }
+
     private void Recycle(DelayedCall c)
     {
         if (!c.Pooled || c.IsPending) return;
         c.Argument = null;
         c.StateAction = null;
+        c.Owner = null;
+        c.Action = NoAction;
         spare.Push(c);
     }
 

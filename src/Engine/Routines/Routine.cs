@@ -8,6 +8,8 @@ public sealed class Routine : IWaitable
     internal WaitFor Current;
     internal long ResumeTick;
     internal long LastTick;
+    /// <summary>Started without a handle for anyone to keep: reused once the scheduler drops it.</summary>
+    internal bool Detached;
 
     internal Routine() { }
 
@@ -35,6 +37,24 @@ public sealed class Routine : IWaitable
         }
     }
 
+    /// <summary>Makes a detached handle ready for its next routine.</summary>
+    internal void Reuse(IEnumerator<WaitFor> body, Component owner, long tick)
+    {
+        IsFinished = false;
+        Body = body;
+        Owner = owner;
+        Current = default;
+        ResumeTick = 0;
+        LastTick = tick;
+    }
+
+    internal void Release()
+    {
+        Body = null;
+        Owner = null;
+        Current = default;
+    }
+
     internal static Routine Finished()
     {
         var r = new Routine();
@@ -48,6 +68,7 @@ public sealed class RoutineScheduler
 {
     private readonly World world;
     private readonly List<Routine> running = new();
+    private readonly Stack<Routine> spare = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
@@ -58,12 +79,7 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator<WaitFor> body)
     {
-        if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
-        {
-            world.Log.Warning($"Routine not started: '{owner.Object?.Name}' is inactive ({owner.GetType().Name})");
-            body.Dispose();
-            return Routine.Finished();
-        }
+        if (!CanStart(owner, body)) return Routine.Finished();
         world.Probe?.Begin();
         var routine = new Routine { Body = body, Owner = owner, LastTick = world.Tick };
         (owner.Routines ??= new List<Routine>()).Add(routine);
@@ -71,6 +87,44 @@ public sealed class RoutineScheduler
         if (Advance(routine)) running.Add(routine);
         return routine;
     }
+
+    /// <summary>
+    /// Starts a routine nobody keeps a handle of, exactly as <see cref="Start"/> would run it; its handle is
+    /// reused once the routine ends, so a steady run of such starts allocates nothing. It ends like any other
+    /// routine: by finishing, by its object's StopAllRoutines, hiding or destruction.
+    /// </summary>
+    internal void StartDetached(Component owner, IEnumerator<WaitFor> body)
+    {
+        if (!CanStart(owner, body)) return;
+        world.Probe?.Begin();
+        Routine routine;
+        if (spare.Count > 0) routine = spare.Pop();
+        else routine = new Routine { Detached = true };
+        routine.Reuse(body, owner, world.Tick);
+        (owner.Routines ??= new List<Routine>()).Add(routine);
+        world.Probe?.End("routine start", owner.GetType());
+        if (Advance(routine)) running.Add(routine);
+        else Recycle(routine);
+    }
+
+    private bool CanStart(Component owner, IEnumerator<WaitFor> body)
+    {
+        if (owner.IsAlive && owner.Object.ActiveInHierarchy) return true;
+        world.Log.Warning($"Routine not started: '{owner.Object?.Name}' is inactive ({owner.GetType().Name})");
+        body.Dispose();
+        return false;
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (!r.Detached || !r.IsFinished) return;
+        r.Owner?.Routines?.Remove(r);
+        r.Release();
+        spare.Push(r);
+    }
+
+    /// <summary>Handles waiting for reuse (for the tests of the pool).</summary>
+    internal int SpareCount => spare.Count;
 
     /// <summary>Moves the routine to its next wait; false when it finished.</summary>
     private bool Advance(Routine r)
@@ -143,12 +197,26 @@ public sealed class RoutineScheduler
             if (!ready) continue;
             if (!Advance(r)) finished++;
         }
-        if (finished > 0 || running.Count > count) running.RemoveAll(static r => r.IsFinished);
+        if (finished > 0 || running.Count > count) DropFinished();
+    }
+
+    /// <summary>Removes the finished routines in place, keeping the start order; detached handles go back for reuse.</summary>
+    private void DropFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsFinished) { Recycle(r); continue; }
+            running[kept++] = r;
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     internal void Clear()
     {
         foreach (var r in running) r.Finish();
+        foreach (var r in running) Recycle(r);
         running.Clear();
     }
 }

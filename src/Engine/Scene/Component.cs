@@ -95,6 +95,13 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<WaitFor> body) => World.Scheduler.Start(this, body);
 
+    /// <summary>
+    /// Starts a routine exactly as <see cref="StartRoutine"/> does, for a caller that keeps no handle: the
+    /// engine reuses the handle once the routine ends. It stops with the object (StopAllRoutines, hiding,
+    /// destruction) like any other.
+    /// </summary>
+    public void StartDetachedRoutine(IEnumerator<WaitFor> body) => World.Scheduler.StartDetached(this, body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
@@ -115,6 +122,12 @@ public abstract class Component
     /// cancels this one call.
     /// </summary>
     public DelayedCall Invoke(Action action, float delay) => World.Delayed.Schedule(this, action, delay);
+
+    /// <summary>
+    /// The same call as <see cref="Invoke"/> for a caller that keeps no handle: the engine reuses the call's
+    /// entry once it ran or was dropped. Cancel it by its action or with the object's other calls.
+    /// </summary>
+    public void InvokeDetached(Action action, float delay) => World.Delayed.ScheduleDetached(this, action, delay);
 
     public void CancelInvoke() => World.Delayed.Cancel(this, null);
     public void CancelInvoke(Action action) => World.Delayed.Cancel(this, action);
