@@ -10,6 +10,8 @@ public sealed class Routine : IWaitable
     internal long LastTick;
     /// <summary>Started without a handle for anyone to keep: reused once the scheduler drops it.</summary>
     internal bool Detached;
+    /// <summary>Counts the routines this handle carried; a wait on an earlier one sees it done.</summary>
+    internal int Generation;
 
     internal Routine() { }
 
@@ -40,6 +42,7 @@ public sealed class Routine : IWaitable
     /// <summary>Makes a detached handle ready for its next routine.</summary>
     internal void Reuse(IEnumerator<WaitFor> body, Component owner, long tick)
     {
+        Generation++;
         IsFinished = false;
         Body = body;
         Owner = owner;
@@ -67,14 +70,23 @@ public sealed class Routine : IWaitable
 public sealed class RoutineScheduler
 {
     private readonly World world;
-    private readonly List<Routine> running = new();
+    /// <summary>
+    /// The running routines in start order. An entry stands for its handle's routine of that generation: a
+    /// handle reused for a new routine is listed again at the end, and its older entry is skipped and dropped.
+    /// </summary>
+    private readonly List<Entry> running = new();
+
+    private readonly record struct Entry(Routine Routine, int Generation)
+    {
+        public bool Live => Routine.Generation == Generation && !Routine.IsFinished;
+    }
     private readonly Stack<Routine> spare = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
     public int RunningCount
     {
-        get { int n = 0; foreach (var r in running) if (!r.IsFinished) n++; return n; }
+        get { int n = 0; foreach (var e in running) if (e.Live) n++; return n; }
     }
 
     internal Routine Start(Component owner, IEnumerator<WaitFor> body)
@@ -84,8 +96,32 @@ public sealed class RoutineScheduler
         var routine = new Routine { Body = body, Owner = owner, LastTick = world.Tick };
         (owner.Routines ??= new List<Routine>()).Add(routine);
         world.Probe?.End("routine start", owner.GetType());
-        if (Advance(routine)) running.Add(routine);
+        if (Advance(routine)) List(routine);
         return routine;
+    }
+
+    /// <summary>
+    /// Starts a routine into the caller's own field: the handle it holds is used again when its routine is over
+    /// and the scheduler has let it go (a wait on the earlier routine still sees that one done); otherwise a new
+    /// handle is made. The field must be the handle's only keeper.
+    /// </summary>
+    internal Routine Start(Component owner, ref Routine? slot, IEnumerator<WaitFor> body)
+    {
+        var old = slot;
+        if (old is null || old.Detached || !old.IsFinished || (old.Owner is not null && old.Owner != owner))
+            return slot = Start(owner, body);
+        if (!CanStart(owner, body)) return old; // still the finished routine it was
+        world.Probe?.Begin();
+        old.Reuse(body, owner, world.Tick);
+        (owner.Routines ??= new List<Routine>()).Add(old);
+        world.Probe?.End("routine start", owner.GetType());
+        if (Advance(old)) List(old);
+        return old;
+    }
+
+    private void List(Routine r)
+    {
+        running.Add(new Entry(r, r.Generation));
     }
 
     /// <summary>
@@ -103,7 +139,7 @@ public sealed class RoutineScheduler
         routine.Reuse(body, owner, world.Tick);
         (owner.Routines ??= new List<Routine>()).Add(routine);
         world.Probe?.End("routine start", owner.GetType());
-        if (Advance(routine)) running.Add(routine);
+        if (Advance(routine)) List(routine);
         else Recycle(routine);
     }
 
@@ -132,6 +168,7 @@ public sealed class RoutineScheduler
         bool more;
         var probe = world.Probe;
         var bodyType = probe is null ? null : r.Body!.GetType();
+        int generation = r.Generation;
         probe?.Begin();
         try { more = r.Body!.MoveNext(); }
         catch (Exception e)
@@ -140,7 +177,8 @@ public sealed class RoutineScheduler
             more = false;
         }
         probe?.End("routine", r.Owner?.GetType(), bodyType?.Name);
-        if (r.IsFinished) return false; // stopped from inside its own body
+        // Stopped from inside its own body (and perhaps its handle already carries the next routine).
+        if (r.IsFinished || r.Generation != generation) return false;
         if (!more)
         {
             r.Finish();
@@ -166,6 +204,7 @@ public sealed class RoutineScheduler
             case WaitKind.Until:
                 return r.Current.Condition is null || r.Current.Condition();
             case WaitKind.Waitable:
+                if (r.Current.Target is Routine other && other.Generation != r.Current.Generation) return true;
                 return r.Current.Target is null || r.Current.Target.IsDone;
             case WaitKind.Task:
                 return r.Current.Task is null || r.Current.Task.IsCompleted;
@@ -180,8 +219,9 @@ public sealed class RoutineScheduler
         int finished = 0;
         for (int i = 0; i < count; i++)
         {
-            var r = running[i];
-            if (r.IsFinished) { finished++; continue; }
+            var entry = running[i];
+            if (!entry.Live) { finished++; continue; }
+            var r = entry.Routine;
             bool ready;
             world.Probe?.Begin();
             try { ready = Ready(r, tick); }
@@ -200,23 +240,23 @@ public sealed class RoutineScheduler
         if (finished > 0 || running.Count > count) DropFinished();
     }
 
-    /// <summary>Removes the finished routines in place, keeping the start order; detached handles go back for reuse.</summary>
+    /// <summary>Removes the entries of ended routines in place, keeping the start order; detached handles go back for reuse.</summary>
     private void DropFinished()
     {
         int kept = 0;
         for (int i = 0; i < running.Count; i++)
         {
-            var r = running[i];
-            if (r.IsFinished) { Recycle(r); continue; }
-            running[kept++] = r;
+            var e = running[i];
+            if (e.Live) { running[kept++] = e; continue; }
+            if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         }
         running.RemoveRange(kept, running.Count - kept);
     }
 
     internal void Clear()
     {
-        foreach (var r in running) r.Finish();
-        foreach (var r in running) Recycle(r);
+        foreach (var e in running) if (e.Live) e.Routine.Finish();
+        foreach (var e in running) if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         running.Clear();
     }
 }

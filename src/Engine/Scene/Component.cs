@@ -102,6 +102,13 @@ public abstract class Component
     /// </summary>
     public void StartDetachedRoutine(IEnumerator<WaitFor> body) => World.Scheduler.StartDetached(this, body);
 
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator{WaitFor})"/> does and puts its handle in
+    /// <paramref name="handle"/>, the caller's own field: the handle the field held is reused once its routine
+    /// is over, so a component that runs the same routine again and again keeps one handle.
+    /// </summary>
+    public Routine StartRoutine(ref Routine? handle, IEnumerator<WaitFor> body) => handle = World.Scheduler.Start(this, ref handle, body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
