@@ -47,10 +47,12 @@ public abstract class RoutineBody : IEnumerator<WaitFor>
 /// <summary>
 /// The bodies of one routine of one component: <see cref="Rent"/> hands out one that is not running, or
 /// makes one when all are (two runs overlapping), so a routine started again and again allocates nothing once
-/// as many bodies exist as ever ran at the same time.
+/// as many bodies exist as ever ran at the same time. A copy of the component gets bodies of its own.
 /// </summary>
-public sealed class RoutineBodies<T> where T : RoutineBody, new()
+public sealed class RoutineBodies<T> : ICopyRemappable where T : RoutineBody, new()
 {
+    object ICopyRemappable.CopyRemapped(Func<object, object> remap) => new RoutineBodies<T>();
+
     private readonly List<T> bodies = new(1);
 
     /// <summary>Bodies made so far.</summary>
