@@ -194,14 +194,14 @@ public sealed class DelayedCalls
             if (!c.Claim()) continue;
             var probe = world.Probe;
             probe?.Begin();
-            var what = c.StateAction is null ? c.Action.Method : c.StateAction.Method;
+            Delegate what = c.StateAction is null ? c.Action : c.StateAction;
             try
             {
                 if (c.StateAction is { } withState) withState(c.Argument!);
                 else c.Action();
             }
-            catch (Exception e) { world.ReportException(e, c.Owner, "delayed call " + what.Name); }
-            probe?.End("delayed call", c.Owner?.GetType() ?? what.DeclaringType, probe is null ? null : what.Name);
+            catch (Exception e) { world.ReportException(e, c.Owner, "delayed call " + what.Method.Name); }
+            probe?.End("delayed call", (object?)c.Owner?.GetType() ?? what, what);
         }
         if (ran > 0)
         {

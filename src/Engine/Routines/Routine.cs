@@ -176,7 +176,7 @@ public sealed class RoutineScheduler
             world.ReportException(e, r.Owner, "routine");
             more = false;
         }
-        probe?.End("routine", r.Owner?.GetType(), bodyType?.Name);
+        probe?.End("routine", r.Owner?.GetType(), bodyType);
         // Stopped from inside its own body (and perhaps its handle already carries the next routine).
         if (r.IsFinished || r.Generation != generation) return false;
         if (!more)
