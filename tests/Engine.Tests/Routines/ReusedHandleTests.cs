@@ -135,6 +135,25 @@ public class ReusedHandleTests
     }
 
     [Fact]
+    public void ARoutineCutOffByANewScene_GivesItsHandleBack_AndTheNextSceneRunsItsOwnRoutineOnIt()
+    {
+        var (host, runner) = Setup();
+        var old = new List<long>();
+        runner.StartDetachedRoutine(Wait(1, old, () => host.Tick));
+        Runner next = null!;
+        var world = host.World;
+        host.Load(w => next = w.CreateObject("next").AddComponent<Runner>());
+        host.Step();
+        Assert.Same(world, host.World);
+        Assert.Equal(1, host.World.Scheduler.SpareCount);
+        var fresh = new List<long>();
+        next.StartDetachedRoutine(Wait(0.5, fresh, () => host.Tick));
+        host.RunFor(1.5);
+        Assert.Empty(old);
+        Assert.Single(fresh);
+    }
+
+    [Fact]
     public void DetachedCalls_RunLikeInvokes_CancelByAction_AndReuseTheirEntries()
     {
         var (host, runner) = Setup();
