@@ -93,6 +93,34 @@ public sealed class FullParkFigures : IFigures
         world.Probe = null;
         report.Note($"allocations by source over {Ticks} probed ticks: {probe.TotalBytes / (double)Ticks:F1} B per tick");
         foreach (var src in probe.Sources()) report.Note($"  {src.Bytes / (double)Ticks,8:F1} B/tick  {src}");
+
+        // Never collected: the player stays away, every pile filled to the most notes it shows, so each further
+        // payment's note lands and goes back to the pool. Warmed up for two minutes, then a minute measured.
+        player.GoHome();
+        var allPiles = world.FindComponents<Game.CashCollectorTrigger>();
+        foreach (var pile in allPiles)
+        {
+            if (!pile.Object.ActiveInHierarchy || pile.gridObjectPrefab is not { IsAlive: true }) continue;
+            var from = pile.Transform.Position + System.Numerics.Vector3.UnitY;
+            while (pile.CashObjects.Count < Game.CashCollectorTrigger.MaxShownObjects) pile.TakePayment(1, from, pile.gridObjectPrefab);
+        }
+        for (int i = 0; i < 120 * 60; i++) world.Step();
+        var pool = Engine.ObjectPool.Of(world);
+        int copiesBefore = pool.Copies;
+        long payments = 0;
+        foreach (var pile in allPiles) payments -= pile.cashCountInCollector;
+        worst = 0; total = 0;
+        for (int i = 0; i < Ticks; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            world.Step();
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            total += b;
+            worst = Math.Max(worst, b);
+        }
+        int most = 0;
+        foreach (var pile in allPiles) { payments += pile.cashCountInCollector; most = Math.Max(most, pile.CashObjects.Count); }
+        report.Note($"allocations per tick, never collected: {total / (double)Ticks:F1} B mean, {worst} B in the worst tick; cash paid into the piles in the minute {payments}, most notes shown by a pile {most} (cap {Game.CashCollectorTrigger.MaxShownObjects}), pool copies {copiesBefore} -> {pool.Copies}");
         report.Note($"peak memory (headless, no drawing): {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
 
         var dir = Path.Combine(Path.GetTempPath(), "parktown-full-park");
@@ -115,6 +143,12 @@ internal sealed class PilePlayer
         var rig = Game.GameplayScript_Handler.gsh?.player;
         player = rig?.Transform;
         home = player?.Position ?? default;
+    }
+
+    /// <summary>Back to where the player started, away from every pile.</summary>
+    public void GoHome()
+    {
+        if (player is not null) player.Position = home;
     }
 
     public void BetweenSeconds()

@@ -4,7 +4,8 @@ namespace Engine;
 /// Counts the bytes each call of the tick allocates, by where it was made (frame call, routine, delayed
 /// call, system, trigger...) and by whom, for finding what a steady park allocates. Off unless set as
 /// <see cref="World.Probe"/>; nested calls are counted once, by the innermost. Bytes the probe itself
-/// allocates while recording are kept out of every figure.
+/// allocates while recording are kept out of every figure, the names it reads from types, methods and
+/// delegates (made the first time each is asked) included: callers pass those objects, never their names.
 /// </summary>
 public sealed class AllocationProbe
 {
@@ -19,7 +20,7 @@ public sealed class AllocationProbe
         public override string ToString() => $"{Where,-14} {Who}: {Bytes} B in {Calls} calls (worst {Worst} B)";
     }
 
-    private readonly Dictionary<(string Where, object Who, string? Detail), Source> sources = new();
+    private readonly Dictionary<(string Where, object Who, object? Detail), Source> sources = new();
     private readonly long[] starts = new long[64];
     private readonly long[] nested = new long[64];
     private int depth;
@@ -38,8 +39,11 @@ public sealed class AllocationProbe
         depth++;
     }
 
-    /// <summary>Closes the innermost measured call, counting what it allocated outside the calls nested in it.</summary>
-    public void End(string where, object? who, string? detail = null)
+    /// <summary>
+    /// Closes the innermost measured call, counting what it allocated outside the calls nested in it.
+    /// <paramref name="who"/> and <paramref name="detail"/> may be a type, a method, a delegate (its method) or a text.
+    /// </summary>
+    public void End(string where, object? who, object? detail = null)
     {
         long now = Now;
         depth--;
@@ -50,17 +54,13 @@ public sealed class AllocationProbe
         if (depth > 0 && depth - 1 < nested.Length) nested[depth - 1] += total;
         if (exclusive <= 0) return;
         long before = GC.GetAllocatedBytesForCurrentThread();
+        if (who is Delegate d) who = d.Method.DeclaringType;
+        if (detail is Delegate dd) detail = dd.Method;
         var key = (where, who ?? "", detail);
         if (!sources.TryGetValue(key, out var s))
         {
-            string name = who switch
-            {
-                null => "",
-                Type t => t.Name,
-                string text => text,
-                _ => who.GetType().Name,
-            };
-            s = new Source(where, detail is null ? name : name + " " + detail);
+            string name = NameOf(who, typeName: true);
+            s = new Source(where, detail is null ? name : name + " " + NameOf(detail, typeName: false));
             sources[key] = s;
         }
         s.Bytes += exclusive;
@@ -68,6 +68,15 @@ public sealed class AllocationProbe
         s.Worst = Math.Max(s.Worst, exclusive);
         own += GC.GetAllocatedBytesForCurrentThread() - before;
     }
+
+    private static string NameOf(object? o, bool typeName) => o switch
+    {
+        null => "",
+        Type t => t.Name,
+        System.Reflection.MemberInfo m => m.Name,
+        string text => text,
+        _ => typeName ? o.GetType().Name : o.ToString() ?? "",
+    };
 
     /// <summary>Every place that allocated, the most first.</summary>
     public List<Source> Sources()

@@ -87,8 +87,7 @@ public sealed partial class Tween
             else action!();
         }
         catch (Exception e) { System.World.ReportException(e, (action?.Target ?? withArgument?.Target) as Component, "tween completion"); }
-        var method = probe is null ? null : (action?.Method ?? withArgument!.Method);
-        probe?.End("tween done", method?.DeclaringType, method?.Name);
+        probe?.End("tween done", (Delegate?)action ?? withArgument, (Delegate?)action ?? withArgument);
     }
 
     /// <summary>Sets the value for progress <paramref name="p"/>; at the end the exact target value.</summary>

@@ -124,11 +124,32 @@ public sealed class DelayedCalls
         Insert(call);
     }
 
+    /// <summary>
+    /// A call of <paramref name="action"/> on <paramref name="owner"/> exactly as <see cref="Schedule(Component?, Action, double)"/>
+    /// makes it, whose handle nobody holds: its entry is reused once it ran or was dropped.
+    /// </summary>
+    internal void ScheduleDetached(Component owner, Action action, double delay)
+    {
+        if (!owner.IsAlive) return;
+        world.Probe?.Begin();
+        var call = spare.Count > 0 ? spare.Pop() : new DelayedCall { Pooled = true };
+        call.Reuse();
+        call.Owner = owner;
+        call.Action = action;
+        call.Tick = world.Tick + World.TicksFor(delay);
+        call.Due = world.Time + (double.IsNaN(delay) ? 0 : Math.Max(0, delay));
+        call.Sequence = sequence++;
+        Insert(call);
+        world.Probe?.End("invoke", owner.GetType());
+    }
+
     private void Recycle(DelayedCall c)
     {
         if (!c.Pooled || c.IsPending) return;
         c.Argument = null;
         c.StateAction = null;
+        c.Owner = null;
+        c.Action = NoAction;
         spare.Push(c);
     }
 
@@ -173,14 +194,14 @@ public sealed class DelayedCalls
             if (!c.Claim()) continue;
             var probe = world.Probe;
             probe?.Begin();
-            var what = c.StateAction is null ? c.Action.Method : c.StateAction.Method;
+            Delegate what = c.StateAction is null ? c.Action : c.StateAction;
             try
             {
                 if (c.StateAction is { } withState) withState(c.Argument!);
                 else c.Action();
             }
-            catch (Exception e) { world.ReportException(e, c.Owner, "delayed call " + what.Name); }
-            probe?.End("delayed call", c.Owner?.GetType() ?? what.DeclaringType, probe is null ? null : what.Name);
+            catch (Exception e) { world.ReportException(e, c.Owner, "delayed call " + what.Method.Name); }
+            probe?.End("delayed call", (object?)c.Owner?.GetType() ?? what, what);
         }
         if (ran > 0)
         {

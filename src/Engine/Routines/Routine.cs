@@ -8,6 +8,10 @@ public sealed class Routine : IWaitable
     internal WaitFor Current;
     internal long ResumeTick;
     internal long LastTick;
+    /// <summary>Started without a handle for anyone to keep: reused once the scheduler drops it.</summary>
+    internal bool Detached;
+    /// <summary>Counts the routines this handle carried; a wait on an earlier one sees it done.</summary>
+    internal int Generation;
 
     internal Routine() { }
 
@@ -35,6 +39,25 @@ public sealed class Routine : IWaitable
         }
     }
 
+    /// <summary>Makes a detached handle ready for its next routine.</summary>
+    internal void Reuse(IEnumerator<WaitFor> body, Component owner, long tick)
+    {
+        Generation++;
+        IsFinished = false;
+        Body = body;
+        Owner = owner;
+        Current = default;
+        ResumeTick = 0;
+        LastTick = tick;
+    }
+
+    internal void Release()
+    {
+        Body = null;
+        Owner = null;
+        Current = default;
+    }
+
     internal static Routine Finished()
     {
         var r = new Routine();
@@ -47,30 +70,97 @@ public sealed class Routine : IWaitable
 public sealed class RoutineScheduler
 {
     private readonly World world;
-    private readonly List<Routine> running = new();
+    /// <summary>
+    /// The running routines in start order. An entry stands for its handle's routine of that generation: a
+    /// handle reused for a new routine is listed again at the end, and its older entry is skipped and dropped.
+    /// </summary>
+    private readonly List<Entry> running = new();
+
+    private readonly record struct Entry(Routine Routine, int Generation)
+    {
+        public bool Live => Routine.Generation == Generation && !Routine.IsFinished;
+    }
+    private readonly Stack<Routine> spare = new();
 
     internal RoutineScheduler(World world) => this.world = world;
 
     public int RunningCount
     {
-        get { int n = 0; foreach (var r in running) if (!r.IsFinished) n++; return n; }
+        get { int n = 0; foreach (var e in running) if (e.Live) n++; return n; }
     }
 
     internal Routine Start(Component owner, IEnumerator<WaitFor> body)
     {
-        if (!owner.IsAlive || !owner.Object.ActiveInHierarchy)
-        {
-            world.Log.Warning($"Routine not started: '{owner.Object?.Name}' is inactive ({owner.GetType().Name})");
-            body.Dispose();
-            return Routine.Finished();
-        }
+        if (!CanStart(owner, body)) return Routine.Finished();
         world.Probe?.Begin();
         var routine = new Routine { Body = body, Owner = owner, LastTick = world.Tick };
         (owner.Routines ??= new List<Routine>()).Add(routine);
         world.Probe?.End("routine start", owner.GetType());
-        if (Advance(routine)) running.Add(routine);
+        if (Advance(routine)) List(routine);
         return routine;
     }
+
+    /// <summary>
+    /// Starts a routine into the caller's own field: the handle it holds is used again when its routine is over
+    /// and the scheduler has let it go (a wait on the earlier routine still sees that one done); otherwise a new
+    /// handle is made. The field must be the handle's only keeper.
+    /// </summary>
+    internal Routine Start(Component owner, ref Routine? slot, IEnumerator<WaitFor> body)
+    {
+        var old = slot;
+        if (old is null || old.Detached || !old.IsFinished || (old.Owner is not null && old.Owner != owner))
+            return slot = Start(owner, body);
+        if (!CanStart(owner, body)) return old; // still the finished routine it was
+        world.Probe?.Begin();
+        old.Reuse(body, owner, world.Tick);
+        (owner.Routines ??= new List<Routine>()).Add(old);
+        world.Probe?.End("routine start", owner.GetType());
+        if (Advance(old)) List(old);
+        return old;
+    }
+
+    private void List(Routine r)
+    {
+        running.Add(new Entry(r, r.Generation));
+    }
+
+    /// <summary>
+    /// Starts a routine nobody keeps a handle of, exactly as <see cref="Start"/> would run it; its handle is
+    /// reused once the routine ends, so a steady run of such starts allocates nothing. It ends like any other
+    /// routine: by finishing, by its object's StopAllRoutines, hiding or destruction.
+    /// </summary>
+    internal void StartDetached(Component owner, IEnumerator<WaitFor> body)
+    {
+        if (!CanStart(owner, body)) return;
+        world.Probe?.Begin();
+        Routine routine;
+        if (spare.Count > 0) routine = spare.Pop();
+        else routine = new Routine { Detached = true };
+        routine.Reuse(body, owner, world.Tick);
+        (owner.Routines ??= new List<Routine>()).Add(routine);
+        world.Probe?.End("routine start", owner.GetType());
+        if (Advance(routine)) List(routine);
+        else Recycle(routine);
+    }
+
+    private bool CanStart(Component owner, IEnumerator<WaitFor> body)
+    {
+        if (owner.IsAlive && owner.Object.ActiveInHierarchy) return true;
+        world.Log.Warning($"Routine not started: '{owner.Object?.Name}' is inactive ({owner.GetType().Name})");
+        body.Dispose();
+        return false;
+    }
+
+    private void Recycle(Routine r)
+    {
+        if (!r.Detached || !r.IsFinished) return;
+        r.Owner?.Routines?.Remove(r);
+        r.Release();
+        spare.Push(r);
+    }
+
+    /// <summary>Handles waiting for reuse (for the tests of the pool).</summary>
+    internal int SpareCount => spare.Count;
 
     /// <summary>Moves the routine to its next wait; false when it finished.</summary>
     private bool Advance(Routine r)
@@ -78,6 +168,7 @@ public sealed class RoutineScheduler
         bool more;
         var probe = world.Probe;
         var bodyType = probe is null ? null : r.Body!.GetType();
+        int generation = r.Generation;
         probe?.Begin();
         try { more = r.Body!.MoveNext(); }
         catch (Exception e)
@@ -85,8 +176,9 @@ public sealed class RoutineScheduler
             world.ReportException(e, r.Owner, "routine");
             more = false;
         }
-        probe?.End("routine", r.Owner?.GetType(), bodyType?.Name);
-        if (r.IsFinished) return false; // stopped from inside its own body
+        probe?.End("routine", r.Owner?.GetType(), bodyType);
+        // Stopped from inside its own body (and perhaps its handle already carries the next routine).
+        if (r.IsFinished || r.Generation != generation) return false;
         if (!more)
         {
             r.Finish();
@@ -112,6 +204,7 @@ public sealed class RoutineScheduler
             case WaitKind.Until:
                 return r.Current.Condition is null || r.Current.Condition();
             case WaitKind.Waitable:
+                if (r.Current.Target is Routine other && other.Generation != r.Current.Generation) return true;
                 return r.Current.Target is null || r.Current.Target.IsDone;
             case WaitKind.Task:
                 return r.Current.Task is null || r.Current.Task.IsCompleted;
@@ -126,8 +219,9 @@ public sealed class RoutineScheduler
         int finished = 0;
         for (int i = 0; i < count; i++)
         {
-            var r = running[i];
-            if (r.IsFinished) { finished++; continue; }
+            var entry = running[i];
+            if (!entry.Live) { finished++; continue; }
+            var r = entry.Routine;
             bool ready;
             world.Probe?.Begin();
             try { ready = Ready(r, tick); }
@@ -143,12 +237,26 @@ public sealed class RoutineScheduler
             if (!ready) continue;
             if (!Advance(r)) finished++;
         }
-        if (finished > 0 || running.Count > count) running.RemoveAll(static r => r.IsFinished);
+        if (finished > 0 || running.Count > count) DropFinished();
+    }
+
+    /// <summary>Removes the entries of ended routines in place, keeping the start order; detached handles go back for reuse.</summary>
+    private void DropFinished()
+    {
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var e = running[i];
+            if (e.Live) { running[kept++] = e; continue; }
+            if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     internal void Clear()
     {
-        foreach (var r in running) r.Finish();
+        foreach (var e in running) if (e.Live) e.Routine.Finish();
+        foreach (var e in running) if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         running.Clear();
     }
 }

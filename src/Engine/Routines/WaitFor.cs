@@ -20,16 +20,19 @@ public readonly struct WaitFor
     public readonly Func<bool>? Condition;
     public readonly IWaitable? Target;
     public readonly Task? Task;
+    /// <summary>For a wait on a routine: which of its handle's routines is meant.</summary>
+    internal readonly int Generation;
 
-    private WaitFor(WaitKind kind, double duration = 0, Func<bool>? condition = null, IWaitable? target = null, Task? task = null)
+    private WaitFor(WaitKind kind, double duration = 0, Func<bool>? condition = null, IWaitable? target = null, Task? task = null, int generation = 0)
     {
-        Kind = kind; Duration = duration; Condition = condition; Target = target; Task = task;
+        Kind = kind; Duration = duration; Condition = condition; Target = target; Task = task; Generation = generation;
     }
 
     public static WaitFor NextFrame => default;
     public static WaitFor Seconds(double seconds) => new(WaitKind.Seconds, seconds);
     public static WaitFor Until(Func<bool> condition) => new(WaitKind.Until, condition: condition);
     public static WaitFor While(Func<bool> condition) => new(WaitKind.Until, condition: () => !condition());
-    public static WaitFor Done(IWaitable target) => new(WaitKind.Waitable, target: target);
+    public static WaitFor Done(IWaitable target) =>
+        new(WaitKind.Waitable, target: target, generation: target is Routine r ? r.Generation : 0);
     public static WaitFor Completion(Task task) => new(WaitKind.Task, task: task);
 }

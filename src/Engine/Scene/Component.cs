@@ -95,6 +95,20 @@ public abstract class Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<WaitFor> body) => World.Scheduler.Start(this, body);
 
+    /// <summary>
+    /// Starts a routine exactly as <see cref="StartRoutine"/> does, for a caller that keeps no handle: the
+    /// engine reuses the handle once the routine ends. It stops with the object (StopAllRoutines, hiding,
+    /// destruction) like any other.
+    /// </summary>
+    public void StartDetachedRoutine(IEnumerator<WaitFor> body) => World.Scheduler.StartDetached(this, body);
+
+    /// <summary>
+    /// Starts a routine as <see cref="StartRoutine(IEnumerator{WaitFor})"/> does and puts its handle in
+    /// <paramref name="handle"/>, the caller's own field: the handle the field held is reused once its routine
+    /// is over, so a component that runs the same routine again and again keeps one handle.
+    /// </summary>
+    public Routine StartRoutine(ref Routine? handle, IEnumerator<WaitFor> body) => handle = World.Scheduler.Start(this, ref handle, body);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()
@@ -115,6 +129,12 @@ public abstract class Component
     /// cancels this one call.
     /// </summary>
     public DelayedCall Invoke(Action action, float delay) => World.Delayed.Schedule(this, action, delay);
+
+    /// <summary>
+    /// The same call as <see cref="Invoke"/> for a caller that keeps no handle: the engine reuses the call's
+    /// entry once it ran or was dropped. Cancel it by its action or with the object's other calls.
+    /// </summary>
+    public void InvokeDetached(Action action, float delay) => World.Delayed.ScheduleDetached(this, action, delay);
 
     public void CancelInvoke() => World.Delayed.Cancel(this, null);
     public void CancelInvoke(Action action) => World.Delayed.Cancel(this, action);

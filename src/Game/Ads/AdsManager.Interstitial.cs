@@ -38,7 +38,7 @@ public sealed partial class AdsManager
             Log.Debug("Ads: an interstitial countdown is already running");
             return;
         }
-        countdown = StartRoutine(waitForShowInterstitialAd());
+        StartRoutine(ref countdown, waitForShowInterstitialAd());
     }
 
     /// <summary>
@@ -47,20 +47,53 @@ public sealed partial class AdsManager
     /// attempt is made. The step and the reset come from the countdown's length, so with 4 the player sees
     /// "3", "2", "1", "0" at fills 0.25, 0.5, 0.75, 1.
     /// </summary>
-    private IEnumerator<WaitFor> waitForShowInterstitialAd()
+    private RoutineBodies<InterstitialCountdown> countdowns = new();
+
+    private InterstitialCountdown waitForShowInterstitialAd()
     {
-        int length = CountdownLength;
-        AdLoadingTime = length;
-        float step = 1f / length;
-        while (true)
+        var body = countdowns.Rent();
+        body.Ads = this;
+        return body;
+    }
+
+    private sealed class InterstitialCountdown : RoutineBody
+    {
+        private static readonly WaitFor Second = WaitFor.Seconds(1f);
+        public AdsManager? Ads;
+        private int length;
+        private float step;
+
+        public override bool MoveNext()
         {
-            SetCountdownShown(true);
-            if (AdLoading_FillImage is not null) AdLoading_FillImage.FillAmount += step;
-            AdLoadingTime--;
-            if (AdLoading_Text is not null) AdLoading_Text.Text = AdLoadingTime.ToString();
-            yield return WaitFor.Seconds(1f);
-            if (AdLoadingTime <= 0) break;
+            var ads = Ads!;
+            if (Step == 0)
+            {
+                length = ads.CountdownLength;
+                ads.AdLoadingTime = length;
+                step = 1f / length;
+                Step = 1;
+            }
+            else if (ads.AdLoadingTime <= 0)
+            {
+                ads.EndCountdown(length);
+                return false;
+            }
+            ads.CountdownRound(step);
+            Current = Second;
+            return true;
         }
+    }
+
+    private void CountdownRound(float step)
+    {
+        SetCountdownShown(true);
+        if (AdLoading_FillImage is not null) AdLoading_FillImage.FillAmount += step;
+        AdLoadingTime--;
+        if (AdLoading_Text is not null) AdLoading_Text.Text = AdLoadingTime.ToString();
+    }
+
+    private void EndCountdown(int length)
+    {
         SetCountdownShown(false);
         AdLoadingTime = length;
         if (AdLoading_Text is not null) AdLoading_Text.Text = length.ToString();

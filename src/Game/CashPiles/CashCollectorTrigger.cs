@@ -18,6 +18,11 @@ namespace Game;
 public sealed class CashCollectorTrigger : Component, ICashFlightOwner
 {
     public const int MaxSavedObjects = 240;
+    /// <summary>
+    /// The most notes a pile shows: twenty full layers above the saved 240. A note past it still adds its value
+    /// and jumps to the top of the pile, then goes back to the pool, so a pile nobody collects stops growing.
+    /// </summary>
+    public const int MaxShownObjects = MaxSavedObjects + 20 * 12;
     /// <summary>Above this many objects only <see cref="FlyingWhenCrowded"/> fly; the rest vanish at once.</summary>
     public const int MaxFlyingObjects = 120;
     public const int FlyingWhenCrowded = 80;
@@ -148,6 +153,14 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
             return false;
         }
         gridObject.SetParent(Object, keepWorldPose: true);
+        if (cashObjects.Count >= MaxShownObjects)
+        {
+            // The pile is as high as it gets: the note lands on its top free slot and is put back there.
+            spawnPosition = SlotPosition();
+            gridObject.Transform.JumpTo(spawnPosition, JumpPower, 1, JumpTime).ReuseWhenDone();
+            ObjectPool.Of(World).Give(gridObject, JumpTime);
+            return false;
+        }
         cashObjects.Add(gridObject);
         bool counted = false;
         if (cashPrefabInCollector < MaxSavedObjects && HasKeys())
@@ -280,7 +293,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         }
         cashObjects.RemoveRange(0, launched);
         currentChildIndex = 0;
-        if (launched > 0) Invoke(shake ??= playcashShakeAnim, RippleDelay);
+        if (launched > 0) InvokeDetached(shake ??= playcashShakeAnim, RippleDelay);
         // With nothing in the air no arrival would ever open the pile again.
         if (activeCashObjects.Count == 0) isEnter = false;
     }

@@ -47,6 +47,6 @@ public sealed class CarryStackCap : Component
         int cash = wallet.Exists() ? wallet!.getTotalEarnedCash() : bundles.Count;
         if (cash == shownCash) return;
         shownCash = cash;
-        tagText.Text = CashFormat.Format(cash);
+        tagText.Text = CashTexts.Of(World).Format(cash);
     }
 }

@@ -94,7 +94,7 @@ public sealed class PlayerTransportaionHandler : Component
     public void CashShakeAnimation()
     {
         if (isAnimating || !CashParent.Exists()) return;
-        StartRoutine(Ripple());
+        StartDetachedRoutine(Ripple());
     }
 
     private Action<object>? growBack;
@@ -103,25 +103,64 @@ public sealed class PlayerTransportaionHandler : Component
     private void GrowBack(object bundle) =>
         ((Transform)bundle).ScaleTo(cashorginalSize, RippleStep).SetEase(Ease.OutBack).ReuseWhenDone();
 
-    private IEnumerator<WaitFor> Ripple()
+    private readonly RoutineBodies<RippleBody> ripples = new();
+
+    /// <summary>
+    /// The ripple: each live bundle from the bottom up shrinks and grows back, the next one starting
+    /// <see cref="RippleStep"/> later; it ends early when the cash parent goes. The body is kept and reused.
+    /// </summary>
+    private RippleBody Ripple()
     {
-        isAnimating = true;
-        try
+        var body = ripples.Rent();
+        body.Rig = this;
+        return body;
+    }
+
+    private sealed class RippleBody : RoutineBody
+    {
+        private static readonly WaitFor StepWait = WaitFor.Seconds(RippleStep);
+        public PlayerTransportaionHandler? Rig;
+        private IReadOnlyList<SceneObject>? children;
+        private int index;
+
+        public override bool MoveNext()
         {
-            var children = CashParent!.Children;
-            for (int i = 0; i < children.Count; i++)
+            var rig = Rig!;
+            if (Step == 0)
             {
-                var bundle = children[i];
-                if (!bundle.IsAlive) continue;
-                bundle.Transform.ScaleTo(scaleFactor, RippleStep).SetEase(Ease.Linear)
-                    .OnComplete(growBack ??= GrowBack, bundle.Transform).ReuseWhenDone();
-                yield return WaitFor.Seconds(RippleStep);
-                if (!CashParent.Exists()) yield break;
+                rig.isAnimating = true;
+                children = rig.CashParent!.Children;
+                index = 0;
+                Step = 1;
             }
+            else
+            {
+                if (!rig.CashParent.Exists()) return Done();
+                index++;
+            }
+            for (; index < children!.Count; index++)
+            {
+                var bundle = children[index];
+                if (!bundle.IsAlive) continue;
+                bundle.Transform.ScaleTo(rig.scaleFactor, RippleStep).SetEase(Ease.Linear)
+                    .OnComplete(rig.growBack ??= rig.GrowBack, bundle.Transform).ReuseWhenDone();
+                Current = StepWait;
+                return true;
+            }
+            return Done();
         }
-        finally
+
+        private bool Done()
         {
-            isAnimating = false;
+            Rig!.isAnimating = false;
+            return false;
+        }
+
+        // Stopped with the rig (hidden, destroyed) or ended: the stack may ripple again.
+        protected override void Clear()
+        {
+            if (Rig is not null) Rig.isAnimating = false;
+            children = null;
         }
     }
 

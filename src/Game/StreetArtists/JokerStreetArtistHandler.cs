@@ -38,16 +38,48 @@ public sealed class JokerStreetArtistHandler : Component
         Transform.KillTweens();
         Transform.RotateTo(new Vector3(e.X, jokerRotation, e.Z), TurnSeconds).SetEase(Ease.Linear);
         SetWalking(false);
-        stop = StartRoutine(waitForJokerAgainMove(follower));
+        StartRoutine(ref stop, waitForJokerAgainMove(follower));
     }
 
-    private IEnumerator<WaitFor> waitForJokerAgainMove(WaypointFollower follower)
+    private RoutineBodies<AgainMove> againMoves = new();
+
+    /// <summary>15 s standing, the turn back (0.5 s), then the walk goes on. Its body is reused.</summary>
+    private AgainMove waitForJokerAgainMove(WaypointFollower follower)
     {
-        yield return WaitFor.Seconds(StandSeconds);
-        Transform.RotateTo(Vector3.Zero, TurnSeconds).SetEase(Ease.Linear);
-        yield return WaitFor.Seconds(TurnSeconds);
-        SetWalking(true);
-        follower.Resume();
+        var body = againMoves.Rent();
+        body.Joker = this;
+        body.Follower = follower;
+        return body;
+    }
+
+    private sealed class AgainMove : RoutineBody
+    {
+        private static readonly WaitFor Stand = WaitFor.Seconds(StandSeconds);
+        private static readonly WaitFor Turn = WaitFor.Seconds(TurnSeconds);
+        public JokerStreetArtistHandler? Joker;
+        public WaypointFollower? Follower;
+
+        public override bool MoveNext()
+        {
+            switch (Step)
+            {
+                case 0:
+                    Step = 1;
+                    Current = Stand;
+                    return true;
+                case 1:
+                    Joker!.Transform.RotateTo(Vector3.Zero, TurnSeconds).SetEase(Ease.Linear);
+                    Step = 2;
+                    Current = Turn;
+                    return true;
+                default:
+                    Joker!.SetWalking(true);
+                    Follower!.Resume();
+                    return false;
+            }
+        }
+
+        protected override void Clear() => Follower = null;
     }
 
     private void SetWalking(bool walking)

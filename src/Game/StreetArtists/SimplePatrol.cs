@@ -199,6 +199,8 @@ public sealed class SimplePatrol : Component, ICashFlightOwner
         ResetCashSpawnPosition();
     }
 
+    private Action? shake;
+
     /// <summary>Sends every stack of the column flying to the player.</summary>
     public void playCashAnimation()
     {
@@ -220,7 +222,7 @@ public sealed class SimplePatrol : Component, ICashFlightOwner
             if (++currentChildIndex >= n)
             {
                 currentChildIndex = 0;
-                Invoke(playcashShakeAnim, ShakeDelay);
+                InvokeDetached(shake ??= playcashShakeAnim, ShakeDelay);
             }
         }
     }

@@ -17,14 +17,30 @@ internal sealed class GameTimers(GameplayScript_Handler hub)
     public void StartInterstitialWait()
     {
         hub.StopRoutine(interstitialWait);
-        interstitialWait = hub.StartRoutine(WaitForInterstitial());
+        hub.StartRoutine(ref interstitialWait, WaitForInterstitial());
     }
 
-    private static IEnumerator<WaitFor> WaitForInterstitial()
+    private readonly RoutineBodies<InterstitialWait> interstitialWaits = new();
+
+    /// <summary>The 60 s wait, then the ads' interstitial countdown. Its body is reused.</summary>
+    private InterstitialWait WaitForInterstitial() => interstitialWaits.Rent();
+
+    private sealed class InterstitialWait : RoutineBody
     {
-        yield return WaitFor.Seconds(GameplayScript_Handler.InterstitialWaitSeconds);
-        var ads = AdsManager.Instance;
-        if (ads.Exists()) ads.ShowMediationInterstitialAd();
+        private static readonly WaitFor Wait = WaitFor.Seconds(GameplayScript_Handler.InterstitialWaitSeconds);
+
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                Step = 1;
+                Current = Wait;
+                return true;
+            }
+            var ads = AdsManager.Instance;
+            if (ads.Exists()) ads.ShowMediationInterstitialAd();
+            return false;
+        }
     }
 
     public void StartReviewWait()

@@ -15,20 +15,44 @@ public sealed partial class AIPerson_Park
     public void showThoughtBubble()
     {
         bubbleLoop?.Stop();
-        bubbleLoop = StartRoutine(waitForShowThoughtBubble());
+        StartRoutine(ref bubbleLoop, waitForShowThoughtBubble());
     }
 
-    private IEnumerator<WaitFor> waitForShowThoughtBubble()
+    private RoutineBodies<BubbleLoop> bubbleLoops = new();
+
+    /// <summary>
+    /// The bubble loop: while the visitor waits where it arrived with a stop ahead, the stop's picture shows for
+    /// 3-7 s, then the bubble hides for 20-26 s. Its body is reused.
+    /// </summary>
+    private BubbleLoop waitForShowThoughtBubble()
     {
-        while (isWaitingForRide && isReached && destinationRides.Count > 0)
+        var body = bubbleLoops.Rent();
+        body.Person = this;
+        return body;
+    }
+
+    private sealed class BubbleLoop : RoutineBody
+    {
+        public AIPerson_Park? Person;
+
+        public override bool MoveNext()
         {
-            currentThoughtBubble = ParkManagerScript_Handler.RideIdOf(destinationRides[0]);
-            ShowBubblePicture(currentThoughtBubble);
-            isShowThoughtBubbles = true;
-            yield return WaitFor.Seconds(Random.Range(BubbleShownMin, BubbleShownMax));
-            if (peopleThoughtBubble.Exists()) peopleThoughtBubble.SetActive(false);
-            isShowThoughtBubbles = false;
-            yield return WaitFor.Seconds(Random.Range(BubbleHiddenMin, BubbleHiddenMax));
+            var p = Person!;
+            if (Step == 1)
+            {
+                if (p.peopleThoughtBubble.Exists()) p.peopleThoughtBubble.SetActive(false);
+                p.isShowThoughtBubbles = false;
+                Step = 2;
+                Current = WaitFor.Seconds(p.Random.Range(BubbleHiddenMin, BubbleHiddenMax));
+                return true;
+            }
+            if (!(p.isWaitingForRide && p.isReached && p.destinationRides.Count > 0)) return false;
+            p.currentThoughtBubble = ParkManagerScript_Handler.RideIdOf(p.destinationRides[0]);
+            p.ShowBubblePicture(p.currentThoughtBubble);
+            p.isShowThoughtBubbles = true;
+            Step = 1;
+            Current = WaitFor.Seconds(p.Random.Range(BubbleShownMin, BubbleShownMax));
+            return true;
         }
     }
 

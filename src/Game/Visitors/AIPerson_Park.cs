@@ -111,6 +111,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     {
         arrivalPoll = null;
         nextStop = null;
+        spareStop = null;
         bubbleLoop = null;
         foodTimer = null;
         busWalk = null;
@@ -152,32 +153,65 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
         Target = target;
         targetRotation = rotation;
         arrivalPoll?.Stop();
-        arrivalPoll = StartRoutine(waitForcheckPeopleArriveDestination());
+        StartRoutine(ref arrivalPoll, waitForcheckPeopleArriveDestination());
     }
 
     /// <summary>Starts a fresh arrival poll towards the current target.</summary>
     public void checkPeopleArriveDestination()
     {
         arrivalPoll?.Stop();
-        arrivalPoll = StartRoutine(waitForcheckPeopleArriveDestination());
+        StartRoutine(ref arrivalPoll, waitForcheckPeopleArriveDestination());
     }
 
     private bool HasArrived => agent is not null && agent.IsOnNavMesh && agent.RemainingDistance <= agent.StoppingDistance;
 
-    private IEnumerator<WaitFor> waitForcheckPeopleArriveDestination()
+    private RoutineBodies<ArrivalPoll> arrivalPolls = new();
+
+    /// <summary>
+    /// The arrival poll: every 0.025 s, until the agent is within its stopping distance, the visitor is marked
+    /// walking (and its bubble hidden); on arrival it stops walking and turns 0.25 s later. Its body is reused.
+    /// </summary>
+    private ArrivalPoll waitForcheckPeopleArriveDestination()
     {
-        while (true)
+        var body = arrivalPolls.Rent();
+        body.Person = this;
+        return body;
+    }
+
+    private sealed class ArrivalPoll : RoutineBody
+    {
+        private static readonly WaitFor Poll = WaitFor.Seconds(ArrivalPollSeconds);
+        private static readonly WaitFor Turn = WaitFor.Seconds(TurnDelaySeconds);
+        public AIPerson_Park? Person;
+
+        public override bool MoveNext()
         {
-            yield return WaitFor.Seconds(ArrivalPollSeconds);
-            if (HasArrived) break;
-            isReached = false;
-            playWalkAnimation();
-            if (peopleThoughtBubble.Exists() && peopleThoughtBubble.ActiveSelf) peopleThoughtBubble.SetActive(false);
+            var p = Person!;
+            switch (Step)
+            {
+                case 0:
+                    Step = 1;
+                    Current = Poll;
+                    return true;
+                case 1:
+                    if (!p.HasArrived)
+                    {
+                        p.isReached = false;
+                        p.playWalkAnimation();
+                        if (p.peopleThoughtBubble.Exists() && p.peopleThoughtBubble.ActiveSelf) p.peopleThoughtBubble.SetActive(false);
+                        Current = Poll;
+                        return true;
+                    }
+                    p.isReached = true;
+                    p.stopWalkAnimation();
+                    Step = 2;
+                    Current = Turn;
+                    return true;
+                default:
+                    p.setPeopleRotation();
+                    return false;
+            }
         }
-        isReached = true;
-        stopWalkAnimation();
-        yield return WaitFor.Seconds(TurnDelaySeconds);
-        setPeopleRotation();
     }
 
     /// <summary>The turn on arrival: the visitor takes its target facing at once, and a waiting visitor starts thinking.</summary>

@@ -10,10 +10,10 @@ namespace Game;
 internal sealed class CashBar(GameplayScript_Handler hub)
 {
     private long shownCash;
-    private Routine? countUp;
+    private readonly RoutineBodies<CountUpBody> countUps = new();
 
     public long ShownCash => shownCash;
-    public bool IsCountingUp => countUp is { IsFinished: false };
+    public bool IsCountingUp => countUps.AnyRunning;
 
     public void Credit(long amount)
     {
@@ -68,7 +68,7 @@ internal sealed class CashBar(GameplayScript_Handler hub)
     public void Show(long cash)
     {
         shownCash = cash;
-        string text = CashFormat.Format(cash);
+        string text = CashTexts.Of(hub.World).Format(cash);
         var texts = hub.userCash_Txt;
         for (int i = 0; i < texts.Length; i++)
         {
@@ -88,31 +88,53 @@ internal sealed class CashBar(GameplayScript_Handler hub)
             if (w.Exists()) Show(w.getTotalEarnedCash());
             return;
         }
-        countUp = hub.StartRoutine(CountUp());
+        hub.StartDetachedRoutine(WaitForAddCashToCashBar());
     }
 
-    private IEnumerator<WaitFor> CountUp()
+    /// <summary>
+    /// The count-up: while the shown number is below the wallet, it moves up by 1 % of the wallet (at least 1)
+    /// and waits 0.005 s (one tick); once it is there the end step runs. The body is kept and reused.
+    /// </summary>
+    private CountUpBody WaitForAddCashToCashBar()
     {
-        while (true)
+        var body = countUps.Rent();
+        body.Bar = this;
+        return body;
+    }
+
+    /// <summary>One step of the count-up; true when it waits for the next one.</summary>
+    private bool CountUpStep()
+    {
+        var wallet = StoreScriptHandler.storeScript;
+        if (!wallet.Exists()) return false;
+        long targetCashAmount = wallet.getTotalEarnedCash();
+        if (shownCash >= targetCashAmount)
         {
-            var wallet = StoreScriptHandler.storeScript;
-            if (!wallet.Exists()) yield break;
-            long targetCashAmount = wallet.getTotalEarnedCash();
-            if (shownCash >= targetCashAmount)
+            // A payment made during the count-up is shown as soon as it is seen.
+            if (shownCash > targetCashAmount) Show(targetCashAmount);
+            if (GameConstants.TutorialDone(hub.Prefs))
             {
-                // A payment made during the count-up is shown as soon as it is seen.
-                if (shownCash > targetCashAmount) Show(targetCashAmount);
-                if (GameConstants.TutorialDone(hub.Prefs))
-                {
-                    var park = ParkManagerScript_Handler.pmsh;
-                    if (park.Exists()) park.CameraMoveTowardLockedRide();
-                }
-                yield break;
+                var park = ParkManagerScript_Handler.pmsh;
+                if (park.Exists()) park.CameraMoveTowardLockedRide();
             }
-            long step = targetCashAmount * 1 / 100;
-            if (step <= 1) step = 1;
-            Show(Math.Min(shownCash + step, targetCashAmount));
-            yield return WaitFor.Seconds(0.005);
+            return false;
+        }
+        long step = targetCashAmount * 1 / 100;
+        if (step <= 1) step = 1;
+        Show(Math.Min(shownCash + step, targetCashAmount));
+        return true;
+    }
+
+    private sealed class CountUpBody : RoutineBody
+    {
+        private static readonly WaitFor StepWait = WaitFor.Seconds(0.005);
+        public CashBar? Bar;
+
+        public override bool MoveNext()
+        {
+            if (Bar is null || !Bar.CountUpStep()) return false;
+            Current = StepWait;
+            return true;
         }
     }
 }

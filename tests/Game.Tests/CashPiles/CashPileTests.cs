@@ -65,6 +65,56 @@ public class CashPileTests : MoneyTest
         Assert.True(Pile.CashObjects[240].Transform.IsTweening());
     }
 
+    [Fact]
+    public void A_pile_fed_far_past_its_cap_keeps_every_unit_of_value_but_shows_at_most_its_cap()
+    {
+        StartWithPile();
+        var pool = ObjectPool.Of(World);
+        int fittings = Pile.Object.Children.Count(c => c.ActiveInHierarchy); // the pad and its markers
+        const int Payments = CashCollectorTrigger.MaxShownObjects + 700;
+        for (int i = 0; i < Payments; i++)
+        {
+            Earn(Pile, 1, price: 3);
+            if (i % 10 == 0) Host.Step();
+        }
+        Host.RunFor(1);
+        int copies = pool.Copies;
+        Assert.Equal(CashCollectorTrigger.MaxShownObjects, Pile.CashObjects.Count);
+        Assert.Equal(CashCollectorTrigger.MaxShownObjects + fittings, Pile.Object.Children.Count(c => c.ActiveInHierarchy));
+        Assert.Equal(3 * Payments, Pile.cashCountInCollector);
+        Assert.Equal(3 * Payments, Store.GetInt("PileValue"));
+        Assert.Equal(CashCollectorTrigger.MaxSavedObjects, Store.GetInt("PileCount"));
+        // The notes past the cap went through the pool: a further run makes no new copies.
+        for (int i = 0; i < 500; i++) { Earn(Pile, 1, price: 3); Host.Step(); }
+        Host.RunFor(1);
+        Assert.Equal(copies, pool.Copies);
+        Assert.Equal(CashCollectorTrigger.MaxShownObjects, Pile.CashObjects.Count);
+
+        WalkInto(Pile);
+        Assert.Equal(3 * (Payments + 500), StoredWallet);
+        Assert.Equal(0, Store.GetInt("PileValue"));
+        Assert.Equal(0, Store.GetInt("PileCount"));
+    }
+
+    [Fact]
+    public void A_note_past_the_cap_jumps_onto_the_top_of_the_pile_before_it_goes()
+    {
+        StartWithPile();
+        Earn(Pile, CashCollectorTrigger.MaxShownObjects);
+        Host.RunFor(1);
+        var top = Pile.SlotPosition();
+        Earn(Pile, 1);
+        var extra = Pile.Object.Children[^1];
+        Assert.DoesNotContain(extra, Pile.CashObjects);
+        Assert.True(extra.Transform.IsTweening());
+        Assert.Equal(top, Pile.SlotPosition()); // the pile grows no further
+        Host.RunFor(CashCollectorTrigger.JumpTime - 0.1);
+        Assert.True(extra.ActiveInHierarchy);
+        Host.RunFor(0.2);
+        Assert.False(extra.ActiveInHierarchy);
+        Assert.NotSame(Pile.Object, extra.Parent);
+    }
+
     [Theory]
     [InlineData(121, 80, 41)]
     [InlineData(120, 120, 0)]

@@ -54,6 +54,37 @@ public class CashBarTests : GameTest
     }
 
     [Fact]
+    public void A_count_up_run_again_steps_on_the_same_ticks_and_allocates_nothing()
+    {
+        var hub = Start();
+        var first = new List<(long Tick, long Shown)>(200);
+        var second = new List<(long Tick, long Shown)>(200);
+        void Record(List<(long, long)> into)
+        {
+            long t0 = World.Tick;
+            hub.creditCashToCashBar(150);
+            into.Add((0, hub.ShownCash));
+            while (hub.IsCountingUp && into.Count < 1000)
+            {
+                Host.Step();
+                into.Add((World.Tick - t0, hub.ShownCash));
+            }
+        }
+
+        Record(first);
+        hub.payFromWallet(150);
+        Assert.Equal(0, hub.ShownCash);
+        Host.Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Record(second);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(first, second);
+        Assert.Equal((149L, 150L), first[149]);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_first_step_lands_in_the_credits_own_tick_and_one_follows_each_tick()
     {
         var hub = Start();

@@ -7,18 +7,18 @@ namespace Game.Tests.Performance;
 /// <summary>
 /// A full park, played (piles collected, notes flying onto the carried stack), once it has settled: a figure
 /// of bytes over simulated minutes, not a timing, with every call of the tick measured so a failure names
-/// what allocated. What is left is the handle and body of a routine started by an event (a pay-out's
-/// count-up and ripple, a street artist's walk, an ad's wait) and a pay-out's new wallet text: a few hundred
-/// bytes per event, no copies made, no tweens, voices or delayed destructions allocated.
+/// what allocated. Routines and delayed calls started by events reuse their handles and bodies; what is left
+/// is a wallet text the cash bar has not shown before (a string each) and a list reaching a new largest size:
+/// no copies made, no tweens, voices, routines or delayed calls allocated.
 /// </summary>
 public class FullParkAllocationTests(ITestOutputHelper output)
 {
     private const int WarmUpSeconds = 420, Seconds = 180;
-    /// <summary>Measured 1.4 B per tick and at most 1.1 KB in one tick (10 pay-outs in the 3 minutes).</summary>
-    private const int MaxBytesPerTick = 4, MaxBytesInOneTick = 4096;
+    /// <summary>Measured 0.3 B per tick and at most 1 KB in one tick (10 pay-outs in the 3 minutes; a list reaching a new size), was 1.4 B before handles were reused; under a loaded test run one tick was seen above 2 KB.</summary>
+    private const int MaxBytesPerTick = 1, MaxBytesInOneTick = 4096;
 
     [Fact]
-    public void A_full_played_park_makes_no_copies_and_allocates_only_for_routines_its_events_start()
+    public void A_full_played_park_makes_no_copies_and_starts_its_routines_and_calls_without_allocating()
     {
         var park = new FullParkFixture();
         var world = park.World;
@@ -52,7 +52,7 @@ public class FullParkAllocationTests(ITestOutputHelper output)
         Assert.True(payOuts >= 6, $"the player collected only {payOuts} piles: the cash cycle was not exercised");
         // Nothing is copied from a template, and the pooled kinds (tweens, voices, delayed calls of the engine) allocate nothing.
         foreach (var source in probe.Sources())
-            Assert.True(source.Where is not ("instantiate" or "tween" or "save" or "destroy"), $"{source} in the steady state; by source:\n{text}");
+            Assert.True(source.Where is not ("instantiate" or "tween" or "save" or "destroy" or "routine start" or "invoke"), $"{source} in the steady state; by source:\n{text}");
         Assert.True(total <= MaxBytesPerTick * Seconds * World.TicksPerSecond, $"{total} B allocated in {Seconds} s of a steady full park; by source:\n{text}");
         Assert.True(worst <= MaxBytesInOneTick, $"a tick allocated {worst} B; by source:\n{text}");
     }

@@ -97,6 +97,35 @@ public class CarryRigTests : MoneyTest
     }
 
     [Fact]
+    public void A_ripple_run_again_shrinks_each_bundle_on_the_same_tick_after_its_start()
+    {
+        Start(20);
+        List<long> Ripple()
+        {
+            var bundles = Rig.CashParent!.Children;
+            var shrunk = new long[bundles.Count];
+            long t0 = World.Tick;
+            Rig.CashShakeAnimation();
+            while (Rig.isAnimating && World.Tick - t0 < 600)
+            {
+                Host.Step();
+                for (int i = 0; i < bundles.Count; i++)
+                    if (shrunk[i] == 0 && bundles[i].Transform.LocalScale.X < 1f) shrunk[i] = World.Tick - t0;
+            }
+            Host.RunFor(0.2);
+            return shrunk.ToList();
+        }
+
+        var first = Ripple();
+        var second = Ripple();
+        Assert.Equal(20, first.Count);
+        Assert.Equal(first, second);
+        Assert.Equal(1, first[0]);
+        // One bundle after the other, 0.03 s (two ticks) apart.
+        for (int i = 1; i < first.Count; i++) Assert.Equal(2, first[i] - first[i - 1]);
+    }
+
+    [Fact]
     public void Random_rotations_are_whole_degrees_below_the_upper_bound()
     {
         Start();

@@ -5,13 +5,14 @@ namespace Game.Tests.Scenario.Soak;
 /// <summary>
 /// Cash notes, carried bundles and emojis go round through the object pool: what a pile counts and what the
 /// player carries is always a live, shown copy (never one put back on the pool's shelf), and the copies made
-/// stay bounded by what the park shows at once.
+/// stay bounded by what the park shows at once; no pile shows more notes than its cap, however long it waits.
 /// </summary>
 public sealed class PooledCopies : ISoakCheck
 {
     public string Name => "pooled copies";
     private List<CashCollectorTrigger>? piles;
     private int most;
+    private int mostInAPile;
 
     public void EverySecond(ParkSoak soak)
     {
@@ -20,6 +21,8 @@ public sealed class PooledCopies : ISoakCheck
         foreach (var pile in piles)
         {
             if (!pile.IsAlive || !pile.Object.ActiveInHierarchy) continue;
+            mostInAPile = Math.Max(mostInAPile, pile.CashObjects.Count);
+            Assert.True(pile.CashObjects.Count <= CashCollectorTrigger.MaxShownObjects, $"pile '{pile.Name}' shows {pile.CashObjects.Count} notes, past its cap");
             foreach (var note in pile.CashObjects)
             {
                 if (!note.IsAlive) continue; // a pile drops lost notes itself at its next pay-out
@@ -33,13 +36,14 @@ public sealed class PooledCopies : ISoakCheck
         var pool = ObjectPool.Of(soak.World);
         most = Math.Max(most, pool.Copies);
         // Every copy is in use or waiting: never more than the piles can show, the stack can carry and the air can hold.
-        int bound = piles.Count * CashCollectorTrigger.MaxSavedObjects * 2 + rig.maxCashStacks + 1000;
+        int bound = piles.Count * CashCollectorTrigger.MaxShownObjects + rig.maxCashStacks + 1000;
         Assert.True(pool.Copies <= bound, $"{pool.Copies} pooled copies alive ({shown} notes shown in piles)");
     }
 
     public void AtEnd(ParkSoak soak)
     {
         soak.Figures.More["pooled copies (most)"] = most;
+        soak.Figures.More["notes shown by one pile (most)"] = mostInAPile;
         soak.Figures.More["pooled copies waiting at the end"] = ObjectPool.Of(soak.World).Copies - ShownCopies(soak);
     }
 
