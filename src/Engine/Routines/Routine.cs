@@ -108,6 +108,13 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, ref Routine? slot, IEnumerator<WaitFor> body)
     {
         var old = slot;
+        // A first start into an empty field takes a spare detached handle when one waits: nobody else ever
+        // held it, and from now on the field keeps it.
+        if (old is null && spare.Count > 0)
+        {
+            old = slot = spare.Pop();
+            old.Detached = false;
+        }
         if (old is null || old.Detached || !old.IsFinished || (old.Owner is not null && old.Owner != owner))
             return slot = Start(owner, body);
         if (!CanStart(owner, body)) return old; // still the finished routine it was

@@ -9,13 +9,37 @@ namespace Game;
 public sealed partial class RidesEntryPoint_Handler
 {
     /// <summary>Starts one release timer (every boarding on every ride but the train starts its own).</summary>
-    private void peoplePullFromRide() => StartRoutine(waitForPeoplePullFromRide());
+    private void peoplePullFromRide() => StartDetachedRoutine(waitForPeoplePullFromRide());
 
-    private IEnumerator<WaitFor> waitForPeoplePullFromRide()
+    private RoutineBodies<PullFromRide> pullsFromRide = new();
+
+    /// <summary>The release timer: sorts the seats by time, waits the ride's length, lets one rider off. Its body is reused.</summary>
+    private PullFromRide waitForPeoplePullFromRide()
     {
-        numberTimeList.Sort(SeatByTime.Instance);
-        yield return WaitFor.Seconds(RideSeconds);
-        exitPersonFromRide();
+        var body = pullsFromRide.Rent();
+        body.Entry = this;
+        return body;
+    }
+
+    private sealed class PullFromRide : RoutineBody
+    {
+        public RidesEntryPoint_Handler? Entry;
+
+        public override bool MoveNext()
+        {
+            var e = Entry!;
+            if (Step == 0)
+            {
+                e.numberTimeList.Sort(SeatByTime.Instance);
+                Step = 1;
+                Current = WaitFor.Seconds(RideSeconds);
+                return true;
+            }
+            e.exitPersonFromRide();
+            return false;
+        }
+
+        protected override void Clear() => Entry = null;
     }
 
     /// <summary>Lets the first taken seat's rider off (in a list sorted by time, the longest-seated); nothing when all are free.</summary>

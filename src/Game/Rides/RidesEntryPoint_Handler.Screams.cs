@@ -42,7 +42,7 @@ public sealed partial class RidesEntryPoint_Handler
         peoplesAudioSource.Play();
         var hub = GameplayScript_Handler.gsh;
         var emoji = hub.Exists() ? hub.InstantiateEmojis(person, audioClip) : null;
-        StartRoutine(waitForAudioSourceClipNull(person, emoji));
+        StartDetachedRoutine(waitForAudioSourceClipNull(person, emoji));
     }
 
     /// <summary>How long scream <paramref name="clip"/> holds its emoji.</summary>
@@ -54,12 +54,45 @@ public sealed partial class RidesEntryPoint_Handler
         _ => 0f,
     };
 
-    private IEnumerator<WaitFor> waitForAudioSourceClipNull(SceneObject person, SceneObject? emojiInstance)
+    private RoutineBodies<ScreamEnd> screamEnds = new();
+
+    /// <summary>Holds the scream's emoji for the scream's length, then ends the scream and gives the emoji back. Its body is reused.</summary>
+    private ScreamEnd waitForAudioSourceClipNull(SceneObject person, SceneObject? emojiInstance)
     {
-        float hold = ScreamSeconds(audioClip);
-        if (hold > 0f) yield return WaitFor.Seconds(hold);
-        if (peoplesAudioSource is not null) peoplesAudioSource.Clip = null;
-        isPlayPeopleSound = false;
-        if (emojiInstance.Exists()) ObjectPool.Of(World).Give(emojiInstance, EmojiLingerSeconds);
+        var body = screamEnds.Rent();
+        body.Entry = this;
+        body.Emoji = emojiInstance;
+        return body;
+    }
+
+    private sealed class ScreamEnd : RoutineBody
+    {
+        public RidesEntryPoint_Handler? Entry;
+        public SceneObject? Emoji;
+
+        public override bool MoveNext()
+        {
+            var e = Entry!;
+            if (Step == 0)
+            {
+                Step = 1;
+                float hold = ScreamSeconds(e.audioClip);
+                if (hold > 0f)
+                {
+                    Current = WaitFor.Seconds(hold);
+                    return true;
+                }
+            }
+            if (e.peoplesAudioSource is not null) e.peoplesAudioSource.Clip = null;
+            e.isPlayPeopleSound = false;
+            if (Emoji.Exists()) ObjectPool.Of(e.World).Give(Emoji, EmojiLingerSeconds);
+            return false;
+        }
+
+        protected override void Clear()
+        {
+            Entry = null;
+            Emoji = null;
+        }
     }
 }
