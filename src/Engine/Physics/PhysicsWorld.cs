@@ -100,8 +100,11 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (proxyCount == proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
         c.ProxyIndex = proxyCount;
         proxies[proxyCount++].C = c;
+        Transform.AddWatchers(c.Transform, 1, this);
         Refresh(c, world.Tick);
+        proxies[c.ProxyIndex].Kind = KindOf(c);
         c.Motion = Vector3.Zero;
+        if (!c.Object.IsAlive) ObjectDied(c.Object);
     }
 
     internal void Unregister(Collider c)
@@ -119,6 +122,7 @@ public sealed partial class PhysicsWorld : ITickSystem
             if (i < sortedCount) sortedCount--;
         }
         c.ProxyIndex = -1;
+        Transform.AddWatchers(c.Transform, -1, this);
         jitter?.RemoveCollider(c);
         c.Owner = null;
         c.OwnerDirty = true;
@@ -157,16 +161,22 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (old == BodyType.Dynamic) dynamicCount--;
         if (rb.Type == BodyType.Dynamic) dynamicCount++;
         rb.Jitter?.ApplySettings(rb);
+        // Its colliders are of another kind now.
+        MarkOwnersDirty(rb.Object);
     }
 
     /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
     internal void ParentChanged(SceneObject o) => MarkOwnersDirty(o);
 
-    private static void MarkOwnersDirty(SceneObject o)
+    private void MarkOwnersDirty(SceneObject o)
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c) c.OwnerDirty = true;
+            if (list[i] is Collider c)
+            {
+                c.OwnerDirty = true;
+                if (c.Registered) MarkStale(c);
+            }
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++) MarkOwnersDirty(children[i]);
     }
@@ -209,18 +219,11 @@ public sealed partial class PhysicsWorld : ITickSystem
         tick = world.Tick;
 
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
-        for (int i = 0; i < proxyCount;)
-        {
-            // The colliders ahead, their objects and transforms are asked for early, so their misses overlap.
-            if (i + 3 < proxyCount) proxies[i + 3].C.Prefetch();
-            if (i + 2 < proxyCount) proxies[i + 2].C.Object.Prefetch();
-            if (i + 1 < proxyCount) proxies[i + 1].C.Object.Transform.Prefetch();
-            var c = proxies[i].C;
-            if (!c.Object.IsAlive) { Unregister(c); continue; }
-            Refresh(c, tick);
-            proxies[c.ProxyIndex].Kind = KindOf(c);
-            i++;
-        }
+        // Only the colliders that were told of a change are looked at: moved (they or an ancestor), reshaped,
+        // given another body, or destroyed; the others keep their shapes and boxes.
+        DropDead();
+        GatherMoved();
+        RefreshStale();
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             var rb = bodies[i];
