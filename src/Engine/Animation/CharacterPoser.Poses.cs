@@ -150,11 +150,10 @@ public sealed partial class CharacterPoser
     {
         var t = LimbTransform(limb);
         if (t is null) return;
-        var q = rest[limb] * MathUtil.FromEuler(degrees);
         int bit = 1 << limb;
-        if ((writtenMask & bit) != 0 && written[limb] == q) return;
-        t.LocalRotation = q;
-        written[limb] = q;
+        if ((writtenMask & bit) != 0 && written[limb] == degrees) return;
+        t.LocalRotation = rest[limb] * MathUtil.FromEuler(degrees);
+        written[limb] = degrees;
         writtenMask |= bit;
     }
 

@@ -68,10 +68,11 @@ public sealed partial class CharacterPoser : Component
     private Six<Transform?> limbTransforms;
     private Vector3 bodyRestPosition;
     private bool restCaptured;
-    // What the poser last wrote to each limb (and the body's lift, bit 6), valid where its bit of writtenMask is
-    // set: a limb whose pose is the same as last tick is not touched at all (legs of someone standing, most of
-    // someone seated), which spares reading and marking its transform.
-    private Six<Quaternion> written;
+    // The angles the poser last wrote to each limb (and the body's lift, bit 6), valid where its bit of
+    // writtenMask is set: a limb whose angles are the same as last tick is not touched at all (legs of someone
+    // standing, most of someone seated), which spares turning the angles into a rotation and reading and
+    // marking its transform.
+    private Six<Vector3> written;
     private float writtenLift;
     private int writtenMask;
     private float phase;

@@ -65,8 +65,6 @@ public abstract class Collider : Component
     internal Vector3 Motion;
     internal Rigidbody? Owner;
     internal bool OwnerDirty = true;
-    /// <summary>In the physics' list of colliders to look at again in its next step.</summary>
-    internal bool StaleListed;
 
     // Mirror in the rigid-body simulation (solid colliders only).
     internal JitterColliderState? Jitter;
@@ -76,7 +74,6 @@ public abstract class Collider : Component
     {
         ShapeDirty = true;
         ShapeVersion++;
-        if (Registered) Physics!.MarkStale(this);
     }
 
     /// <summary>Writes the shape's kind and scaled size; the base fills centre, rotation, axes and bounds.</summary>
@@ -124,7 +121,6 @@ public abstract class Collider : Component
     {
         Physics = null; Id = 0; Gen = 0; Registered = false; ProxyIndex = -1; Geo = default;
         PoseVersion = 0; ShapeDirty = true; MovedTick = -1; Motion = default; Owner = null; OwnerDirty = true; Jitter = null;
-        StaleListed = false;
     }
 
     internal static float Positive(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;

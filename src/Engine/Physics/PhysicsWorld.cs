@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>Active, enabled colliders taking part.</summary>
     public int ColliderCount => proxyCount;
 
+    /// <summary>Whether the collider knows its place in the sweep (for tests).</summary>
+    internal bool KnowsItsPlace(Collider c) => c.ProxyIndex >= 0 && c.ProxyIndex < proxyCount && proxies[c.ProxyIndex].C == c;
+
     /// <summary>Active, enabled rigid bodies taking part.</summary>
     public int BodyCount => bodies.Count;
 
@@ -100,11 +103,8 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (proxyCount == proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
         c.ProxyIndex = proxyCount;
         proxies[proxyCount++].C = c;
-        Transform.AddWatchers(c.Transform, 1, this);
         Refresh(c, world.Tick);
-        proxies[c.ProxyIndex].Kind = KindOf(c);
         c.Motion = Vector3.Zero;
-        if (!c.Object.IsAlive) ObjectDied(c.Object);
     }
 
     internal void Unregister(Collider c)
@@ -122,7 +122,6 @@ public sealed partial class PhysicsWorld : ITickSystem
             if (i < sortedCount) sortedCount--;
         }
         c.ProxyIndex = -1;
-        Transform.AddWatchers(c.Transform, -1, this);
         jitter?.RemoveCollider(c);
         c.Owner = null;
         c.OwnerDirty = true;
@@ -161,22 +160,16 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (old == BodyType.Dynamic) dynamicCount--;
         if (rb.Type == BodyType.Dynamic) dynamicCount++;
         rb.Jitter?.ApplySettings(rb);
-        // Its colliders are of another kind now.
-        MarkOwnersDirty(rb.Object);
     }
 
     /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
     internal void ParentChanged(SceneObject o) => MarkOwnersDirty(o);
 
-    private void MarkOwnersDirty(SceneObject o)
+    private static void MarkOwnersDirty(SceneObject o)
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c)
-            {
-                c.OwnerDirty = true;
-                if (c.Registered) MarkStale(c);
-            }
+            if (list[i] is Collider c) c.OwnerDirty = true;
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++) MarkOwnersDirty(children[i]);
     }
@@ -219,11 +212,18 @@ public sealed partial class PhysicsWorld : ITickSystem
         tick = world.Tick;
 
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
-        // Only the colliders that were told of a change are looked at: moved (they or an ancestor), reshaped,
-        // given another body, or destroyed; the others keep their shapes and boxes.
-        DropDead();
-        GatherMoved();
-        RefreshStale();
+        for (int i = 0; i < proxyCount;)
+        {
+            // The colliders ahead, their objects and transforms are asked for early, so their misses overlap.
+            if (i + 3 < proxyCount) proxies[i + 3].C.Prefetch();
+            if (i + 2 < proxyCount) proxies[i + 2].C.Object.Prefetch();
+            if (i + 1 < proxyCount) proxies[i + 1].C.Object.Transform.Prefetch();
+            var c = proxies[i].C;
+            if (!c.Object.IsAlive) { Unregister(c); continue; }
+            Refresh(c, tick);
+            proxies[c.ProxyIndex].Kind = KindOf(c);
+            i++;
+        }
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             var rb = bodies[i];
@@ -295,9 +295,10 @@ public sealed partial class PhysicsWorld : ITickSystem
         int n = proxyCount;
         // Boxes move little between ticks, so insertion keeps the order cheaply; a scene's worth of new colliders
         // (a load) is sorted in one go.
-        // The colliders learn their new places only when some changed (or colliders came and went), so a
-        // still scene's sort touches none of them.
-        bool reordered = n != sortedCount;
+        // The colliders learn their new places only where places changed (all of them when colliders came and
+        // went), so a still scene's sort touches none of them and walkers passing each other only themselves.
+        int from = n, to = -1;
+        if (n != sortedCount) { from = 0; to = n - 1; }
         if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
         for (int i = 1; i < n; i++)
         {
@@ -306,12 +307,13 @@ public sealed partial class PhysicsWorld : ITickSystem
             int j = i - 1;
             while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
             p[j + 1] = item;
-            reordered = true;
+            if (j + 1 < from) from = j + 1;
+            if (i > to) to = i;
         }
+        for (int i = from; i <= to; i++) p[i].C.ProxyIndex = i;
         float width = 0f;
         for (int i = 0; i < n; i++)
         {
-            if (reordered) p[i].C.ProxyIndex = i;
             float w = p[i].MaxX - p[i].MinX;
             if (w > width) width = w;
         }

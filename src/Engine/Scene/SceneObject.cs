@@ -46,16 +46,7 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => ComponentList;
 
     /// <summary>False from the moment the object (or an ancestor) is destroyed.</summary>
-    public bool IsAlive
-    {
-        get => isAlive;
-        internal set
-        {
-            isAlive = value;
-            // Its colliders leave the physics at its next step (the physics does not look at every collider each tick).
-            if (!value && Transform.Watchers > 0) Transform.WatchedBy!.ObjectDied(this);
-        }
-    }
+    public bool IsAlive { get => isAlive; internal set => isAlive = value; }
     private bool isAlive = true;
 
     /// <summary>A hint to bring the object's flags and its transform's pose into the cache ahead of a read (changes nothing).</summary>

@@ -36,14 +36,6 @@ public sealed class Transform
     internal readonly Rendering.DrawnRegistry? Registry;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
     internal bool MoveListed;
-    /// <summary>
-    /// Colliders taking part in the physics on this transform or below it. While there are any, the first change
-    /// of a tick tells the physics, which then looks again at those colliders only (the others keep their shapes).
-    /// </summary>
-    internal int Watchers;
-    /// <summary>Told of changes while <see cref="Watchers"/> is above zero; listed there since its last step.</summary>
-    internal Physics.PhysicsWorld? WatchedBy;
-    internal bool WatchListed;
 
     internal Transform(SceneObject owner)
     {
@@ -60,22 +52,8 @@ public sealed class Transform
         set
         {
             if (ReferenceEquals(parentTransform, value)) return;
-            // The colliders below move with the subtree: the old ancestors no longer watch for them, the new ones do.
-            int w = Watchers;
-            if (w > 0) AddWatchers(parentTransform, -w, WatchedBy!);
             parentTransform = value;
-            if (w > 0) AddWatchers(value, w, WatchedBy!);
             MarkDirty();
-        }
-    }
-
-    /// <summary>Counts <paramref name="n"/> more watching colliders on <paramref name="from"/> and each of its ancestors.</summary>
-    internal static void AddWatchers(Transform? from, int n, Physics.PhysicsWorld physics)
-    {
-        for (var t = from; t is not null; t = t.parentTransform)
-        {
-            t.Watchers += n;
-            t.WatchedBy = physics;
         }
     }
 
@@ -205,7 +183,6 @@ public sealed class Transform
         dirty = true;
         // The first change after the renderer gathered the moves is told once; the renderer looks at the subtree.
         if (!MoveListed && Registry is { } registry) registry.Moved(this);
-        if (Watchers > 0 && !WatchListed) WatchedBy!.TransformMoved(this);
     }
 
     /// <summary>

@@ -130,4 +130,33 @@ public class StillColliderTests
         Assert.Equal(["hit Box @8"], walker.Log().Calls);
         Assert.NotNull(box);
     }
+
+    /// <summary>Walkers overtaking one another reorder the sweep; each keeps its own box (the still ones theirs) throughout.</summary>
+    [Fact]
+    public void Walkers_passing_each_other_and_still_pads_keep_their_own_boxes()
+    {
+        var w = new World();
+        var walkers = new List<SceneObject>();
+        for (int i = 0; i < 8; i++)
+        {
+            var o = PhysicsFixture.Sphere(w, $"Walker {i}", new Vector3(i * 2f, 0f, i * 3f), 0.3f);
+            o.AddComponent<Stepper>().PerTick = new Vector3(0.05f * (8 - i), 0f, 0f);
+            walkers.Add(o);
+        }
+        var pads = new List<SceneObject>();
+        for (int i = 0; i < 12; i++) pads.Add(PhysicsFixture.Box(w, $"Pad {i}", new Vector3(i * 1.5f, 0f, -5f), new Vector3(0.5f), trigger: true));
+        var physics = PhysicsWorld.Of(w);
+        var found = new Collider[4];
+        for (int t = 0; t < 120; t++)
+        {
+            w.Step();
+            foreach (var o in walkers.Concat(pads))
+            {
+                int n = physics.OverlapSphere(o.Transform.Position, 0.05f, PhysicsWorld.AllLayers, found);
+                Assert.True(found.Take(n).Any(c => c.Object == o), $"{o.Name} is not where it stands at tick {w.Tick}");
+                Assert.True(physics.KnowsItsPlace(o.GetComponent<Collider>()!), $"{o.Name} lost its place in the sweep at tick {w.Tick}");
+            }
+        }
+        Assert.True(walkers[0].Transform.Position.X > walkers[7].Transform.Position.X, "the walkers overtook one another");
+    }
 }
