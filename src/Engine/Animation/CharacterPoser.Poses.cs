@@ -25,7 +25,12 @@ public sealed partial class CharacterPoser
         Apply(RightArmLimb, a.RightArm);
         Apply(LeftLegLimb, a.LeftLeg);
         Apply(RightLegLimb, a.RightLeg);
-        if (LimbTransform(BodyLimb) is { } body) body.LocalPosition = bodyRestPosition + new Vector3(0f, a.Lift, 0f);
+        if (LimbTransform(BodyLimb) is { } body && ((writtenMask & LiftBit) == 0 || writtenLift != a.Lift))
+        {
+            body.LocalPosition = bodyRestPosition + new Vector3(0f, a.Lift, 0f);
+            writtenLift = a.Lift;
+            writtenMask |= LiftBit;
+        }
         if (Animator.Exists())
         {
             Reach(LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
@@ -145,7 +150,11 @@ public sealed partial class CharacterPoser
     {
         var t = LimbTransform(limb);
         if (t is null) return;
+        int bit = 1 << limb;
+        if ((writtenMask & bit) != 0 && written[limb] == degrees) return;
         t.LocalRotation = rest[limb] * MathUtil.FromEuler(degrees);
+        written[limb] = degrees;
+        writtenMask |= bit;
     }
 
     /// <summary>Turns an arm so that it points from its shoulder to the goal, blended by the goal's weight.</summary>
@@ -160,6 +169,8 @@ public sealed partial class CharacterPoser
         var hanging = Vector3.Transform(-Vector3.UnitY, rest[limb]);
         var aimed = FromTo(hanging, direction) * rest[limb];
         tf.LocalRotation = goal.Weight >= 1f ? aimed : Quaternion.Slerp(tf.LocalRotation, aimed, goal.Weight);
+        // Not the animated pose: the next pose writes the arm again.
+        writtenMask &= ~(1 << limb);
     }
 
     /// <summary>The shortest rotation that turns unit vector <paramref name="from"/> onto <paramref name="to"/>.</summary>

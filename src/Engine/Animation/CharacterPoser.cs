@@ -38,10 +38,14 @@ public enum PoseFlags
 /// <item>Hand goals set on the animator turn the arms towards them, blended by their weight.</item>
 /// <item>Time is the world's time plus a phase of the object, so crowds do not swing in step; the same
 /// run gives the same poses.</item>
+/// <item>The poser owns its limbs' local rotations and the body's local position: it writes a limb only when
+/// the pose it computes there differs from the one it wrote last (always after being switched on, after
+/// <see cref="CaptureRest"/>, after a limb field is set to another object and after an arm reached for a goal).</item>
 /// </list>
 /// </summary>
 public sealed partial class CharacterPoser : Component
 {
+    private const int LiftBit = 1 << 6;
     private const int BodyLimb = 0, HeadLimb = 1, LeftArmLimb = 2, RightArmLimb = 3, LeftLegLimb = 4, RightLegLimb = 5;
 
     public SceneObject? Body;
@@ -64,6 +68,13 @@ public sealed partial class CharacterPoser : Component
     private Six<Transform?> limbTransforms;
     private Vector3 bodyRestPosition;
     private bool restCaptured;
+    // The angles the poser last wrote to each limb (and the body's lift, bit 6), valid where its bit of
+    // writtenMask is set: a limb whose angles are the same as last tick is not touched at all (legs of someone
+    // standing, most of someone seated), which spares turning the angles into a rotation and reading and
+    // marking its transform.
+    private Six<Vector3> written;
+    private float writtenLift;
+    private int writtenMask;
     private float phase;
 
     private AnimatorController? cachedController;
@@ -81,6 +92,7 @@ public sealed partial class CharacterPoser : Component
         for (int i = 0; i < 6; i++) rest[i] = Limb(i)?.Transform.LocalRotation ?? Quaternion.Identity;
         bodyRestPosition = Body?.Transform.LocalPosition ?? Vector3.Zero;
         restCaptured = true;
+        writtenMask = 0;
     }
 
     protected internal override void OnCreate()
@@ -94,6 +106,8 @@ public sealed partial class CharacterPoser : Component
     protected internal override void OnSwitchOn()
     {
         Animator ??= Object.GetComponentInParent<Animator>();
+        // The limbs may have been changed while it was off: the first pose writes them all.
+        writtenMask = 0;
         AnimationSystem.Of(World).Posers.Add(this);
     }
 
@@ -107,6 +121,7 @@ public sealed partial class CharacterPoser : Component
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
+        writtenMask = 0;
     }
 
     /// <summary>A hint to bring the poser's own state into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
@@ -131,6 +146,7 @@ public sealed partial class CharacterPoser : Component
         {
             limbObjects[i] = o;
             limbTransforms[i] = o?.Transform;
+            writtenMask &= ~((1 << i) | (i == BodyLimb ? LiftBit : 0));
         }
         return limbTransforms[i];
     }

@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>Active, enabled colliders taking part.</summary>
     public int ColliderCount => proxyCount;
 
+    /// <summary>Whether the collider knows its place in the sweep (for tests).</summary>
+    internal bool KnowsItsPlace(Collider c) => c.ProxyIndex >= 0 && c.ProxyIndex < proxyCount && proxies[c.ProxyIndex].C == c;
+
     /// <summary>Active, enabled rigid bodies taking part.</summary>
     public int BodyCount => bodies.Count;
 
@@ -292,9 +295,10 @@ public sealed partial class PhysicsWorld : ITickSystem
         int n = proxyCount;
         // Boxes move little between ticks, so insertion keeps the order cheaply; a scene's worth of new colliders
         // (a load) is sorted in one go.
-        // The colliders learn their new places only when some changed (or colliders came and went), so a
-        // still scene's sort touches none of them.
-        bool reordered = n != sortedCount;
+        // The colliders learn their new places only where places changed (all of them when colliders came and
+        // went), so a still scene's sort touches none of them and walkers passing each other only themselves.
+        int from = n, to = -1;
+        if (n != sortedCount) { from = 0; to = n - 1; }
         if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
         for (int i = 1; i < n; i++)
         {
@@ -303,12 +307,13 @@ public sealed partial class PhysicsWorld : ITickSystem
             int j = i - 1;
             while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
             p[j + 1] = item;
-            reordered = true;
+            if (j + 1 < from) from = j + 1;
+            if (i > to) to = i;
         }
+        for (int i = from; i <= to; i++) p[i].C.ProxyIndex = i;
         float width = 0f;
         for (int i = 0; i < n; i++)
         {
-            if (reordered) p[i].C.ProxyIndex = i;
             float w = p[i].MaxX - p[i].MinX;
             if (w > width) width = w;
         }

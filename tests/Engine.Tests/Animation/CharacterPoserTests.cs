@@ -12,6 +12,8 @@ public class CharacterPoserTests
         public Animator Animator = null!;
         public CharacterPoser Poser = null!;
         public SceneObject Root = null!, Body = null!, Head = null!, LeftArm = null!, RightArm = null!, LeftLeg = null!, RightLeg = null!;
+
+        public SceneObject[] Limbs() => [Body, Head, LeftArm, RightArm, LeftLeg, RightLeg];
     }
 
     /// <summary>A primitive person: a body at hip height with head, shoulders and hips pivoting at their joints.</summary>
@@ -208,5 +210,57 @@ public class CharacterPoserTests
         Assert.True(MathUtil.Angle(Quaternion.Identity, copyLeg.Transform.LocalRotation) < 1e-3f, "the copy stands, so its legs hang still");
         Assert.Equal(oldLeg, c.LeftLeg.Transform.LocalRotation);
         Assert.True(MathUtil.Angle(Quaternion.Identity, swapped.Transform.LocalRotation) > 1f, "the new left leg swings");
+    }
+
+    /// <summary>
+    /// A limb whose pose stayed the same is left alone, so whatever ends a rest must still reach every limb: after
+    /// the change the character looks exactly like one that was in the new pose all along (same world, same time).
+    /// </summary>
+    [Theory]
+    [InlineData("seated, then standing")]
+    [InlineData("standing, then seated")]
+    [InlineData("seated, then walking")]
+    [InlineData("walking, then seated")]
+    [InlineData("seated and reaching, then let go")]
+    [InlineData("seated, switched off and its limbs moved by hand, switched on")]
+    [InlineData("seated, then another controller")]
+    public void Every_limb_follows_a_change_after_a_rest(string story)
+    {
+        var before = story.StartsWith("walking") ? "IsWalking" : story.StartsWith("seated") ? "IsSitting" : null;
+        var after = story switch
+        {
+            "seated, then standing" => null,
+            "seated, then walking" => "IsWalking",
+            "seated, then another controller" => null,
+            _ => "IsSitting",
+        };
+        var c = Build(Visitor());
+        var grip = c.Root.AddComponent(new TrolleyGrip { Handle = new Vector3(0.3f, 1.5f, 0.8f) });
+        grip.Enabled = story.Contains("reaching");
+        if (before is not null) c.Animator.SetBool(before, true);
+        c.Host.Step(30);
+
+        if (before is not null && before != after) c.Animator.SetBool(before, false);
+        if (after is not null) c.Animator.SetBool(after, true);
+        grip.Enabled = false;
+        if (story.Contains("switched off"))
+        {
+            c.Poser.Enabled = false;
+            foreach (var limb in new[] { c.LeftLeg, c.RightLeg, c.LeftArm, c.Head }) limb.Transform.LocalRotation = MathUtil.FromEuler(new Vector3(33f, 0f, 0f));
+            c.Body.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
+            c.Poser.Enabled = true;
+        }
+        if (story.Contains("controller")) c.Animator.Controller = new AnimatorController("Walker", "Walking");
+        c.Host.Step(5);
+
+        var reference = Build(story.Contains("controller") ? new AnimatorController("Walker", "Walking") : Visitor());
+        reference.Root.AddComponent(new TrolleyGrip()).Enabled = false;
+        if (after is not null) reference.Animator.SetBool(after, true);
+        reference.Host.Step(35);
+        Assert.Equal(reference.Host.Time, c.Host.Time);
+        Assert.Equal(reference.Poser.CurrentPose, c.Poser.CurrentPose);
+        foreach (var (mine, theirs) in c.Limbs().Zip(reference.Limbs()))
+            Assert.True(mine.Transform.LocalRotation == theirs.Transform.LocalRotation, $"{mine.Name}: {mine.Transform.LocalRotation} against {theirs.Transform.LocalRotation}");
+        Assert.Equal(reference.Body.Transform.LocalPosition, c.Body.Transform.LocalPosition);
     }
 }
