@@ -13,7 +13,7 @@ namespace Game.Tests.Performance;
 /// </summary>
 internal sealed class FullParkFixture
 {
-    public const int Inside = 150, Outside = 100, Waiting = 30;
+    public const int Inside = 150, Outside = 100, Waiting = 30, StallStock = 100_000;
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
@@ -35,6 +35,9 @@ internal sealed class FullParkFixture
         World.LoadScene(global::Content.GameScenes.ParkIndex);
         World.Step();
         foreach (var b in World.FindComponents<TicketBooth>(includeInactive: true)) b.StartHired();
+        // Nobody restocks here: the stalls hold enough for the whole run, or their queues would fill, every
+        // visitor whose next stop is a stall would wait for good, and the park would stand still.
+        foreach (var stall in World.FindComponents<WendingMachineTicketCollectorTrigger>(includeInactive: true)) stall.WriteStock(StallStock);
         var park = ParkManagerScript_Handler.pmsh!;
         if (park.VehicleRoadObjects.Length > 0 && park.VehicleRoadObjects[0] is { } road)
         {
