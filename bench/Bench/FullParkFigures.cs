@@ -35,6 +35,8 @@ public sealed class FullParkFigures : IFigures
         }
         report.Note($"loading: first tick {first:F1} ms, slowest of the first 120 ticks {slowest:F1} ms (budget 100 ms)");
         foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
+        // Nobody restocks in the bench: stocked stalls keep their queues moving, so the park flows.
+        foreach (var stall in world.FindComponents<Game.WendingMachineTicketCollectorTrigger>(includeInactive: true)) stall.WriteStock(100_000);
         FullPark.AddInside(world);
         FullPark.AddOutside(world);
         for (int s = 0; s < 6; s++)

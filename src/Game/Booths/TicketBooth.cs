@@ -323,23 +323,23 @@ public abstract class TicketBooth : Component
                 switch (Step)
                 {
                     case PassStart:
-                    {
-                        if (!b.IsServed || b.isStartTicketProcess) return false;
-                        var q = b.Queue;
-                        if (!(b.Admit() && q is not null && q.IsHeadReady && b.TakeHead(q.Head!)))
                         {
-                            Step = Gap;
+                            if (!b.IsServed || b.isStartTicketProcess) return false;
+                            var q = b.Queue;
+                            if (!(b.Admit() && q is not null && q.IsHeadReady && b.TakeHead(q.Head!)))
+                            {
+                                Step = Gap;
+                                continue;
+                            }
+                            b.isStartTicketProcess = true;
+                            queue = q;
+                            head = q.Head!;
+                            pose = b.PosesPlayer ? b.PlayerAnimator() : null;
+                            pose?.SetBool(isTicketCollect, true);
+                            Step = Payment;
+                            if (!b.isTicketCollectorHire) return Wait(CollectPoseSeconds);
                             continue;
                         }
-                        b.isStartTicketProcess = true;
-                        queue = q;
-                        head = q.Head!;
-                        pose = b.PosesPlayer ? b.PlayerAnimator() : null;
-                        pose?.SetBool(isTicketCollect, true);
-                        Step = Payment;
-                        if (!b.isTicketCollectorHire) return Wait(CollectPoseSeconds);
-                        continue;
-                    }
                     case Payment:
                         b.BeforePayment(queue!, head!);
                         notes = b.NoteCount(head!);
@@ -347,18 +347,18 @@ public abstract class TicketBooth : Component
                         Step = Notes;
                         continue;
                     case Notes:
-                    {
-                        if (note >= notes)
                         {
-                            Step = PoseEnd;
+                            if (note >= notes)
+                            {
+                                Step = PoseEnd;
+                                continue;
+                            }
+                            if (head!.IsAlive) b.PayNote(head, note);
+                            float gap = b.NoteWait(head);
+                            note++;
+                            if (gap > 0f) return Wait(gap);
                             continue;
                         }
-                        if (head!.IsAlive) b.PayNote(head, note);
-                        float gap = b.NoteWait(head);
-                        note++;
-                        if (gap > 0f) return Wait(gap);
-                        continue;
-                    }
                     case PoseEnd:
                         if (!b.isTicketCollectorHire && b.TicketFeedback)
                         {
@@ -372,40 +372,40 @@ public abstract class TicketBooth : Component
                         if (!b.isTicketCollectorHire) return Wait(CollectPoseEndSeconds);
                         continue;
                     case MoveUp:
-                    {
-                        var q = queue!;
-                        if (moved < 0)
                         {
-                            pose?.SetBool(isTicketCollect, false);
-                            if (q.Count == 0 || !q.Head.Exists())
+                            var q = queue!;
+                            if (moved < 0)
                             {
-                                Step = AfterMoveUp;
-                                return Wait(MoveUpEnd);
+                                pose?.SetBool(isTicketCollect, false);
+                                if (q.Count == 0 || !q.Head.Exists())
+                                {
+                                    Step = AfterMoveUp;
+                                    return Wait(MoveUpEnd);
+                                }
+                                moved = 0;
                             }
-                            moved = 0;
+                            if (moved < q.Count)
+                            {
+                                q.SendToPoint(moved);
+                                moved++;
+                                return Wait(MoveUpStep);
+                            }
+                            Step = AfterMoveUp;
+                            return Wait(MoveUpEnd);
                         }
-                        if (moved < q.Count)
-                        {
-                            q.SendToPoint(moved);
-                            moved++;
-                            return Wait(MoveUpStep);
-                        }
-                        Step = AfterMoveUp;
-                        return Wait(MoveUpEnd);
-                    }
                     case AfterMoveUp:
-                    {
-                        var q = queue!;
-                        b.Refill(q);
-                        b.isStartTicketProcess = false;
-                        Step = Gap;
-                        if (b.HasTutorialStep(q))
                         {
-                            tutorial = b.TutorialStep(q);
-                            Step = Tutorial;
+                            var q = queue!;
+                            b.Refill(q);
+                            b.isStartTicketProcess = false;
+                            Step = Gap;
+                            if (b.HasTutorialStep(q))
+                            {
+                                tutorial = b.TutorialStep(q);
+                                Step = Tutorial;
+                            }
+                            continue;
                         }
-                        continue;
-                    }
                     case Tutorial:
                         if (tutorial!.MoveNext()) return Wait(tutorial.Current);
                         tutorial.Dispose();
