@@ -18,11 +18,11 @@ public class FullParkAllocationTests(ITestOutputHelper output)
     /// With the stalls kept stocked the park flows. Measured 5.9 B per tick (was 34 before the stall food came
     /// from the pool, the booth cycle and the visitors' timers reused their bodies and seat sorting stopped
     /// making a delegate per call), worst tick 4.4 KB (a ride booth's note into a pile whose list reaches a new
-    /// size), 13.5 KB of handles from first starts (visitors doing something for the first time), a food copy
+    /// size), 13.8 KB of handles from first starts (visitors doing something for the first time), a food copy
     /// or two when more visitors hold food at once than ever before, 0.9 KB of cash-note tweens. The bounds
     /// leave at least twice that.
     /// </summary>
-    private const int MaxBytesPerTick = 13, MaxBytesInOneTick = 9 * 1024, MaxFirstHandleBytes = 280 * 96, MaxCopies = 6, MaxTweenBytes = 2048;
+    private const int MaxBytesPerTick = 13, MaxBytesInOneTick = 9 * 1024, MaxFirstHandleBytes = 300 * 96, MaxCopies = 6, MaxTweenBytes = 2048;
 
     [Fact]
     public void A_full_played_park_makes_no_copies_and_starts_its_routines_and_calls_without_allocating()
