@@ -35,6 +35,9 @@ public sealed class FullParkFigures : IFigures
         }
         report.Note($"loading: first tick {first:F1} ms, slowest of the first 120 ticks {slowest:F1} ms (budget 100 ms)");
         foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
+        // The stalls are kept stocked (the player below fills up a stall half sold), or their queues would fill
+        // and the park would stand still.
+        foreach (var stall in world.FindComponents<Game.WendingMachineTicketCollectorTrigger>(includeInactive: true)) stall.WriteStock(PilePlayer.StallStock);
         FullPark.AddInside(world);
         FullPark.AddOutside(world);
         for (int s = 0; s < 6; s++)
@@ -129,10 +132,13 @@ public sealed class FullParkFigures : IFigures
     }
 }
 
-/// <summary>The player of the allocation run: every 15 s it stands in the richest pile for 5 s, then goes back.</summary>
+/// <summary>The player of the allocation run: it fills up stalls half sold, and every 15 s it stands in the richest pile for 5 s, then goes back.</summary>
 internal sealed class PilePlayer
 {
+    /// <summary>A full stall (its count texts are made once).</summary>
+    public const int StallStock = 100;
     private readonly List<Game.CashCollectorTrigger> piles;
+    private readonly List<Game.WendingMachineTicketCollectorTrigger> stalls;
     private readonly Engine.Transform? player;
     private readonly System.Numerics.Vector3 home;
     private int seconds;
@@ -140,6 +146,7 @@ internal sealed class PilePlayer
     public PilePlayer(Engine.World world)
     {
         piles = world.FindComponents<Game.CashCollectorTrigger>();
+        stalls = world.FindComponents<Game.WendingMachineTicketCollectorTrigger>(includeInactive: true);
         var rig = Game.GameplayScript_Handler.gsh?.player;
         player = rig?.Transform;
         home = player?.Position ?? default;
@@ -153,6 +160,8 @@ internal sealed class PilePlayer
 
     public void BetweenSeconds()
     {
+        foreach (var stall in stalls)
+            if (stall.stallObjectsToSale_Count < StallStock / 2) stall.WriteStock(StallStock);
         if (player is null) return;
         int phase = seconds++ % 15;
         if (phase == 5) { player.Position = home; return; }

@@ -39,21 +39,38 @@ public sealed class ObjectPool
     /// <summary>A copy of <paramref name="template"/> at the pose, under <paramref name="parent"/>: one put back earlier, or a new one.</summary>
     public SceneObject Take(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        if (free.TryGetValue(template, out var stack))
+        if (TakeWaiting(template, parent) is { } copy)
         {
-            while (stack.Count > 0)
-            {
-                var copy = stack.Pop();
-                if (!copy.IsAlive || copy.Parent != shelf) { templateOf.Remove(copy); continue; }
-                copy.Transform.CopyLocal(template.Transform);
-                copy.SetParent(parent, keepWorldPose: false);
-                copy.Transform.Position = position;
-                copy.Transform.Rotation = rotation;
-                if (copy.ActiveSelf != template.ActiveSelf) copy.SetActive(template.ActiveSelf);
-                return copy;
-            }
+            copy.Transform.Position = position;
+            copy.Transform.Rotation = rotation;
+            return copy;
         }
-        var made = world.Instantiate(template, position, rotation, parent);
+        return Made(world.Instantiate(template, position, rotation, parent), template);
+    }
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/> with the template's local pose, as a plain copy gets it.</summary>
+    public SceneObject Take(SceneObject template, SceneObject? parent)
+    {
+        return TakeWaiting(template, parent) ?? Made(world.Instantiate(template, parent), template);
+    }
+
+    private SceneObject? TakeWaiting(SceneObject template, SceneObject? parent)
+    {
+        if (!free.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var copy = stack.Pop();
+            if (!copy.IsAlive || copy.Parent != shelf) { templateOf.Remove(copy); continue; }
+            copy.Transform.CopyLocal(template.Transform);
+            copy.SetParent(parent, keepWorldPose: false);
+            if (copy.ActiveSelf != template.ActiveSelf) copy.SetActive(template.ActiveSelf);
+            return copy;
+        }
+        return null;
+    }
+
+    private SceneObject Made(SceneObject made, SceneObject template)
+    {
         if (templateOf.Count >= purgeAt) PurgeLost();
         templateOf[made] = template;
         return made;

@@ -242,23 +242,47 @@ public abstract class TicketBooth : Component
     protected void StartPoll()
     {
         poll?.Stop();
-        poll = StartRoutine(Poll(token));
+        StartRoutine(ref poll, Poll(token));
     }
 
-    /// <summary>The poll routine: looks until a ready head is found while served, then starts the ticket cycle.</summary>
+    private readonly RoutineBodies<PollBody> polls = new();
+    private readonly RoutineBodies<CycleBody> cycles = new();
+
+    /// <summary>The poll routine: looks until a ready head is found while served, then starts the ticket cycle. Its body is reused.</summary>
     protected IEnumerator<WaitFor> Poll(int mine)
     {
-        while (true)
+        var body = polls.Rent();
+        body.Booth = this;
+        body.Mine = mine;
+        return body;
+    }
+
+    private sealed class PollBody : RoutineBody
+    {
+        public TicketBooth? Booth;
+        public int Mine;
+
+        public override bool MoveNext()
         {
-            if (isTicketCollectorHire) yield return WaitFor.Seconds(HiredPollWait);
-            if (!IsServed || mine != token) yield break;
-            if (!isStartTicketProcess && IsHeadReady() && CanServeMore())
+            var b = Booth!;
+            if (Step == 0 && b.isTicketCollectorHire)
             {
-                StartCycle();
-                yield break;
+                Step = 1;
+                Current = WaitFor.Seconds(HiredPollWait);
+                return true;
             }
-            yield return WaitFor.Seconds(PollSeconds);
+            if (!b.IsServed || Mine != b.token) return false;
+            if (!b.isStartTicketProcess && b.IsHeadReady() && b.CanServeMore())
+            {
+                b.StartCycle();
+                return false;
+            }
+            Step = 0;
+            Current = WaitFor.Seconds(b.PollSeconds);
+            return true;
         }
+
+        protected override void Clear() => Booth = null;
     }
 
     /// <summary>The token of the current entry (a poll started with another does nothing).</summary>
@@ -267,71 +291,161 @@ public abstract class TicketBooth : Component
     private void StartCycle()
     {
         if (!IsServed || IsCycleRunning) return;
-        cycle = StartRoutine(TicketCycle());
+        var body = cycles.Rent();
+        body.Booth = this;
+        StartRoutine(ref cycle, body);
     }
 
     // 4. The ticket cycle ---------------------------------------------------------------------------------
 
-    private IEnumerator<WaitFor> TicketCycle()
+    /// <summary>
+    /// The ticket cycle, one pass per visitor, as a reused body. Its steps and waits, in order: the collect
+    /// pose (a player's booth waits for it), one wait per note, the hand-over and the pose's end, one wait per
+    /// visitor moving up and the wait after the last, the refill and the booth's tutorial step, the gap
+    /// before the next pass.
+    /// </summary>
+    private sealed class CycleBody : RoutineBody
     {
-        while (true)
+        private const int PassStart = 0, Payment = 1, Notes = 2, PoseEnd = 3, MoveUp = 4, AfterMoveUp = 5, Tutorial = 6, Gap = 7, AfterGap = 8;
+
+        public TicketBooth? Booth;
+        private TicketingLineStorage? queue;
+        private SceneObject? head;
+        private Animator? pose;
+        private IEnumerator<WaitFor>? tutorial;
+        private int notes, note, moved;
+
+        public override bool MoveNext()
         {
-            if (!IsServed || isStartTicketProcess) yield break;
-            var queue = Queue;
-            if (Admit() && queue is not null && queue.IsHeadReady && TakeHead(queue.Head!))
+            var b = Booth!;
+            while (true)
             {
-                isStartTicketProcess = true;
-                var head = queue.Head!;
-                var pose = PosesPlayer ? PlayerAnimator() : null;
-                pose?.SetBool(isTicketCollect, true);
-                if (!isTicketCollectorHire) yield return WaitFor.Seconds(CollectPoseSeconds);
-                BeforePayment(queue, head);
-
-                int notes = NoteCount(head);
-                for (int n = 0; n < notes; n++)
+                switch (Step)
                 {
-                    if (head.IsAlive) PayNote(head, n);
-                    float gap = NoteWait(head);
-                    if (gap > 0f) yield return WaitFor.Seconds(gap);
-                }
-
-                if (!isTicketCollectorHire && TicketFeedback)
-                {
-                    DeviceInfo.Of(World).HapticSoft();
-                    var sounds = SoundManager._SoundManager;
-                    if (sounds.Exists()) sounds.playTicketCollectingSound();
-                }
-
-                HandOver(queue, head);
-
-                if (!isTicketCollectorHire) yield return WaitFor.Seconds(CollectPoseEndSeconds);
-                pose?.SetBool(isTicketCollect, false);
-
-                if (queue.Count == 0 || !queue.Head.Exists()) yield return WaitFor.Seconds(MoveUpEnd);
-                else
-                {
-                    for (int i = 0; i < queue.Count; i++)
-                    {
-                        queue.SendToPoint(i);
-                        yield return WaitFor.Seconds(MoveUpStep);
-                    }
-                    yield return WaitFor.Seconds(MoveUpEnd);
-                }
-
-                Refill(queue);
-                isStartTicketProcess = false;
-                if (HasTutorialStep(queue))
-                {
-                    var tutorial = TutorialStep(queue);
-                    while (tutorial.MoveNext()) yield return tutorial.Current;
+                    case PassStart:
+                        {
+                            if (!b.IsServed || b.isStartTicketProcess) return false;
+                            var q = b.Queue;
+                            if (!(b.Admit() && q is not null && q.IsHeadReady && b.TakeHead(q.Head!)))
+                            {
+                                Step = Gap;
+                                continue;
+                            }
+                            b.isStartTicketProcess = true;
+                            queue = q;
+                            head = q.Head!;
+                            pose = b.PosesPlayer ? b.PlayerAnimator() : null;
+                            pose?.SetBool(isTicketCollect, true);
+                            Step = Payment;
+                            if (!b.isTicketCollectorHire) return Wait(CollectPoseSeconds);
+                            continue;
+                        }
+                    case Payment:
+                        b.BeforePayment(queue!, head!);
+                        notes = b.NoteCount(head!);
+                        note = 0;
+                        Step = Notes;
+                        continue;
+                    case Notes:
+                        {
+                            if (note >= notes)
+                            {
+                                Step = PoseEnd;
+                                continue;
+                            }
+                            if (head!.IsAlive) b.PayNote(head, note);
+                            float gap = b.NoteWait(head);
+                            note++;
+                            if (gap > 0f) return Wait(gap);
+                            continue;
+                        }
+                    case PoseEnd:
+                        if (!b.isTicketCollectorHire && b.TicketFeedback)
+                        {
+                            DeviceInfo.Of(b.World).HapticSoft();
+                            var sounds = SoundManager._SoundManager;
+                            if (sounds.Exists()) sounds.playTicketCollectingSound();
+                        }
+                        b.HandOver(queue!, head!);
+                        Step = MoveUp;
+                        moved = -1;
+                        if (!b.isTicketCollectorHire) return Wait(CollectPoseEndSeconds);
+                        continue;
+                    case MoveUp:
+                        {
+                            var q = queue!;
+                            if (moved < 0)
+                            {
+                                pose?.SetBool(isTicketCollect, false);
+                                if (q.Count == 0 || !q.Head.Exists())
+                                {
+                                    Step = AfterMoveUp;
+                                    return Wait(MoveUpEnd);
+                                }
+                                moved = 0;
+                            }
+                            if (moved < q.Count)
+                            {
+                                q.SendToPoint(moved);
+                                moved++;
+                                return Wait(MoveUpStep);
+                            }
+                            Step = AfterMoveUp;
+                            return Wait(MoveUpEnd);
+                        }
+                    case AfterMoveUp:
+                        {
+                            var q = queue!;
+                            b.Refill(q);
+                            b.isStartTicketProcess = false;
+                            Step = Gap;
+                            if (b.HasTutorialStep(q))
+                            {
+                                tutorial = b.TutorialStep(q);
+                                Step = Tutorial;
+                            }
+                            continue;
+                        }
+                    case Tutorial:
+                        if (tutorial!.MoveNext()) return Wait(tutorial.Current);
+                        tutorial.Dispose();
+                        tutorial = null;
+                        Step = Gap;
+                        continue;
+                    case Gap:
+                        queue = null;
+                        head = null;
+                        pose = null;
+                        Step = AfterGap;
+                        return Wait(CycleGap);
+                    default:
+                        if (!b.GoOnAfterPass())
+                        {
+                            b.StartPoll();
+                            return false;
+                        }
+                        Step = PassStart;
+                        continue;
                 }
             }
-            yield return WaitFor.Seconds(CycleGap);
-            if (!GoOnAfterPass())
-            {
-                StartPoll();
-                yield break;
-            }
+        }
+
+        private bool Wait(float seconds) => Wait(WaitFor.Seconds(seconds));
+
+        private bool Wait(WaitFor wait)
+        {
+            Current = wait;
+            return true;
+        }
+
+        protected override void Clear()
+        {
+            Booth = null;
+            queue = null;
+            head = null;
+            pose = null;
+            tutorial?.Dispose();
+            tutorial = null;
         }
     }
 

@@ -33,5 +33,7 @@ public sealed class NumberTimePair
 internal sealed class SeatByTime : IComparer<NumberTimePair>
 {
     public static readonly SeatByTime Instance = new();
+    /// <summary>The same order as a delegate made once: sorting with a comparer object makes a delegate of it on every call.</summary>
+    public static readonly Comparison<NumberTimePair> ByTime = Instance.Compare;
     public int Compare(NumberTimePair? a, NumberTimePair? b) => (a?.time ?? 0f).CompareTo(b?.time ?? 0f);
 }

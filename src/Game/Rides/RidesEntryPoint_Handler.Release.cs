@@ -30,7 +30,7 @@ public sealed partial class RidesEntryPoint_Handler
             var e = Entry!;
             if (Step == 0)
             {
-                e.numberTimeList.Sort(SeatByTime.Instance);
+                e.numberTimeList.Sort(SeatByTime.ByTime);
                 Step = 1;
                 Current = WaitFor.Seconds(RideSeconds);
                 return true;

@@ -79,7 +79,7 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
         currentPeople.SetActive(false);
         SetWalking(currentPeople, false);
 
-        numberTimeList.Sort(SeatByTime.Instance);
+        numberTimeList.Sort(SeatByTime.ByTime);
         if (!isTrainEntryPoint && FreeSeatCount() == 0) exitPersonFromRide();
 
         if (!enterPersonInRide(currentPeople))
@@ -107,7 +107,7 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
     /// <summary>Seats the visitor on the first free seat after sorting; false when none is free.</summary>
     private bool enterPersonInRide(SceneObject currentPeople)
     {
-        numberTimeList.Sort(SeatByTime.Instance);
+        numberTimeList.Sort(SeatByTime.ByTime);
         NumberTimePair? seat = null;
         for (int i = 0; i < numberTimeList.Count; i++)
         {

@@ -23,7 +23,8 @@ internal static class FoodInHand
             if (Enum.IsDefined(objectType)) hub.Log.Warning($"Hub: no food template or hand for {objectType}");
             return null;
         }
-        var item = hub.Instantiate(template, ParentObject);
+        // The copy goes back to the pool when the visitor has finished with it.
+        var item = ObjectPool.Of(hub.World).Take(template, ParentObject);
         if (inHand.Exists())
         {
             item.Transform.LocalPosition = inHand.Transform.Position;

@@ -147,7 +147,7 @@ public sealed partial class WendingMachineTicketCollectorTrigger : TicketBooth, 
     public void StockUpOnOpening() => WriteStock(stallObjectsToSale_Count);
 
     /// <summary>Sets the stock, its key (saved) and the count text.</summary>
-    internal void WriteStock(int stock)
+    public void WriteStock(int stock)
     {
         stallObjectsToSale_Count = stock;
         if (stallObjectPref.Length > 0)

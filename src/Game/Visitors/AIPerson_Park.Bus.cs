@@ -15,42 +15,63 @@ public sealed partial class AIPerson_Park
     public void moveToBusEntryPoint()
     {
         busWalk?.Stop();
-        busWalk = StartRoutine(waitForReachToBusEntryPoint());
+        StartRoutine(ref busWalk, waitForReachToBusEntryPoint());
     }
 
-    private IEnumerator<WaitFor> waitForReachToBusEntryPoint()
+    private RoutineBodies<BusWalk> busWalks = new();
+
+    /// <summary>The walk to the door, checked every frame. Its body is reused.</summary>
+    private BusWalk waitForReachToBusEntryPoint()
     {
+        var body = busWalks.Rent();
+        body.Person = this;
+        body.DoorRead = false;
+        return body;
+    }
+
+    private sealed class BusWalk : RoutineBody
+    {
+        public AIPerson_Park? Person;
         // The door is only known once read: a passenger never boards at a door position it has not seen.
-        bool doorRead = false;
-        while (true)
+        public bool DoorRead;
+
+        public override bool MoveNext()
         {
-            if (doorRead && !isReachedToBusEntryPoint &&
-                Vector3.Distance(Transform.Position, peopleDestinationToEnterInBus) < BoardingDistance)
+            var p = Person!;
+            if (Step == 1)
             {
-                speedToMoveTowardEntryPoint = 0f;
-                isReachedToBusEntryPoint = true;
-                stopWalkAnimation();
-                var boarding = Stop;
-                if (boarding is not null) boarding.RegisterPassenger(this);
-                else Log.Warning($"Visitor '{Name}': reached the door but has no bus stop to board from");
+                if (p.isReachedToBusEntryPoint) return false;
+                var stop = p.Stop;
+                if (stop is not null && stop.isBusAtStop && p.busEntryPoint.Exists())
+                {
+                    p.peopleDestinationToEnterInBus = p.busEntryPoint.Transform.Position;
+                    DoorRead = true;
+                    p.Transform.Position = MathUtil.MoveTowards(p.Transform.Position, p.peopleDestinationToEnterInBus, p.speedToMoveTowardEntryPoint * DeltaTime);
+                    p.anim?.SetBool(VisitorTags.IsWalking, true);
+                }
+                else
+                {
+                    p.speedToMoveTowardEntryPoint = 0f;
+                    p.stopWalkAnimation();
+                    return false;
+                }
             }
-            yield return WaitFor.Seconds(0.0001);
-            if (isReachedToBusEntryPoint) yield break;
-            var stop = Stop;
-            if (stop is not null && stop.isBusAtStop && busEntryPoint.Exists())
+            if (DoorRead && !p.isReachedToBusEntryPoint &&
+                Vector3.Distance(p.Transform.Position, p.peopleDestinationToEnterInBus) < BoardingDistance)
             {
-                peopleDestinationToEnterInBus = busEntryPoint.Transform.Position;
-                doorRead = true;
-                Transform.Position = MathUtil.MoveTowards(Transform.Position, peopleDestinationToEnterInBus, speedToMoveTowardEntryPoint * DeltaTime);
-                anim?.SetBool(VisitorTags.IsWalking, true);
+                p.speedToMoveTowardEntryPoint = 0f;
+                p.isReachedToBusEntryPoint = true;
+                p.stopWalkAnimation();
+                var boarding = p.Stop;
+                if (boarding is not null) boarding.RegisterPassenger(p);
+                else p.Log.Warning($"Visitor '{p.Name}': reached the door but has no bus stop to board from");
             }
-            else
-            {
-                speedToMoveTowardEntryPoint = 0f;
-                stopWalkAnimation();
-                yield break;
-            }
+            Step = 1;
+            Current = WaitFor.Seconds(0.0001);
+            return true;
         }
+
+        protected override void Clear() => Person = null;
     }
 
     private IPassengerStop? Stop => passengerPick_Trigger.Exists() ? passengerPick_Trigger.GetComponent<IPassengerStop>() : null;

@@ -48,6 +48,7 @@ public sealed partial class AIPerson_Park
             isWalkingToExit = false;
             var park = ParkManagerScript_Handler.pmsh;
             if (park.Exists()) park.ForgetVisitor(Object);
+            GiveBackFoodOnLeaving(ExitDestroyDelay);
             Destroy(Object, ExitDestroyDelay);
         }
     }

@@ -13,11 +13,12 @@ namespace Game.Tests.Performance;
 /// </summary>
 internal sealed class FullParkFixture
 {
-    public const int Inside = 150, Outside = 100, Waiting = 30;
+    public const int Inside = 150, Outside = 100, Waiting = 30, StallStock = 100;
 
     public HeadlessHost Host { get; }
     public World World => Host.World;
     private readonly List<CashCollectorTrigger> piles = new();
+    private readonly List<WendingMachineTicketCollectorTrigger> stalls = new();
     private CharacterMover? player;
     private Vector3 home;
     private int seconds;
@@ -35,6 +36,10 @@ internal sealed class FullParkFixture
         World.LoadScene(global::Content.GameScenes.ParkIndex);
         World.Step();
         foreach (var b in World.FindComponents<TicketBooth>(includeInactive: true)) b.StartHired();
+        // The stalls are kept stocked (see BetweenSeconds), or their queues would fill, every visitor whose next
+        // stop is a stall would wait for good, and the park would stand still.
+        stalls.AddRange(World.FindComponents<WendingMachineTicketCollectorTrigger>(includeInactive: true));
+        foreach (var stall in stalls) stall.WriteStock(StallStock);
         var park = ParkManagerScript_Handler.pmsh!;
         if (park.VehicleRoadObjects.Length > 0 && park.VehicleRoadObjects[0] is { } road)
         {
@@ -60,11 +65,15 @@ internal sealed class FullParkFixture
     }
 
     /// <summary>
-    /// The player's second: every 15 s it stands in the richest pile for 5 s, then goes back where it began.
+    /// The player's second: stalls half sold are filled up; every 15 s it stands in the richest pile for 5 s, then goes back where it began.
     /// Nothing here allocates, so what a measured tick allocates is the park's own.
     /// </summary>
     public void BetweenSeconds()
     {
+        // A stall half sold is filled up again, as a player restocking it would (a full stall's count texts are
+        // made once, so this allocates nothing).
+        foreach (var stall in stalls)
+            if (stall.stallObjectsToSale_Count < StallStock / 2) stall.WriteStock(StallStock);
         if (player is null) return;
         int phase = seconds++ % 15;
         if (phase == 0)

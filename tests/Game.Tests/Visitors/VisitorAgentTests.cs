@@ -188,8 +188,36 @@ public class VisitorAgentTests : GameTest
         }
         else Host.RunFor(seconds);
         Assert.Equal(stillHolding, v.isEatingOrDrinking);
-        Assert.False(food.Exists());
+        // The copy went back to the pool: out of the hand and out of sight.
+        Assert.False(food.Exists() && (food.ActiveInHierarchy || food.Parent == v.AIHandParent));
+        Assert.Equal(1, ObjectPool.Of(World).Waiting(scene.Hub!.iceCreamPrefab!));
         Assert.False(v.GetComponent<Animator>()!.GetBool(VisitorTags.isDrinking));
+    }
+
+    [Fact]
+    public void Food_bought_again_replaces_the_one_in_hand_and_copies_are_reused()
+    {
+        var v = Start(Vector3.Zero);
+        var template = scene.Hub!.iceCreamPrefab = World.CreateTemplate("Ice cream");
+        var first = v.InstantiateFoodItem(StallObjectType.IceCream)!;
+        v.isEatingOrDrinking = true;
+        v.hideStallObject(first);
+        Host.RunFor(1);
+        var second = v.InstantiateFoodItem(StallObjectType.IceCream)!;
+        v.hideStallObject(second);
+        Assert.NotSame(first, second);
+        // One item in the hand at a time: the first is put back at once, not left there for good.
+        Assert.False(first.ActiveInHierarchy);
+        Assert.Same(v.AIHandParent, second.Parent);
+        Host.RunFor(AIPerson_Park.FoodSeconds + 0.1);
+        Assert.False(second.ActiveInHierarchy);
+        Assert.Equal(2, ObjectPool.Of(World).Waiting(template));
+        // The next sale takes a copy put back rather than making one.
+        var third = v.InstantiateFoodItem(StallObjectType.IceCream)!;
+        Assert.True(ReferenceEquals(third, first) || ReferenceEquals(third, second));
+        Assert.Same(v.AIHandParent, third.Parent);
+        Assert.True(third.ActiveInHierarchy);
+        Assert.Equal(0, World.ExceptionCount);
     }
 
     private sealed class Entry : Component, IRideEntry
