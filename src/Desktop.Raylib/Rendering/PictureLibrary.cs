@@ -79,6 +79,14 @@ public sealed unsafe class PictureLibrary : IDisposable
         return (targets.Count, bytes);
     }
 
+    /// <summary>Generated pictures held now and the bytes of their textures (four a texel).</summary>
+    public (int Count, long Bytes) PictureMemory()
+    {
+        long bytes = 0;
+        foreach (var t in textures.Values) bytes += 4L * t.Width * t.Height;
+        return (textures.Count, bytes);
+    }
+
     /// <summary>The render target of that name, when one was made.</summary>
     public bool TryGetTarget(string name, out RenderTexture2D target) => targets.TryGetValue(name, out target);
 

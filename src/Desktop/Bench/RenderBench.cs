@@ -220,6 +220,8 @@ public static class RenderBench
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
         string memory = MemoryReport.Describe();
         var (targetCount, targetBytes) = frame.Scene.Pictures.TargetMemory();
+        var (pictureCount, pictureBytes) = frame.Scene.Pictures.PictureMemory();
+        memory += $"; {pictureCount} drawn pictures {pictureBytes / (1024.0 * 1024.0):0.0} MB";
         memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times)";
         stages.Add(("measured", Environment.WorkingSet));
 
