@@ -22,7 +22,7 @@ public static class MemoryReport
         }
         var gc = GC.GetGCMemoryInfo();
         var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"managed heap {Mb(gc.HeapSizeBytes)} MB live of {Mb(gc.TotalCommittedBytes)} MB committed (");
+        s.Append(CultureInfo.InvariantCulture, $"managed heap {Mb(gc.HeapSizeBytes)} MB at the last collection, {Mb(gc.TotalCommittedBytes)} MB committed (");
         var gens = gc.GenerationInfo;
         string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
         for (int g = 0; g < gens.Length && g < names.Length; g++)
