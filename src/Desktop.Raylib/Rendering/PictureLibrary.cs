@@ -71,6 +71,22 @@ public sealed unsafe class PictureLibrary : IDisposable
         return Raylib_cs.Raylib.LoadRenderTexture(width, height);
     }
 
+    /// <summary>Render targets held now and the bytes of their colour textures (four a texel).</summary>
+    public (int Count, long Bytes) TargetMemory()
+    {
+        long bytes = 0;
+        foreach (var rt in targets.Values) bytes += 4L * rt.Texture.Width * rt.Texture.Height;
+        return (targets.Count, bytes);
+    }
+
+    /// <summary>Generated pictures held now and the bytes of their textures (four a texel).</summary>
+    public (int Count, long Bytes) PictureMemory()
+    {
+        long bytes = 0;
+        foreach (var t in textures.Values) bytes += 4L * t.Width * t.Height;
+        return (textures.Count, bytes);
+    }
+
     /// <summary>The render target of that name, when one was made.</summary>
     public bool TryGetTarget(string name, out RenderTexture2D target) => targets.TryGetValue(name, out target);
 

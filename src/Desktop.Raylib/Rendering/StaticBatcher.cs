@@ -73,15 +73,40 @@ public sealed class StaticBatcher
         public readonly float[][] GroundTops = new float[PrimitiveMeshes.KindCount][];
         public readonly int[] GroundCounts = new int[PrimitiveMeshes.KindCount];
 
+        /// <summary>
+        /// Every kind starts with no room: a cell holds eight shapes of two or three kinds on average, and room
+        /// for sixteen of every kind in each of the park's five hundred cells came to six megabytes, nearly all unused.
+        /// </summary>
         public Cell()
         {
             for (int k = 0; k < Instances.Length; k++)
             {
-                Instances[k] = new Matrix4x4[16]; Sizes[k] = new float[16];
-                Centres[k] = new Vector3[16]; Extents[k] = new Vector3[16]; Order[k] = new int[16];
-                Ground[k] = new Matrix4x4[2]; GroundTops[k] = new float[2];
+                Instances[k] = []; Sizes[k] = [];
+                Centres[k] = []; Extents[k] = []; Order[k] = [];
+                Ground[k] = []; GroundTops[k] = [];
             }
         }
+
+        /// <summary>Room for one more ground piece of a kind.</summary>
+        internal void GrowGround(int k)
+        {
+            int size = Grown(Ground[k].Length);
+            Array.Resize(ref Ground[k], size);
+            Array.Resize(ref GroundTops[k], size);
+        }
+
+        /// <summary>Room for one more instance of a kind.</summary>
+        internal void GrowInstances(int k)
+        {
+            int size = Grown(Instances[k].Length);
+            Array.Resize(ref Instances[k], size);
+            Array.Resize(ref Sizes[k], size);
+            Array.Resize(ref Centres[k], size);
+            Array.Resize(ref Extents[k], size);
+            Array.Resize(ref Order[k], size);
+        }
+
+        private static int Grown(int length) => Math.Max(4, length * 2);
 
         /// <summary>
         /// How many of a kind's instances (the largest ones) need the fine mesh seen from <paramref name="eye"/>:
@@ -369,25 +394,14 @@ public sealed class StaticBatcher
             if (e.Ground)
             {
                 int g = cell.GroundCounts[k];
-                if (g == cell.Ground[k].Length)
-                {
-                    Array.Resize(ref cell.Ground[k], g * 2);
-                    Array.Resize(ref cell.GroundTops[k], g * 2);
-                }
+                if (g == cell.Ground[k].Length) cell.GrowGround(k);
                 cell.Ground[k][g] = e.Packed;
                 cell.GroundTops[k][g] = -(e.Centre.Y + e.Extents.Y); // sorted up: highest first
                 cell.GroundCounts[k]++;
                 continue;
             }
             int count = cell.Counts[k];
-            if (count == cell.Instances[k].Length)
-            {
-                Array.Resize(ref cell.Instances[k], count * 2);
-                Array.Resize(ref cell.Sizes[k], count * 2);
-                Array.Resize(ref cell.Centres[k], count * 2);
-                Array.Resize(ref cell.Extents[k], count * 2);
-                Array.Resize(ref cell.Order[k], count * 2);
-            }
+            if (count == cell.Instances[k].Length) cell.GrowInstances(k);
             cell.Sizes[k][count] = e.Scale;
             cell.Order[k][count] = cell.Members[n];
             cell.Counts[k]++;

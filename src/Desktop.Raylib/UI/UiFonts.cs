@@ -41,8 +41,26 @@ public sealed unsafe class UiFonts : IDisposable
         {
             fonts[i] = Raylib_cs.Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
             Raylib_cs.Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
+            FreeGlyphImages(fonts[i]);
         }
         return fonts;
+    }
+
+    /// <summary>
+    /// Frees the CPU copy of each glyph's bitmap once the atlas texture holds them (three megabytes for the six
+    /// atlases). Measuring and drawing a text read only the glyphs' rectangles, offsets and advances and the
+    /// texture; the bitmaps serve drawing text into an image on the CPU, which the game does only with raylib's
+    /// built-in font. Unloading the font later frees a null bitmap, which is nothing.
+    /// </summary>
+    private static void FreeGlyphImages(Font font)
+    {
+        if (font.Glyphs == null) return;
+        for (int g = 0; g < font.GlyphCount; g++)
+        {
+            if (font.Glyphs[g].Image.Data == null) continue;
+            Raylib_cs.Raylib.UnloadImage(font.Glyphs[g].Image);
+            font.Glyphs[g].Image = default;
+        }
     }
 
     public Font Pick(float pixelSize, bool isBold)

@@ -10,8 +10,9 @@ namespace Desktop.Raylib.UI;
 /// code, one texture pixel per reference pixel (at most <see cref="MaxTextureSide"/> on a side), for the 3D
 /// pass (<see cref="WorldCanvasPass"/>) to lay in the world. A canvas is painted again only when its
 /// <see cref="CanvasLook"/> changed, or when it shows a camera's picture (which changes every frame). It runs
-/// between frames' 3D passes, so a change shows in the next frame. Pictures of canvases not shown for a few
-/// seconds are freed.
+/// between frames' 3D passes, so a change shows in the next frame. Given <see cref="Near"/>, only the canvases
+/// near a view are painted: one far from every camera is left as it is, and painted again when it comes near.
+/// Pictures of canvases not shown (or not near) for a few seconds are freed.
 /// </summary>
 public sealed class WorldCanvasPainter
 {
@@ -40,6 +41,13 @@ public sealed class WorldCanvasPainter
         this.pictures = pictures;
     }
 
+    /// <summary>
+    /// Which shown canvases a view has near it this frame (<see cref="WorldCanvasPass.IsNear"/>); null paints every
+    /// shown canvas. Those not near are neither painted nor kept: a full park has six times as many signs as it
+    /// shows at once, and each picture is a texture of its own.
+    /// </summary>
+    public Func<UICanvas, bool>? Near { get; set; }
+
     /// <summary>Canvases painted in the last call.</summary>
     public int Painted { get; private set; }
     /// <summary>Canvases with a picture.</summary>
@@ -63,6 +71,7 @@ public sealed class WorldCanvasPainter
         for (int i = 0; i < shown.Count; i++)
         {
             var canvas = shown[i];
+            if (Near is { } near && !near(canvas)) continue;
             if (!entries.TryGetValue(canvas, out var entry)) entries[canvas] = entry = new Entry { Picture = canvas.PictureName };
             entry.Seen = frame;
             UISystem.CollectDrawList(canvas, drawList);
@@ -79,7 +88,7 @@ public sealed class WorldCanvasPainter
             if (!changed && !ShowsCameraPicture()) continue;
             PaintOne(entry, scale);
         }
-        if (frame % 60 == 0 && entries.Count > shown.Count) Forget();
+        if (frame % 60 == 0) Forget();
     }
 
     private bool ShowsCameraPicture()

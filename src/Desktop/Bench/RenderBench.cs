@@ -36,8 +36,11 @@ public static class RenderBench
         if (Display.Problem() is { } problem) { Console.Error.WriteLine($"parktown: cannot open a window: {problem}"); return WindowedRun.ExitNoDisplay; }
 
         var keys = FullPark.SaveKeys();
+        var stages = new List<(string, long)> { ("start", Environment.WorkingSet) };
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
+        stages.Add(("window", Environment.WorkingSet));
         using var frame = new FrameRenderer(log);
+        stages.Add(("renderer", Environment.WorkingSet));
         // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
         if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
         // PARKTOWN_BENCH_DETAIL=PIXELS sets the on-screen size below which shapes are drawn coarse.
@@ -55,18 +58,23 @@ public static class RenderBench
         world.LoadScene(Content.GameScenes.ParkIndex);
         world.Step();
         double loadTick = sw.Elapsed.TotalMilliseconds;
+        stages.Add(("park built", Environment.WorkingSet));
         Draw(frame, world, window);
         double firstFrame = sw.Elapsed.TotalMilliseconds;
+        stages.Add(("first frame", Environment.WorkingSet));
 
         foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
         FullPark.AddInside(world);
         FullPark.AddOutside(world);
         for (int i = 0; i < (int)(FullPark.SettleSeconds * 60); i++) world.Step();
         Console.WriteLine($"Full park at {window.Width}x{window.Height}: {FullPark.Describe(world)}");
+        stages.Add(("filled", Environment.WorkingSet));
 
         for (int i = 0; i < 30; i++) Draw(frame, world, window);
         using var reference = Reference(frame, world);
+        stages.Add(("30 frames", Environment.WorkingSet));
         for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
+        stages.Add(("raylib's drawing", Environment.WorkingSet));
 
         // PARKTOWN_BENCH_AB=KNOB: rounds alternate with a renderer setting on and off, each against raylib's drawing
         // (for weighing one change on a busy machine), and nothing else is measured.
@@ -210,6 +218,12 @@ public static class RenderBench
 
         // Peak memory before the experiments below (their 64 MB buffer is the benchmark's, not the park's).
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
+        string memory = MemoryReport.Describe();
+        var (targetCount, targetBytes) = frame.Scene.Pictures.TargetMemory();
+        var (pictureCount, pictureBytes) = frame.Scene.Pictures.PictureMemory();
+        memory += $"; {pictureCount} drawn pictures {pictureBytes / (1024.0 * 1024.0):0.0} MB";
+        memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times)";
+        stages.Add(("measured", Environment.WorkingSet));
 
         // What makes the tick after a frame slower: the same tick after other things than a frame, each part timed.
         var evict = new byte[64 << 20];
@@ -255,6 +269,8 @@ public static class RenderBench
         Console.WriteLine($"  in the loop: a frame {Median(frameAfterTick):0.0} ms, {refreshed / (double)loopFrames:0} changed shapes taken in a frame, reading the world after a tick {Median(collectAfterTick):0.00} ms");
         Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
+        Console.WriteLine($"  memory: {memory}");
+        Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}"))} MB");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
         Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");

@@ -118,6 +118,8 @@ public sealed class FrameRenderer : IDisposable
         Scene = new SceneRenderer(log);
         Fonts = new UiFonts(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
         Ui = new UiRenderer(Fonts, Scene.Pictures);
+        // Signs far from every view are not painted (nor their pictures kept) until they come near one.
+        Ui.WorldCanvases.Near = Scene.WorldCanvases.IsNear;
     }
 
     public SceneRenderer Scene { get; }

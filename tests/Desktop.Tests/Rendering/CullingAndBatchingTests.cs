@@ -145,6 +145,53 @@ public class CullingAndBatchingTests
             Assert.DoesNotContain(InstancePacking.Pack(s.ShapeToWorld, s.Color, s.Emission, s.Unlit), drawn);
     }
 
+    /// <summary>
+    /// A cell takes room only for the kinds it holds, and grows from nothing as shapes join: thirty boxes and
+    /// six ground pieces in one cell are each drawn once, and the kinds it does not hold have no room at all.
+    /// </summary>
+    [Fact]
+    public void A_cell_grows_from_nothing_for_the_kinds_it_holds_and_draws_each_of_its_shapes()
+    {
+        var shapes = new List<ShapeRenderer>();
+        using var host = new HeadlessHost().Load(w =>
+        {
+            var cam = w.CreateObject("Camera");
+            cam.AddComponent<Camera>().FieldOfView = 60f;
+            cam.Transform.Position = new Vector3(4, 6, -6);
+            cam.Transform.Rotation = MathUtil.FromEuler(40f, 0f, 0f);
+            for (int i = 0; i < 36; i++)
+            {
+                var o = w.CreateObject($"Piece {i}");
+                bool ground = i >= 30;
+                o.Transform.Position = ground ? new Vector3(4, 0.01f * (i - 30), 4) : new Vector3(0.5f + i % 6 * 1.2f, 0.5f, 0.5f + i / 6 * 1.4f);
+                var s = o.AddComponent<ShapeRenderer>();
+                s.Kind = PrimitiveKind.Box;
+                s.Size = ground ? new Vector3(7f, 0.05f, 7f) : new Vector3(0.4f + i * 0.01f);
+                s.Color = new Color(i / 36f, 0.5f, 0.2f);
+                shapes.Add(s);
+            }
+        });
+        var scene = new FrameScene();
+        var view = ViewCamera.Of(host.World.FindComponents<Camera>().First(), 16f / 9f, 720f);
+        for (int i = 0; i < StaticBatcher.StableFrames + 5; i++) { host.Step(); scene.Collect(host.World); scene.Shapes.Prepare(view); }
+
+        var cell = Assert.Single(scene.Shapes.Static.Cells);
+        int box = (int)PrimitiveKind.Box;
+        Assert.Equal(30, cell.Counts[box]);
+        Assert.Equal(6, cell.GroundCounts[box]);
+        for (int k = 0; k < PrimitiveMeshes.KindCount; k++)
+        {
+            if (k == box) continue;
+            Assert.Empty(cell.Instances[k]);
+            Assert.Empty(cell.Ground[k]);
+        }
+        var drawn = new List<Matrix4x4>();
+        for (int l = 0; l < MeshData.LevelCount; l++) drawn.AddRange(scene.Shapes.OpaqueInstances(PrimitiveKind.Box, l).ToArray());
+        drawn.AddRange(scene.Shapes.GroundInstances(PrimitiveKind.Box).ToArray());
+        foreach (var s in shapes)
+            Assert.Equal(1, drawn.Count(m => m == InstancePacking.Pack(s.ShapeToWorld, s.Color, s.Emission, s.Unlit)));
+    }
+
     [Fact]
     public void A_small_far_shape_is_drawn_coarse_from_the_very_first_frame()
     {

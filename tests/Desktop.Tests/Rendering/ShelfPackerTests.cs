@@ -53,4 +53,23 @@ public class ShelfPackerTests
         Assert.True(packer.TryPlace(256, 128, out int x, out int y));
         Assert.Equal((0, 0), (x, y));
     }
+
+    /// <summary>
+    /// The canvas atlas starts small and grows a size each time it is full, to its largest and no further; the
+    /// largest holds any picture the painter makes, and the second (half the largest) a dozen of the park's signs at once.
+    /// </summary>
+    [Fact]
+    public void The_canvas_atlas_grows_from_a_quarter_to_its_largest_size_and_stops()
+    {
+        var sizes = new List<(int, int)> { (CanvasAtlas.StartWidth, CanvasAtlas.StartHeight) };
+        for (int i = 0; i < 5; i++) sizes.Add(CanvasAtlas.Grown(sizes[^1].Item1, sizes[^1].Item2));
+        Assert.Equal([(1024, 512), (1024, 1024), (2048, 1024), (2048, 1024), (2048, 1024), (2048, 1024)], sizes);
+
+        int side = Desktop.Raylib.UI.WorldCanvasPainter.MaxTextureSide;
+        Assert.True(new ShelfPacker(CanvasAtlas.MaxWidth, CanvasAtlas.MaxHeight).TryPlace(side, side, out _, out _));
+
+        var start = new ShelfPacker(sizes[1].Item1, sizes[1].Item2);
+        (int W, int H)[] signs = [(320, 256), (256, 256), (360, 150), (300, 110), (260, 100), (320, 96), (240, 90), (512, 128), (300, 110), (260, 100), (320, 96), (240, 90)];
+        foreach (var (w, h) in signs) Assert.True(start.TryPlace(w, h, out _, out _), $"{w}x{h} did not fit");
+    }
 }

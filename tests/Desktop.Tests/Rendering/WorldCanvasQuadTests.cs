@@ -120,6 +120,62 @@ public class WorldCanvasQuadTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// A view marks the canvases in or near its volume, and only for the frame it was built in: the painter
+    /// paints those alone (a sign beside the view is painted before it comes in; one far from every view is not,
+    /// and its picture is let go), so a camera that turns away and back finds the sign painted again.
+    /// </summary>
+    [Fact]
+    public void A_view_marks_the_canvases_near_it_for_the_frame_it_was_built_in()
+    {
+        Camera camera = null!;
+        using var host = new HeadlessHost().Load(w =>
+        {
+            camera = w.CreateObject("Camera").AddComponent<Camera>();
+            Card(w, "In view", new Vector3(0, 0, 10));
+            // Beyond the view's right edge (about 10 m across at 10 m ahead) but within the margin.
+            Card(w, "Just beside", new Vector3(10 + WorldCanvasPass.NearMargin / 2, 0, 10));
+            Card(w, "Far beside", new Vector3(10 + WorldCanvasPass.NearMargin * 3, 0, 10));
+            Card(w, "Far behind", new Vector3(0, 0, -10 - WorldCanvasPass.NearMargin * 2));
+        });
+        var scene = new FrameScene();
+        var pass = new WorldCanvasPass();
+        scene.AddPass(pass);
+        var canvases = host.World.FindComponents<UICanvas>().ToDictionary(c => c.Object.Name);
+        var view = ViewCamera.Of(camera, 16f / 9f);
+
+        scene.Collect(host.World);
+        pass.Build(view);
+
+        Assert.Equal(1, pass.Count);
+        Assert.Equal("In view", pass[0].Canvas.Object.Name);
+        Assert.True(pass.IsNear(canvases["In view"]));
+        Assert.True(pass.IsNear(canvases["Just beside"]));
+        Assert.False(pass.IsNear(canvases["Far beside"]));
+        Assert.False(pass.IsNear(canvases["Far behind"]));
+
+        // The next frame knows nothing until a view is built in it (no camera drew: nothing is near).
+        scene.Collect(host.World);
+        Assert.All(canvases.Values, c => Assert.False(pass.IsNear(c), c.Object.Name));
+
+        // Turned round, the camera sees the one that was behind it; the one far beside stays out of reach.
+        camera.Transform.Rotation = MathUtil.Yaw(180f);
+        scene.Collect(host.World);
+        pass.Build(ViewCamera.Of(camera, 16f / 9f));
+        Assert.Equal("Far behind", pass[Assert.Single(Enumerable.Range(0, pass.Count))].Canvas.Object.Name);
+        Assert.True(pass.IsNear(canvases["Far behind"]));
+        Assert.False(pass.IsNear(canvases["Far beside"]));
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1300; i++)
+        {
+            scene.Collect(host.World);
+            pass.Build(view);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(pass.IsNear(canvases["In view"]));
+    }
+
     private static SceneObject Card(World w, string name, Vector3 at)
     {
         var o = w.CreateObject(name);

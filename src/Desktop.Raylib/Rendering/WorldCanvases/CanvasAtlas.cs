@@ -12,11 +12,15 @@ namespace Desktop.Raylib.Rendering.WorldCanvases;
 /// copied in (a framebuffer blit: no shader, no blending, the texels as they are) when it first comes into
 /// view and again after it was painted (its version in <see cref="PictureLibrary.VersionOf"/> moved on);
 /// a picture that does not fit is drawn from its own texture as before. Places come from a
-/// <see cref="ShelfPacker"/>; when it is full, the atlas starts afresh (at most once a frame).
+/// <see cref="ShelfPacker"/>; when it is full, the atlas starts afresh (at most once a frame), a size larger
+/// each time until <see cref="MaxWidth"/> by <see cref="MaxHeight"/>: it begins at a quarter of that (a returning
+/// player's few signs), and the dozen a full park shows at once fit in half of it; each size not taken is two
+/// to four megabytes the driver does not keep. Growing costs one frame in which some cards come from their own pictures.
 /// </summary>
 public sealed unsafe class CanvasAtlas : IDisposable
 {
-    public const int Width = 2048, Height = 1024;
+    public const int MaxWidth = 2048, MaxHeight = 1024;
+    public const int StartWidth = 1024, StartHeight = 512;
     private const uint GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40, GlColorBufferBit = 0x4000;
 
     private sealed class Entry
@@ -26,10 +30,21 @@ public sealed unsafe class CanvasAtlas : IDisposable
         public bool Placed;
     }
 
-    private readonly ShelfPacker packer = new(Width, Height);
+    private ShelfPacker packer = new(StartWidth, StartHeight);
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private uint texture, framebuffer;
     private bool tried, usable;
+
+    /// <summary>The atlas's size now.</summary>
+    public int Width => packer.Width;
+    public int Height => packer.Height;
+
+    /// <summary>The next size of an atlas that was full: twice the height until it is square, then twice the width, up to the largest.</summary>
+    public static (int Width, int Height) Grown(int width, int height)
+    {
+        if (width >= MaxWidth && height >= MaxHeight) return (width, height);
+        return height < width && height < MaxHeight ? (width, height * 2) : (Math.Min(MaxWidth, width * 2), height);
+    }
 
     /// <summary>The atlas texture's GL id (0 until the first copy made it).</summary>
     public uint TextureId => texture;
@@ -67,11 +82,25 @@ public sealed unsafe class CanvasAtlas : IDisposable
         return true;
     }
 
-    /// <summary>Forgets every place: the pictures are copied in again as they are asked for.</summary>
+    /// <summary>
+    /// Forgets every place, the atlas having been full: it grows a size (a new texture, made at the next copy)
+    /// or, at its largest, is cleared. The pictures are copied in again as they are asked for.
+    /// </summary>
     public void Reset()
     {
-        packer.Reset();
-        Clear();
+        var (w, h) = Grown(Width, Height);
+        if (w != Width || h != Height)
+        {
+            Free();
+            tried = false;
+            usable = false;
+            packer = new ShelfPacker(w, h);
+        }
+        else
+        {
+            packer.Reset();
+            Clear();
+        }
         foreach (var e in entries.Values) e.Placed = false;
         Resets++;
     }
@@ -116,11 +145,16 @@ public sealed unsafe class CanvasAtlas : IDisposable
     [DllImport(Raylib_cs.Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
     private static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
 
-    public void Dispose()
+    private void Free()
     {
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
         if (texture != 0) Rlgl.UnloadTexture(texture);
         framebuffer = texture = 0;
+    }
+
+    public void Dispose()
+    {
+        Free();
         entries.Clear();
     }
 }

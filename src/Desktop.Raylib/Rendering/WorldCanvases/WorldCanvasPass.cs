@@ -12,6 +12,8 @@ namespace Desktop.Raylib.Rendering.WorldCanvases;
 /// what changed). Cards are sorted far to near and drawn unlit, depth tested but not depth written, blended as
 /// premultiplied alpha (how the painter leaves them), before the sprites. A canvas not painted yet is skipped.
 /// Cards out of the view volume are left out, and those in it are drawn from one <see cref="CanvasAtlas"/>.
+/// Each view also marks the canvases near it (<see cref="IsNear"/>: in the view volume grown by
+/// <see cref="NearMargin"/>), so the painter paints those alone and a sign comes into view already painted.
 /// Nothing is allocated per frame once the arrays have grown.
 /// </summary>
 public sealed class WorldCanvasPass : IRenderPass, IDisposable
@@ -22,6 +24,15 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
     private Card[] cards = new Card[32];
     private float[] keys = new float[32];
     private int[] order = new int[32];
+    private readonly Dictionary<UICanvas, long> nearIn = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    /// <summary>
+    /// Metres the view volume is grown by on every side to tell which canvases are near it: a canvas is painted
+    /// while it is this close to a view, so a camera walking, driving or panning meets it already painted
+    /// (a sixth of a metre a frame at the bus's pace: half a second of lead at the least).
+    /// </summary>
+    public const float NearMargin = 6f;
 
     /// <summary>One card of the last view built.</summary>
     public struct Card
@@ -42,7 +53,18 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
     /// <summary>The i-th card in drawing order (far to near).</summary>
     public ref readonly Card this[int i] => ref cards[order[i]];
 
-    public void BeginFrame() => canvases.Clear();
+    public void BeginFrame()
+    {
+        canvases.Clear();
+        frame++;
+        // Canvases gone for good leave no record behind (a sweep now and then, nothing allocated).
+        if (frame % 600 == 0)
+            foreach (var (canvas, seen) in nearIn)
+                if (frame - seen > 600) nearIn.Remove(canvas);
+    }
+
+    /// <summary>True when a view built this frame had the canvas in or near its volume (see <see cref="NearMargin"/>).</summary>
+    public bool IsNear(UICanvas canvas) => nearIn.TryGetValue(canvas, out long seen) && seen == frame;
 
     public bool Offer(Component component)
     {
@@ -76,6 +98,9 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
             var centre = card.Quad.Centre;
             float reach = MathF.Sqrt(Vector3.DistanceSquared(card.Quad.A, card.Quad.C)) * 0.5f;
             float depth = Vector3.Dot(centre - view.Position, view.Forward);
+            float nearReach = reach + NearMargin;
+            if (depth < -nearReach || depth > view.Far + nearReach || !frustum.Intersects(centre, new Vector3(nearReach))) continue;
+            nearIn[canvas] = frame;
             if (depth < -reach || depth > view.Far + reach || !frustum.Intersects(centre, new Vector3(reach))) continue;
             card.Canvas = canvas;
             keys[Count] = -Vector3.DistanceSquared(centre, view.Position);

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+
+namespace Desktop.Bench;
+
+/// <summary>
+/// Where the process's resident memory is, from the kernel's own account (/proc/self/smaps on Linux): the
+/// managed heap as the collector sees it, the C heap (the GL driver's and raylib's buffers), other anonymous
+/// memory (the driver's textures and compiled shaders, thread stacks, the runtime's own heaps) and code.
+/// Read at the moment the peak is taken, so the parts add up to what it measured.
+/// </summary>
+public static class MemoryReport
+{
+    public static string Describe()
+    {
+        // PARKTOWN_BENCH_SMAPS=PATH keeps the kernel's whole account, mapping by mapping, for a closer look.
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_SMAPS") is { Length: > 0 } copy && File.Exists("/proc/self/smaps"))
+        {
+            try { File.WriteAllText(copy, File.ReadAllText("/proc/self/smaps")); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        var gc = GC.GetGCMemoryInfo();
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"managed heap {Mb(gc.HeapSizeBytes)} MB at the last collection, {Mb(gc.TotalCommittedBytes)} MB committed (");
+        var gens = gc.GenerationInfo;
+        string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
+        for (int g = 0; g < gens.Length && g < names.Length; g++)
+            s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeAfterBytes)}");
+        s.Append(CultureInfo.InvariantCulture, $"; {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)");
+        if (Resident() is { } parts)
+        {
+            s.Append(CultureInfo.InvariantCulture, $"; resident now {Mb(parts.Total)} MB: anonymous {Mb(parts.Anonymous)}, C heap {Mb(parts.Heap)}");
+            foreach (var (name, bytes) in parts.Files.OrderByDescending(p => p.Value).Take(4))
+                s.Append(CultureInfo.InvariantCulture, $", {name} {Mb(bytes)}");
+            s.Append(CultureInfo.InvariantCulture, $", other files {Mb(parts.Files.Values.Sum() - parts.Files.Values.OrderByDescending(v => v).Take(4).Sum())}");
+        }
+        return s.ToString();
+    }
+
+    private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
+
+    private sealed record Parts(long Total, long Anonymous, long Heap, Dictionary<string, long> Files);
+
+    private static Parts? Resident()
+    {
+        const string path = "/proc/self/smaps";
+        if (!File.Exists(path)) return null;
+        try
+        {
+            long total = 0, anonymous = 0, heap = 0;
+            var files = new Dictionary<string, long>(StringComparer.Ordinal);
+            string name = "";
+            foreach (var line in File.ReadLines(path))
+            {
+                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                {
+                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+                    name = fields.Length > 5 ? fields[5].Trim() : "";
+                    continue;
+                }
+                if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
+                long kb = long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+                long bytes = kb * 1024;
+                total += bytes;
+                if (name == "[heap]") heap += bytes;
+                else if (name.Length == 0 || name.StartsWith('[') || name.Contains("(deleted)")) anonymous += bytes;
+                else
+                {
+                    string file = Path.GetFileName(name);
+                    files[file] = files.GetValueOrDefault(file) + bytes;
+                }
+            }
+            return new Parts(total, anonymous, heap, files);
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+}
