@@ -90,15 +90,7 @@ public static class RenderBench
         var refTimes = new double[Block];
         for (int round = 0; round < Rounds && !window.CloseRequested; round++)
         {
-            for (int i = 0; i < Block; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Draw(frame, world, window);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                t0 = Stopwatch.GetTimestamp();
-                DrawReference(reference);
-                refTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
+            TimeAlternating(frame, world, window, reference, times, refTimes);
             double g = Median(times), r = Median(refTimes);
             gameMedians.Add(g); refMedians.Add(r); ratios.Add(g / r);
         }
@@ -308,15 +300,7 @@ public static class RenderBench
             bool state = round % 2 == 0;
             set(state);
             for (int i = 0; i < 10; i++) Draw(frame, world, window);
-            for (int i = 0; i < Block; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Draw(frame, world, window);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                t0 = Stopwatch.GetTimestamp();
-                DrawReference(reference);
-                refTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
+            TimeAlternating(frame, world, window, reference, times, refTimes);
             (state ? on : off).Add(Median(times) / Median(refTimes));
         }
         Console.WriteLine($"  {knob} on:  {Range(on, "0.000")}");
@@ -329,6 +313,20 @@ public static class RenderBench
         Raylib_cs.Raylib.BeginDrawing();
         frame.Draw(world, window.Width, window.Height);
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    /// <summary>One block of frames, the game's and raylib's alternating one by one, each timed.</summary>
+    private static void TimeAlternating(FrameRenderer frame, World world, GameWindow window, ReferenceDrawing reference, double[] times, double[] refTimes)
+    {
+        for (int i = 0; i < times.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Draw(frame, world, window);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            DrawReference(reference);
+            refTimes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
     }
 
     private static void DrawReference(ReferenceDrawing reference)
