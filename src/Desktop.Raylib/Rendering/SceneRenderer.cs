@@ -127,6 +127,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         Times.Shapes = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
     }
 
+    /// <summary>
+    /// Draws one instance of every mesh with the lit shader and a corner of the atlas into a small picture no
+    /// one sees, so the driver builds its programs and takes the meshes and textures before the park's first
+    /// frame (on the software driver that frame was a third slower without it). Nothing reaches the window.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (!Shader.IsValid) return;
+        var target = Raylib_cs.Raylib.LoadRenderTexture(16, 16);
+        try
+        {
+            Raylib_cs.Raylib.BeginTextureMode(target);
+            Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Blank);
+            var view = new ViewCamera(new Vector3(0f, 0f, -4f), Quaternion.Identity, 60f, 0.1f, 100f, 1f, uint.MaxValue, Engine.Color.White, 16f);
+            Begin3D(view);
+            Shader.Apply(Context.Settings, view.Position);
+            var one = new Matrix4x4[1];
+            for (int slot = 0; slot < PrimitiveMeshes.SlotCount; slot++)
+            {
+                one[0] = InstancePacking.Pack(Matrix4x4.Identity, Engine.Color.White, Engine.Color.White, unlit: false);
+                Raylib_cs.Raylib.DrawMeshInstanced(Meshes[slot], Shader.Material, one, 1);
+            }
+            End3D();
+            Raylib_cs.Raylib.DrawTexture(Atlas.Texture, 0, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+        finally { Raylib_cs.Raylib.UnloadRenderTexture(target); }
+    }
+
     /// <summary>Passes drawn, one bit per pass in the order they were added (the benchmark weighs each alone).</summary>
     public uint PassMask { get; set; } = uint.MaxValue;
 

@@ -28,6 +28,8 @@ public static class RenderBench
 {
     private const int Rounds = 6;
     private const int Block = 60;
+    /// <summary>Frames after the first park frame still counted as loading (the static cells are built in them).</summary>
+    private const int LoadingFrames = StaticBatcher.StableFrames + 10;
 
     public static int Run(LaunchOptions options)
     {
@@ -61,7 +63,18 @@ public static class RenderBench
         stages.Add(("park built", Environment.WorkingSet));
         Draw(frame, world, window);
         double firstFrame = sw.Elapsed.TotalMilliseconds;
+        double slowestLoadFrame = firstFrame - loadTick, slowestLoadTick = loadTick;
         stages.Add(("first frame", Environment.WorkingSet));
+        // The rest of loading: the frames while the static cells gather what the scene built, a tick before each.
+        for (int i = 0; i < LoadingFrames; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            Draw(frame, world, window);
+            slowestLoadTick = Math.Max(slowestLoadTick, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+            slowestLoadFrame = Math.Max(slowestLoadFrame, Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+        }
 
         foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
         FullPark.AddInside(world);
@@ -270,6 +283,8 @@ public static class RenderBench
         Console.WriteLine($"  | peak memory, full park | {peak} MB | at most 220 MB |");
         Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
         Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s (scene build tick {loadTick:0} ms) | at most +0.3 s |");
+        Console.WriteLine($"  | slowest loading tick | {slowestLoadTick:0} ms (the scene build tick {loadTick:0} ms) | at most 100 ms |");
+        Console.WriteLine($"  | slowest loading frame | {slowestLoadFrame:0} ms (first park frame {firstFrame - loadTick:0} ms) | at most 100 ms |");
         Console.WriteLine($"  ratios per round: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"  the tick's parts, medians in us: after a frame | back to back{string.Concat(why.Select((w, i) => $" | ({(char)('a' + i)})"))}");
         for (int k = 0; k < TickSplit.Parts.Length; k++)

@@ -120,6 +120,7 @@ public sealed class FrameRenderer : IDisposable
         Ui = new UiRenderer(Fonts, Scene.Pictures);
         // Signs far from every view are not painted (nor their pictures kept) until they come near one.
         Ui.WorldCanvases.Near = Scene.WorldCanvases.IsNear;
+        Scene.WarmUp();
     }
 
     public SceneRenderer Scene { get; }
