@@ -75,9 +75,9 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         if (startingPosition.Exists()) startingPositionAfterResetStack = startingPosition.Transform.Position;
         else Log.Warning($"Cash pile '{Name}': no starting position; objects stack at the pile's origin");
         if (!HasKeys()) Log.Error($"Cash pile '{Name}': key names are not set; nothing is saved");
-        // The notes hang below the pile: its list of children is sized once for a full pile, so a busy booth's
-        // payment never makes it grow.
-        Object.ReserveChildren(Object.Children.Count + MaxShownObjects);
+        // The notes hang below the pile: its list of children is sized once for a full pile and the notes of
+        // a layer still jumping onto it past the top, so a busy booth's payment never makes it grow.
+        Object.ReserveChildren(Object.Children.Count + MaxShownObjects + rows * columns);
         cashCountInCollector = HasKeys() ? Prefs.GetInt(cashCountInCollectorPref) : 0;
         cashPrefabInCollector = HasKeys() ? Math.Clamp(Prefs.GetInt(cashCollectorPref), 0, MaxSavedObjects) : 0;
         if (cashPrefabInCollector > 0 && gridObjectPrefab.Exists())
