@@ -38,8 +38,10 @@ public sealed class AnimationSystem : ITickSystem
             if (i + 1 < Posers.Count) Posers[i + 1]?.PrefetchLimbs();
             var p = Posers[i];
             if (p is null || !p.IsAlive) continue;
+            world.Probe?.Begin();
             try { p.Pose(time); }
             catch (Exception e) { world.ReportException(e, p, "pose"); }
+            world.Probe?.End("pose", p.Object?.Name);
         }
         Posers.Compact();
     }

@@ -141,8 +141,11 @@ public sealed class Animator : Component
         {
             var c = placers[i];
             if (!c.SwitchedOn || !c.IsAlive) continue;
+            var probe = World.Probe;
+            probe?.Begin();
             try { c.OnHandPlacement(); }
             catch (Exception e) { World.ReportException(e, c, "hand placement"); }
+            probe?.End("hand placement", c.GetType());
         }
     }
 

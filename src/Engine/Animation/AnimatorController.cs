@@ -29,6 +29,31 @@ public sealed class AnimatorController
     /// <summary>Bumped when states or parameters are added, so animators using it re-read it.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>The poses each parameter stands for (by its name) and all of them together, made when parameters are added.</summary>
+    internal sealed class PoseTable(PoseFlags[] flags, PoseFlags coverage)
+    {
+        public readonly PoseFlags[] Flags = flags;
+        public readonly PoseFlags Coverage = coverage;
+    }
+
+    /// <summary>
+    /// The parameters' poses, shared by every poser of a character using this controller, so a poser whose
+    /// animator changes controller makes nothing.
+    /// </summary>
+    internal PoseTable Poses { get; private set; } = new([], PoseFlags.None);
+
+    private void ClassifyParameters()
+    {
+        var flags = new PoseFlags[parameters.Count];
+        var coverage = PoseFlags.None;
+        for (int i = 0; i < flags.Length; i++)
+        {
+            flags[i] = CharacterPoser.Classify(parameters[i].Name);
+            coverage |= flags[i];
+        }
+        Poses = new PoseTable(flags, coverage);
+    }
+
     public AnimatorController WithStates(params string[] names)
     {
         foreach (var n in names)
@@ -41,7 +66,11 @@ public sealed class AnimatorController
     {
         int i = IndexOfParameter(name);
         if (i >= 0) parameters[i] = new AnimatorBool(name, defaultValue);
-        else parameters.Add(new AnimatorBool(name, defaultValue));
+        else
+        {
+            parameters.Add(new AnimatorBool(name, defaultValue));
+            ClassifyParameters();
+        }
         Version++;
         return this;
     }

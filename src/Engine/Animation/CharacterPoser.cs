@@ -182,13 +182,10 @@ public sealed partial class CharacterPoser : Component
         if (ReferenceEquals(c, cachedController) && a.Version == cachedVersion) return;
         if (!ReferenceEquals(c, cachedController) || parameterFlags.Length != c.Parameters.Count)
         {
-            parameterFlags = new PoseFlags[c.Parameters.Count];
-            parameterCoverage = PoseFlags.None;
-            for (int i = 0; i < parameterFlags.Length; i++)
-            {
-                parameterFlags[i] = Classify(c.Parameters[i].Name);
-                parameterCoverage |= parameterFlags[i];
-            }
+            // The controller classifies its parameters once for all its characters.
+            var table = c.Poses;
+            parameterFlags = table.Flags;
+            parameterCoverage = table.Coverage;
             cachedController = c;
         }
         cachedVersion = a.Version;

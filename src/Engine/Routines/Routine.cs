@@ -81,8 +81,56 @@ public sealed class RoutineScheduler
         public bool Live => Routine.Generation == Generation && !Routine.IsFinished;
     }
     private readonly Stack<Routine> spare = new();
+    /// <summary>
+    /// Handles for first starts into components' own fields, made when the components are created (a moment
+    /// that allocates anyway), one for each handle field of the component's type: a component that does
+    /// something for the first time in a settled park takes one instead of making it. A destroyed component
+    /// gives back what its fields never took.
+    /// </summary>
+    private readonly Stack<Routine> reserve = new();
+    /// <summary>The most handles kept in the reserve.</summary>
+    public const int MaxReserve = 8192;
+    private static readonly Dictionary<Type, System.Reflection.FieldInfo[]> HandleFields = new();
 
     internal RoutineScheduler(World world) => this.world = world;
+
+    /// <summary>Handles waiting in the reserve (for the tests).</summary>
+    internal int ReserveCount => reserve.Count;
+
+    /// <summary>A component was created: one handle for each of its handle fields goes into the reserve.</summary>
+    internal void ReserveFor(Component c)
+    {
+        var fields = HandleFieldsOf(c.GetType());
+        if (fields.Length == 0) return;
+        // Its list of running routines too, with room for its fields' routines and a few more.
+        c.Routines ??= new List<Routine>(fields.Length + 4);
+        for (int i = 0; i < fields.Length && reserve.Count < MaxReserve; i++) reserve.Push(Routine.Finished());
+    }
+
+    /// <summary>A component was destroyed: the handles its fields never took leave the reserve.</summary>
+    internal void ReleaseFor(Component c)
+    {
+        var fields = HandleFieldsOf(c.GetType());
+        for (int i = 0; i < fields.Length && reserve.Count > 0; i++)
+            if (fields[i].GetValue(c) is not Routine r || r.Owner != c) reserve.Pop();
+    }
+
+    private static System.Reflection.FieldInfo[] HandleFieldsOf(Type type)
+    {
+        lock (HandleFields)
+        {
+            if (HandleFields.TryGetValue(type, out var known)) return known;
+            var found = new List<System.Reflection.FieldInfo>();
+            const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(flags))
+                    if (f.FieldType == typeof(Routine)) found.Add(f);
+            var fields = found.ToArray();
+            HandleFields[type] = fields;
+            return fields;
+        }
+    }
 
     public int RunningCount
     {
@@ -108,12 +156,17 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, ref Routine? slot, IEnumerator<WaitFor> body)
     {
         var old = slot;
-        // A first start into an empty field takes a spare detached handle when one waits: nobody else ever
-        // held it, and from now on the field keeps it.
-        if (old is null && spare.Count > 0)
+        // A first start into an empty field (or one holding the handle of the component it was copied from)
+        // takes a handle of the reserve, or else a spare detached one: nobody else ever held it, and from now
+        // on the field keeps it.
+        if (old is null || (old.Owner is not null && old.Owner != owner))
         {
-            old = slot = spare.Pop();
-            old.Detached = false;
+            if (reserve.Count > 0) old = slot = reserve.Pop();
+            else if (spare.Count > 0)
+            {
+                old = slot = spare.Pop();
+                old.Detached = false;
+            }
         }
         if (old is null || old.Detached || !old.IsFinished || (old.Owner is not null && old.Owner != owner))
             return slot = Start(owner, body);

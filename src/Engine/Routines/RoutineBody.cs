@@ -47,13 +47,19 @@ public abstract class RoutineBody : IEnumerator<WaitFor>
 /// <summary>
 /// The bodies of one routine of one component: <see cref="Rent"/> hands out one that is not running, or
 /// makes one when all are (two runs overlapping), so a routine started again and again allocates nothing once
-/// as many bodies exist as ever ran at the same time. A copy of the component gets bodies of its own.
+/// as many bodies exist as ever ran at the same time (one is made up front). A copy of the component gets bodies of its own.
 /// </summary>
 public sealed class RoutineBodies<T> : ICopyRemappable where T : RoutineBody, new()
 {
     object ICopyRemappable.CopyRemapped(Func<object, object> remap) => new RoutineBodies<T>();
 
     private readonly List<T> bodies = new(1);
+
+    /// <summary>
+    /// Made with its component (or the component's copy) with one body ready, so the first run, which may come
+    /// long after the park has settled, makes nothing.
+    /// </summary>
+    public RoutineBodies() => bodies.Add(new T());
 
     /// <summary>Bodies made so far.</summary>
     public int Count => bodies.Count;

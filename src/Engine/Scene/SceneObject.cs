@@ -43,6 +43,13 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => ChildList;
+
+    /// <summary>Makes room for <paramref name="count"/> children in all, so adding up to that many later allocates nothing.</summary>
+    public void ReserveChildren(int count)
+    {
+        ChildList.EnsureCapacity(count);
+        Transform.ReserveChildren(count);
+    }
     public IReadOnlyList<Component> Components => ComponentList;
 
     /// <summary>False from the moment the object (or an ancestor) is destroyed.</summary>

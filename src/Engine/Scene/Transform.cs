@@ -68,6 +68,11 @@ public sealed class Transform
         children[childCount++] = child;
     }
 
+    internal void ReserveChildren(int count)
+    {
+        if (children.Length < count) Array.Resize(ref children, count);
+    }
+
     internal void RemoveChild(Transform child)
     {
         int i = Array.IndexOf(children, child, 0, childCount);

@@ -387,6 +387,7 @@ public sealed partial class World
     private void CreateComponent(Component c)
     {
         c.Created = true;
+        Scheduler.ReserveFor(c);
         try { c.OnCreate(); }
         catch (Exception e) { ReportException(e, c, "create"); }
     }
@@ -489,6 +490,7 @@ public sealed partial class World
                 c.Created = false;
                 try { c.OnDestroyed(); }
                 catch (Exception e) { ReportException(e, c, "destroy"); }
+                Scheduler.ReleaseFor(c);
             }
             o.ActiveInHierarchy = false;
         }

@@ -53,16 +53,16 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public bool isEnter;
     /// <summary>This is the tutorial's first pile.</summary>
     public bool isGameTutorialArrowAvailable;
-    /// <summary>The pile's cash objects in flight towards the player.</summary>
-    public readonly List<SceneObject> activeCashObjects = new();
+    /// <summary>The pile's cash objects in flight towards the player (sized once for the most that fly).</summary>
+    public readonly List<SceneObject> activeCashObjects = new(MaxFlyingObjects);
     [MayBeUnset("taken from the player's rig at the first frame")]
     public BoxCollider? boxCollider;
     public int currentChildIndex;
 
     private Action? shake;
 
-    /// <summary>The cash objects lying in the pile, oldest first.</summary>
-    private readonly List<SceneObject> cashObjects = new();
+    /// <summary>The cash objects lying in the pile, oldest first (sized once for the most a pile shows).</summary>
+    private readonly List<SceneObject> cashObjects = new(MaxShownObjects);
 
     /// <summary>The cash objects lying in the pile right now.</summary>
     public IReadOnlyList<SceneObject> CashObjects => cashObjects;
@@ -75,6 +75,9 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         if (startingPosition.Exists()) startingPositionAfterResetStack = startingPosition.Transform.Position;
         else Log.Warning($"Cash pile '{Name}': no starting position; objects stack at the pile's origin");
         if (!HasKeys()) Log.Error($"Cash pile '{Name}': key names are not set; nothing is saved");
+        // The notes hang below the pile: its list of children is sized once for a full pile and the notes of
+        // a layer still jumping onto it past the top, so a busy booth's payment never makes it grow.
+        Object.ReserveChildren(Object.Children.Count + MaxShownObjects + rows * columns);
         cashCountInCollector = HasKeys() ? Prefs.GetInt(cashCountInCollectorPref) : 0;
         cashPrefabInCollector = HasKeys() ? Math.Clamp(Prefs.GetInt(cashCollectorPref), 0, MaxSavedObjects) : 0;
         if (cashPrefabInCollector > 0 && gridObjectPrefab.Exists())

@@ -66,22 +66,50 @@ public sealed partial class RidesEntryPoint_Handler
         TrainState = TrainRun.Unloading;
         var park = ParkManagerScript_Handler.pmsh;
         if (park.Exists()) RideRunner.RunTrain(park.Traincarts, park.TrainRideAudioSource, run: false);
-        StartRoutine(waitForExitPersonsFromTrain());
+        StartDetachedRoutine(waitForExitPersonsFromTrain());
         return true;
     }
 
-    private IEnumerator<WaitFor> waitForExitPersonsFromTrain()
+    private RoutineBodies<TrainUnload> trainUnloads = new();
+
+    /// <summary>The unload: a pause, then one seat after another a step apart, then the train fills again. Its body is reused.</summary>
+    private TrainUnload waitForExitPersonsFromTrain()
     {
-        yield return WaitFor.Seconds(UnloadDelay);
-        for (int i = 0; i < numberTimeList.Count; i++)
+        var body = trainUnloads.Rent();
+        body.Entry = this;
+        return body;
+    }
+
+    /// <summary>Step 1 waits the pause; step 2 + i frees seat i (when taken) and waits a step; past the last seat the run ends.</summary>
+    private sealed class TrainUnload : RoutineBody
+    {
+        public RidesEntryPoint_Handler? Entry;
+
+        public override bool MoveNext()
         {
-            var seat = numberTimeList[i];
-            if (seat.IsTaken) FreeSeat(seat, changeSitting: false);
-            yield return WaitFor.Seconds(UnloadStep);
+            var e = Entry!;
+            if (Step == 0)
+            {
+                Step = 1;
+                Current = WaitFor.Seconds(UnloadDelay);
+                return true;
+            }
+            int i = Step - 1;
+            if (i < e.numberTimeList.Count)
+            {
+                var seat = e.numberTimeList[i];
+                if (seat.IsTaken) e.FreeSeat(seat, changeSitting: false);
+                Step++;
+                Current = WaitFor.Seconds(UnloadStep);
+                return true;
+            }
+            e.peoplesMoveTowardTrain = 0;
+            e.peoplesInTrain = 0;
+            e.updatePersonCountTextInTrain();
+            e.TrainState = TrainRun.Filling;
+            return false;
         }
-        peoplesMoveTowardTrain = 0;
-        peoplesInTrain = 0;
-        updatePersonCountTextInTrain();
-        TrainState = TrainRun.Filling;
+
+        protected override void Clear() => Entry = null;
     }
 }

@@ -14,9 +14,10 @@ public sealed class CashTexts
     public const int Capacity = 4096;
     private static readonly string[] Suffixes = ["", "K", "M", "B", "T", "Q"];
 
-    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
+    // Sized once for every text kept, so a new text never makes the table or the queue grow.
+    private readonly Dictionary<string, string> texts = new(Capacity, StringComparer.Ordinal);
     private readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> lookup;
-    private readonly Queue<string> order = new();
+    private readonly Queue<string> order = new(Capacity);
     private readonly char[] buffer = new char[64];
 
     private CashTexts() => lookup = texts.GetAlternateLookup<ReadOnlySpan<char>>();

@@ -15,14 +15,17 @@ public class FullParkAllocationTests(ITestOutputHelper output)
 {
     private const int WarmUpSeconds = 420, Seconds = 180;
     /// <summary>
-    /// With the stalls kept stocked the park flows. Measured 5.9 B per tick (was 34 before the stall food came
-    /// from the pool, the booth cycle and the visitors' timers reused their bodies and seat sorting stopped
-    /// making a delegate per call), worst tick 4.4 KB (a ride booth's note into a pile whose list reaches a new
-    /// size), 13.8 KB of handles from first starts (visitors doing something for the first time), a food copy
-    /// or two when more visitors hold food at once than ever before, 0.9 KB of cash-note tweens. The bounds
-    /// leave at least twice that.
+    /// With the stalls kept stocked the park flows. Measured 0.98 B per tick (was 5.9 before the piles' lists
+    /// were sized once for a full pile, handles for first starts into components' fields were made with the
+    /// components, every reused body had one made up front, posers took their controller's parameter poses and
+    /// the cash texts' table was sized once; 34 before that), worst tick 1.1 KB (a food copy made when more
+    /// visitors hold food at once than ever before), no routine or call handles, 2 food copies, 0.9 KB of
+    /// cash-note tweens. What is left: a visitor's hand holding food for the first time (its list of children,
+    /// 112 B), the wallet texts not shown before (a string each), 32 B when a rider takes or leaves a seat. The
+    /// bounds are twice that; handles are made only when a first start finds no reserved one, the same in every
+    /// run, so none are allowed.
     /// </summary>
-    private const int MaxBytesPerTick = 13, MaxBytesInOneTick = 9 * 1024, MaxFirstHandleBytes = 300 * 96, MaxCopies = 6, MaxTweenBytes = 2048;
+    private const int MaxBytesPerTick = 2, MaxBytesInOneTick = 2304, MaxFirstHandleBytes = 0, MaxCopies = 4, MaxTweenBytes = 1840;
 
     [Fact]
     public void A_full_played_park_makes_no_copies_and_starts_its_routines_and_calls_without_allocating()
@@ -77,8 +80,7 @@ public class FullParkAllocationTests(ITestOutputHelper output)
             if (source.Where is "routine start" or "invoke") handles += source.Bytes;
         }
         Assert.True(copies <= MaxCopies, $"{copies} food copies made in the steady state; by source:\n{text}");
-        // A component's first routine into a field of its own makes that field's handle (96 B) when no spare
-        // one waits; which visitors do something for the first time in the window depends on the run.
+        // A component's first routine into a field of its own takes a handle made with the component.
         Assert.True(handles <= MaxFirstHandleBytes, $"{handles} B of routine and delayed-call handles in the steady state; by source:\n{text}");
         Assert.True(total <= MaxBytesPerTick * Seconds * World.TicksPerSecond, $"{total} B allocated in {Seconds} s of a steady full park; by source:\n{text}");
         Assert.True(worst <= MaxBytesInOneTick, $"a tick allocated {worst} B; by source:\n{text}");
