@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Desktop.Raylib.Rendering.Sprites;
 
@@ -56,6 +57,35 @@ public sealed class QuadBatch
     }
 
     /// <summary>Packs a colour as raylib's byte order (r, g, b, a from the low byte up).</summary>
+    /// <summary>
+    /// Sends the quads, in their order, as one batch from <paramref name="texture"/>: both faces, depth
+    /// tested but not written, so see-through cards never hide what is drawn after them.
+    /// </summary>
+    public void Draw(uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 1f, 0f);
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var q = ref this[i];
+            uint c = q.Rgba;
+            Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            Rlgl.TexCoord2f(q.Uv.X, q.Uv.Y); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
+            Rlgl.TexCoord2f(q.Uv.X, q.Uv.W); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
+            Rlgl.TexCoord2f(q.Uv.Z, q.Uv.W); Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
+            Rlgl.TexCoord2f(q.Uv.Z, q.Uv.Y); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public static uint Pack(Engine.Color c) =>
         Byte(c.R) | (uint)Byte(c.G) << 8 | (uint)Byte(c.B) << 16 | (uint)Byte(c.A) << 24;
 

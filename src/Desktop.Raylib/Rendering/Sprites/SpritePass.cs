@@ -76,7 +76,7 @@ public sealed class SpritePass : IRenderPass
     public void Draw3D(in ViewCamera view, RenderContext context)
     {
         Build(view, context.Settings);
-        if (quads.Count > 0) Submit();
+        if (quads.Count > 0) quads.Draw(texture);
     }
 
     /// <summary>Turns this frame's lines, particles and billboards into <see cref="Quads"/> for one view, far to near.</summary>
@@ -149,29 +149,4 @@ public sealed class SpritePass : IRenderPass
     }
 
     private static Engine.Color Lit(Engine.Color c, Vector3 light) => new(c.R * light.X, c.G * light.Y, c.B * light.Z, c.A);
-
-    private void Submit()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0f, 1f, 0f);
-        for (int i = 0; i < quads.Count; i++)
-        {
-            ref readonly var q = ref quads[i];
-            uint c = q.Rgba;
-            Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
-            Rlgl.TexCoord2f(q.Uv.X, q.Uv.Y); Rlgl.Vertex3f(q.A.X, q.A.Y, q.A.Z);
-            Rlgl.TexCoord2f(q.Uv.X, q.Uv.W); Rlgl.Vertex3f(q.B.X, q.B.Y, q.B.Z);
-            Rlgl.TexCoord2f(q.Uv.Z, q.Uv.W); Rlgl.Vertex3f(q.C.X, q.C.Y, q.C.Z);
-            Rlgl.TexCoord2f(q.Uv.Z, q.Uv.Y); Rlgl.Vertex3f(q.D.X, q.D.Y, q.D.Z);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-    }
 }
