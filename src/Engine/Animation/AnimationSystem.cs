@@ -35,9 +35,19 @@ public sealed class AnimationSystem : ITickSystem
     public static AnimationSystem Of(World world) => world.GetOrAddService(static w =>
     {
         var s = new AnimationSystem();
+        w.AddSystem(TickPhase.Late, new HandStep(s), HandOrder);
         w.AddSystem(TickPhase.Late, s);
         return s;
     });
+
+    /// <summary>The late-phase order of hand placement; posing follows at order 0 (a probe may sit between).</summary>
+    public const int HandOrder = -10;
+
+    /// <summary>The first part of the animation's late work: every animator asks for hand goals.</summary>
+    private sealed class HandStep(AnimationSystem s) : ITickSystem
+    {
+        public void Tick(World world) => s.PlaceHands();
+    }
 
     /// <summary>Posers taking part (holes left by posers switched off during a walk included until it ends).</summary>
     internal int PoserCount => poserCount;
@@ -75,7 +85,6 @@ public sealed class AnimationSystem : ITickSystem
     {
         if (!Holds(p)) return;
         int slot = p.SystemSlot;
-        p.KeepRow(ref Rows[slot]);
         posers[slot] = null;
         Array.Clear(LimbObjects, slot * CharacterPoser.LimbCount, CharacterPoser.LimbCount);
         Array.Clear(LimbTransforms, slot * CharacterPoser.LimbCount, CharacterPoser.LimbCount);
@@ -113,20 +122,29 @@ public sealed class AnimationSystem : ITickSystem
         holes = 0;
     }
 
-    public void Tick(World world)
+    private void PlaceHands()
     {
-        for (int i = 0; i < Animators.Count; i++)
+        int animators = Animators.Count;
+        for (int i = 0; i < animators; i++)
         {
+            // Asked for in two stages ahead: the animators themselves, then what they point at.
+            if (i + 2 * Ahead < animators) Animators[i + 2 * Ahead]?.PrefetchSelf();
+            if (i + Ahead < animators) Animators[i + Ahead]?.PrefetchReads();
             var a = Animators[i];
             if (a is null || !a.IsAlive) continue;
             a.PlaceHands();
         }
         Animators.Compact();
+    }
+
+    public void Tick(World world)
+    {
         double time = world.Time;
         for (int i = 0; i < poserCount; i++)
         {
             // The posers ahead and the limbs they will move are asked for now (their references sit in flat
             // arrays, so asking costs no wait), so the cache misses of several characters overlap.
+            if (i + 2 * Ahead < poserCount) posers[i + 2 * Ahead]?.PrefetchFields();
             if (i + Ahead < poserCount) Prefetch(i + Ahead);
             var p = posers[i];
             if (p is null || !p.IsAlive) continue;
@@ -140,7 +158,7 @@ public sealed class AnimationSystem : ITickSystem
 
     private void Prefetch(int slot)
     {
-        if (posers[slot] is { } p) p.PrefetchFields();
+        if (posers[slot] is { } p) p.PrefetchReads();
         int b = slot * CharacterPoser.LimbCount;
         for (int k = 0; k < CharacterPoser.LimbCount; k++) LimbTransforms[b + k]?.Prefetch();
     }

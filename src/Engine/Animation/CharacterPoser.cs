@@ -154,19 +154,18 @@ public sealed partial class CharacterPoser : Component
         }
     }
 
-    /// <summary>Takes back what the row knows when the poser leaves the system.</summary>
-    internal void KeepRow(ref PoserRow row)
-    {
-        flags = row.Flags;
-        cachedController = row.Controller;
-        cachedVersion = row.AnimatorVersion;
-    }
-
     /// <summary>A hint to bring the poser's limb fields into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
     internal unsafe void PrefetchFields()
     {
         if (!Sse.IsSupported) return;
         Sse.Prefetch0(Unsafe.AsPointer(ref Body));
+    }
+
+    /// <summary>A hint to bring what its pose reads next, its object and its animator, into the cache.</summary>
+    internal void PrefetchReads()
+    {
+        Object?.Prefetch();
+        Animator?.PrefetchSelf();
     }
 
     /// <summary>The limb's transform, or null; follows a limb field set to another object.</summary>
