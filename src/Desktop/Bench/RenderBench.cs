@@ -246,6 +246,8 @@ public static class RenderBench
             ("after a frame, caches flushed", () => { Draw(frame, world, window); Evict(evict); }, 0, []),
             ("after 16 ms of sleeping, no frame", () => { world.Step(); Thread.Sleep(16); }, 0, []),
             ("after 16 ms of spinning, no frame", () => { world.Step(); Spin(16); }, 0, []),
+            ("after a frame and 0.5 ms of spinning", () => { Draw(frame, world, window); Spin(0.5); }, 0, []),
+            ("after a frame and 1 ms of arithmetic", () => { Draw(frame, world, window); Busy(1); }, 0, []),
         };
         for (int w = 0; w < why.Length && !window.CloseRequested; w++)
         {
@@ -402,6 +404,16 @@ public static class RenderBench
     {
         long t0 = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < ms) Thread.SpinWait(20);
+    }
+
+    /// <summary>Keeps the processor busy with arithmetic (no pause instructions, no memory) for a while.</summary>
+    private static void Busy(double ms)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        double x = 1.0;
+        while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < ms)
+            for (int i = 0; i < 1000; i++) x = x * 1.0000001 + 1e-9;
+        if (x == 0) Console.WriteLine();
     }
 
     private static double Median(IReadOnlyList<double> values) => Percentile(values, 0.5);
