@@ -84,6 +84,9 @@ public static class RenderBench
         stages.Add(("filled", Environment.WorkingSet));
 
         for (int i = 0; i < 30; i++) Draw(frame, world, window);
+        // PARKTOWN_BENCH_TICK=ROUNDS times only the tick after a frame, in that many rounds (for weighing a change to the tick).
+        if (int.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_TICK"), out int tickOnly) && tickOnly > 0)
+            return TickOnly(frame, world, window, tickOnly);
         using var reference = Reference(frame, world);
         stages.Add(("30 frames", Environment.WorkingSet));
         for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
@@ -220,6 +223,7 @@ public static class RenderBench
         split.Recording = false;
         var backToBackParts = split.Medians();
         split.Clear();
+        var tickRounds = TickRounds.Measure(world, split, () => Draw(frame, world, window), () => window.CloseRequested, TickRoundCount, Block);
 
         // Peak memory before the experiments below (their 64 MB buffer is the benchmark's, not the park's).
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024);
@@ -242,6 +246,8 @@ public static class RenderBench
             ("after a frame, caches flushed", () => { Draw(frame, world, window); Evict(evict); }, 0, []),
             ("after 16 ms of sleeping, no frame", () => { world.Step(); Thread.Sleep(16); }, 0, []),
             ("after 16 ms of spinning, no frame", () => { world.Step(); Spin(16); }, 0, []),
+            ("after a frame and 0.5 ms of spinning", () => { Draw(frame, world, window); Spin(0.5); }, 0, []),
+            ("after a frame and 1 ms of arithmetic", () => { Draw(frame, world, window); Busy(1); }, 0, []),
         };
         for (int w = 0; w < why.Length && !window.CloseRequested; w++)
         {
@@ -279,7 +285,7 @@ public static class RenderBench
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
         Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");
-        Console.WriteLine($"  | tick after a drawn frame, full park | {Median(tickAfterFrame):0.00} ms median (back to back {Median(backToBack):0.00} ms) | at most 0.5 ms |");
+        Console.WriteLine($"  | tick after a drawn frame, full park | {TickRounds.Describe(tickRounds.AfterFrame)}; in the loop {Median(tickAfterFrame):0.00} ms (back to back {TickRounds.Describe(tickRounds.BackToBack)}) | at most 0.5 ms |");
         Console.WriteLine($"  | peak memory, full park | {peak} MB | at most 220 MB |");
         Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
         Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s (scene build tick {loadTick:0} ms) | at most +0.3 s |");
@@ -291,6 +297,23 @@ public static class RenderBench
             Console.WriteLine($"    {TickSplit.Parts[k],-22} {afterFrameParts[k],7:0} | {backToBackParts[k],7:0}{string.Concat(why.Select(w => $" | {w.Parts[k],7:0}"))}");
         Console.WriteLine($"    {"whole tick",-22} {Median(tickAfterFrame) * 1000,7:0} | {Median(backToBack) * 1000,7:0}{string.Concat(why.Select(w => $" | {w.Median * 1000,7:0}"))}");
         for (int w = 0; w < why.Length; w++) Console.WriteLine($"    ({(char)('a' + w)}) {why[w].Name}");
+        return 0;
+    }
+
+    /// <summary>Rounds of the tick after a frame in the whole benchmark (PARKTOWN_BENCH_TICK runs only those, as many as it says).</summary>
+    private const int TickRoundCount = 8;
+
+    private static int TickOnly(FrameRenderer frame, World world, GameWindow window, int rounds)
+    {
+        var split = new TickSplit(world);
+        var r = TickRounds.Measure(world, split, () => Draw(frame, world, window), () => window.CloseRequested, rounds, Block);
+        world.StageProbe = null;
+        Console.WriteLine($"  tick after a drawn frame: {TickRounds.Describe(r.AfterFrame)}");
+        Console.WriteLine($"  tick back to back:        {TickRounds.Describe(r.BackToBack)}");
+        Console.WriteLine($"  rounds after a frame: {string.Join(" ", r.AfterFrame.Select(v => v.ToString("0.000")))}");
+        Console.WriteLine("  the tick's parts, medians in us: after a frame | back to back");
+        for (int k = 0; k < TickSplit.Parts.Length; k++)
+            Console.WriteLine($"    {TickSplit.Parts[k],-22} {r.AfterFrameParts[k],7:0} | {r.BackToBackParts[k],7:0}");
         return 0;
     }
 
@@ -381,6 +404,16 @@ public static class RenderBench
     {
         long t0 = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < ms) Thread.SpinWait(20);
+    }
+
+    /// <summary>Keeps the processor busy with arithmetic (no pause instructions, no memory) for a while.</summary>
+    private static void Busy(double ms)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        double x = 1.0;
+        while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < ms)
+            for (int i = 0; i < 1000; i++) x = x * 1.0000001 + 1e-9;
+        if (x == 0) Console.WriteLine();
     }
 
     private static double Median(IReadOnlyList<double> values) => Percentile(values, 0.5);

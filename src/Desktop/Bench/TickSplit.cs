@@ -11,13 +11,13 @@ namespace Desktop.Bench;
 public sealed class TickSplit : ITickProbe
 {
     // Marks in the order a tick passes them: the world's stages, with the systems' markers in between.
-    private enum Point { Begin, Input, FirstFrames, FrameCalls, Routines, Delayed, Tweens, Navigation, Motion, Physics, LateCalls, Animation, Late, Destroy, End, Count }
+    private enum Point { Begin, Input, FirstFrames, FrameCalls, Routines, Delayed, Tweens, Navigation, Motion, Physics, LateCalls, Hands, Animation, Late, Destroy, End, Count }
 
     /// <summary>The parts, each the time from the previous point to its own.</summary>
     public static readonly string[] Parts =
     [
         "input", "first frames", "frame calls", "routines", "delayed calls", "tweens and followers", "navigation",
-        "other motion", "physics", "late calls", "animation and posing", "other late", "destruction", "saving",
+        "other motion", "physics", "late calls", "hand placement", "posing", "other late", "destruction", "saving",
     ];
 
     private readonly long[] stamps = new long[(int)Point.Count];
@@ -30,6 +30,8 @@ public sealed class TickSplit : ITickProbe
         // Between the tweens (order 0) and the agents (20), and after them (flights are at 50).
         world.AddSystem(TickPhase.Motion, new Marker(this, Point.Tweens), Engine.Navigation.NavigationWorld.SystemOrder - 10);
         world.AddSystem(TickPhase.Motion, new Marker(this, Point.Navigation), Engine.Navigation.NavigationWorld.SystemOrder + 10);
+        // After the hand placement (its own order), before the posing (0).
+        world.AddSystem(TickPhase.Late, new Marker(this, Point.Hands), Engine.Animation.AnimationSystem.HandOrder);
         // After the posing (order 0), before the sound (100).
         world.AddSystem(TickPhase.Late, new Marker(this, Point.Animation), 50);
         world.StageProbe = this;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Engine.Animation;
 
@@ -33,6 +35,8 @@ public sealed class Animator : Component
     private Component[] placers = [];
     private int placerCount;
     private int placersFor = -1;
+    // The object's component list, held here so the walk can ask for it ahead without reading the object first.
+    private List<Component>? components;
     // Per component type: does it place hands? (Read from the type once, shared by every world.)
     private static readonly Dictionary<Type, bool> HandPlacers = new();
 
@@ -119,13 +123,33 @@ public sealed class Animator : Component
 
     public HandGoal GetHandGoal(AvatarHand hand) => hand == AvatarHand.Left ? left : right;
 
+    /// <summary>A hint to bring the animator into the cache before its turn (changes nothing).</summary>
+    internal unsafe void PrefetchSelf()
+    {
+        if (!Sse.IsSupported) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref placersFor));
+    }
+
+    /// <summary>A hint to bring what its turn reads next, its object and its object's component list, into the cache.</summary>
+    internal unsafe void PrefetchReads()
+    {
+        if (!Sse.IsSupported) return;
+        Object?.Prefetch();
+        if (components is { } list)
+        {
+            // The list object's own address (its count sits in its first line).
+            object o = list;
+            Sse.Prefetch0((void*)*(nint*)Unsafe.AsPointer(ref o));
+        }
+    }
+
     internal void PlaceHands()
     {
         left = default;
         right = default;
         // Only the components that place hands are asked (most characters have none): found again when the
         // object gains a component (its list only grows).
-        var list = Object.ComponentList;
+        var list = components ??= Object.ComponentList;
         if (list.Count != placersFor)
         {
             placerCount = 0;
@@ -178,6 +202,7 @@ public sealed class Animator : Component
         placers = [];
         placerCount = 0;
         placersFor = -1;
+        components = null;
         left = right = default;
     }
 

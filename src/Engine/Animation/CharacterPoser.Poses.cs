@@ -13,28 +13,30 @@ public sealed partial class CharacterPoser
         public float Lift;
     }
 
-    internal void Pose(double worldTime)
+    /// <summary>Poses the limbs from the row at <paramref name="slot"/> of the animation system.</summary>
+    internal void Pose(double worldTime, AnimationSystem s, int slot)
     {
         if (!restCaptured) CaptureRest();
-        ReadAnimator();
-        float t = (float)((worldTime + phase) % 3600.0);
-        var a = Compute(flags, t, Speed, SitDrop);
-        Apply(BodyLimb, a.Body);
-        Apply(HeadLimb, a.Head);
-        Apply(LeftArmLimb, a.LeftArm);
-        Apply(RightArmLimb, a.RightArm);
-        Apply(LeftLegLimb, a.LeftLeg);
-        Apply(RightLegLimb, a.RightLeg);
-        if (LimbTransform(BodyLimb) is { } body && ((writtenMask & LiftBit) == 0 || writtenLift != a.Lift))
+        ref var row = ref s.Rows[slot];
+        ReadAnimator(ref row);
+        float t = (float)((worldTime + row.Phase) % 3600.0);
+        var a = Compute(row.Flags, t, row.Speed, row.SitDrop);
+        Apply(s, slot, ref row, BodyLimb, a.Body);
+        Apply(s, slot, ref row, HeadLimb, a.Head);
+        Apply(s, slot, ref row, LeftArmLimb, a.LeftArm);
+        Apply(s, slot, ref row, RightArmLimb, a.RightArm);
+        Apply(s, slot, ref row, LeftLegLimb, a.LeftLeg);
+        Apply(s, slot, ref row, RightLegLimb, a.RightLeg);
+        if (LimbTransform(s, slot, ref row, BodyLimb) is { } body && ((row.WrittenMask & LiftBit) == 0 || row.WrittenLift != a.Lift))
         {
-            body.LocalPosition = bodyRestPosition + new Vector3(0f, a.Lift, 0f);
-            writtenLift = a.Lift;
-            writtenMask |= LiftBit;
+            body.LocalPosition = row.BodyRest + new Vector3(0f, a.Lift, 0f);
+            row.WrittenLift = a.Lift;
+            row.WrittenMask |= LiftBit;
         }
         if (Animator.Exists())
         {
-            Reach(LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
-            Reach(RightArmLimb, Animator.GetHandGoal(AvatarHand.Right));
+            Reach(s, slot, ref row, LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
+            Reach(s, slot, ref row, RightArmLimb, Animator.GetHandGoal(AvatarHand.Right));
         }
     }
 
@@ -146,31 +148,33 @@ public sealed partial class CharacterPoser
         return a;
     }
 
-    private void Apply(int limb, Vector3 degrees)
+    private void Apply(AnimationSystem s, int slot, ref PoserRow row, int limb, Vector3 degrees)
     {
-        var t = LimbTransform(limb);
+        var t = LimbTransform(s, slot, ref row, limb);
         if (t is null) return;
         int bit = 1 << limb;
-        if ((writtenMask & bit) != 0 && written[limb] == degrees) return;
-        t.LocalRotation = rest[limb] * MathUtil.FromEuler(degrees);
-        written[limb] = degrees;
-        writtenMask |= bit;
+        int k = slot * LimbCount + limb;
+        if ((row.WrittenMask & bit) != 0 && s.Written[k] == degrees) return;
+        t.LocalRotation = s.Rest[k] * MathUtil.FromEuler(degrees);
+        s.Written[k] = degrees;
+        row.WrittenMask |= bit;
     }
 
     /// <summary>Turns an arm so that it points from its shoulder to the goal, blended by the goal's weight.</summary>
-    private void Reach(int limb, HandGoal goal)
+    private void Reach(AnimationSystem s, int slot, ref PoserRow row, int limb, HandGoal goal)
     {
-        var tf = LimbTransform(limb);
+        var tf = LimbTransform(s, slot, ref row, limb);
         if (tf is null || goal.Weight <= 0f) return;
         var toGoal = goal.Position - tf.Position;
         if (toGoal.LengthSquared() < 1e-8f) return;
+        var restRotation = s.Rest[slot * LimbCount + limb];
         var parentRotation = tf.Parent?.Rotation ?? Quaternion.Identity;
         var direction = Vector3.Normalize(Vector3.Transform(toGoal, Quaternion.Inverse(parentRotation)));
-        var hanging = Vector3.Transform(-Vector3.UnitY, rest[limb]);
-        var aimed = FromTo(hanging, direction) * rest[limb];
+        var hanging = Vector3.Transform(-Vector3.UnitY, restRotation);
+        var aimed = FromTo(hanging, direction) * restRotation;
         tf.LocalRotation = goal.Weight >= 1f ? aimed : Quaternion.Slerp(tf.LocalRotation, aimed, goal.Weight);
         // Not the animated pose: the next pose writes the arm again.
-        writtenMask &= ~(1 << limb);
+        row.WrittenMask &= ~(1 << limb);
     }
 
     /// <summary>The shortest rotation that turns unit vector <paramref name="from"/> onto <paramref name="to"/>.</summary>

@@ -45,6 +45,8 @@ public enum PoseFlags
 /// </summary>
 public sealed partial class CharacterPoser : Component
 {
+    /// <summary>Limbs a poser moves: body, head, two arms, two legs.</summary>
+    internal const int LimbCount = 6;
     private const int LiftBit = 1 << 6;
     private const int BodyLimb = 0, HeadLimb = 1, LeftArmLimb = 2, RightArmLimb = 3, LeftLegLimb = 4, RightLegLimb = 5;
 
@@ -56,25 +58,16 @@ public sealed partial class CharacterPoser : Component
     public SceneObject? RightLeg;
     /// <summary>The animator read; when unset, the first one on this object or its parents.</summary>
     public Animator? Animator;
-    /// <summary>Walking speed in metres per second, set by whoever moves the character.</summary>
-    public float Speed = 1.5f;
-    /// <summary>How far the body sinks when sitting, in metres.</summary>
-    public float SitDrop = 0.35f;
 
-    // The rest pose and the limbs' transforms are held inside the poser itself, so a pose reads one object
-    // and the limbs it moves, not the limb objects or separate arrays.
+    // While switched on, the animated state (rest pose, phase, speed, what was written) lives in the animation
+    // system's flat arrays (see AnimationSystem); these fields hold it while the poser is off, and are the
+    // source the arrays are filled from when it is switched on.
+    private AnimationSystem? system;
+    private float speed = 1.5f;
+    private float sitDrop = 0.35f;
     private Six<Quaternion> rest;
-    private Six<SceneObject?> limbObjects;
-    private Six<Transform?> limbTransforms;
     private Vector3 bodyRestPosition;
     private bool restCaptured;
-    // The angles the poser last wrote to each limb (and the body's lift, bit 6), valid where its bit of
-    // writtenMask is set: a limb whose angles are the same as last tick is not touched at all (legs of someone
-    // standing, most of someone seated), which spares turning the angles into a rotation and reading and
-    // marking its transform.
-    private Six<Vector3> written;
-    private float writtenLift;
-    private int writtenMask;
     private float phase;
 
     private AnimatorController? cachedController;
@@ -83,16 +76,33 @@ public sealed partial class CharacterPoser : Component
     private PoseFlags parameterCoverage;
     private PoseFlags flags;
 
+    /// <summary>Walking speed in metres per second, set by whoever moves the character.</summary>
+    public float Speed
+    {
+        get => speed;
+        set { speed = value; if (Row() is { } s) s.Rows[SystemSlot].Speed = value; }
+    }
+
+    /// <summary>How far the body sinks when sitting, in metres.</summary>
+    public float SitDrop
+    {
+        get => sitDrop;
+        set { sitDrop = value; if (Row() is { } s) s.Rows[SystemSlot].SitDrop = value; }
+    }
+
     /// <summary>The pose shown in the last late phase.</summary>
     public PoseFlags CurrentPose => flags;
+
+    /// <summary>The animation system holding this poser's row, while it takes part.</summary>
+    private AnimationSystem? Row() => system is { } s && s.Holds(this) ? s : null;
 
     /// <summary>Reads the limbs' current local rotations as their rest pose.</summary>
     public void CaptureRest()
     {
-        for (int i = 0; i < 6; i++) rest[i] = Limb(i)?.Transform.LocalRotation ?? Quaternion.Identity;
+        for (int i = 0; i < LimbCount; i++) rest[i] = Limb(i)?.Transform.LocalRotation ?? Quaternion.Identity;
         bodyRestPosition = Body?.Transform.LocalPosition ?? Vector3.Zero;
         restCaptured = true;
-        writtenMask = 0;
+        if (Row() is { } s) FillRow(s, SystemSlot);
     }
 
     protected internal override void OnCreate()
@@ -106,49 +116,70 @@ public sealed partial class CharacterPoser : Component
     protected internal override void OnSwitchOn()
     {
         Animator ??= Object.GetComponentInParent<Animator>();
-        // The limbs may have been changed while it was off: the first pose writes them all.
-        writtenMask = 0;
-        AnimationSystem.Of(World).Posers.Add(this);
+        // The limbs may have been changed while it was off: the first pose writes them all (a new row knows nothing written).
+        system = AnimationSystem.Of(World);
+        system.Add(this);
     }
 
-    protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Posers.Remove(this);
+    protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Remove(this);
 
     protected internal override void OnCopied()
     {
+        system = null;
         restCaptured = false;
-        limbObjects = default;
-        limbTransforms = default;
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
-        writtenMask = 0;
     }
 
-    /// <summary>A hint to bring the poser's own state into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
-    internal unsafe void PrefetchSelf()
+    /// <summary>Writes the poser's state into its row and limb entries, with nothing written yet.</summary>
+    internal void FillRow(AnimationSystem s, int slot)
+    {
+        ref var row = ref s.Rows[slot];
+        row.Flags = flags;
+        row.Phase = phase;
+        row.Speed = speed;
+        row.SitDrop = sitDrop;
+        row.WrittenMask = 0;
+        row.WrittenLift = 0f;
+        row.BodyRest = bodyRestPosition;
+        row.Controller = cachedController;
+        row.AnimatorVersion = cachedVersion;
+        int b = slot * LimbCount;
+        for (int i = 0; i < LimbCount; i++)
+        {
+            s.Rest[b + i] = rest[i];
+            s.LimbObjects[b + i] = null;
+            s.LimbTransforms[b + i] = null;
+        }
+    }
+
+    /// <summary>A hint to bring the poser's limb fields into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
+    internal unsafe void PrefetchFields()
     {
         if (!Sse.IsSupported) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref limbTransforms));
-        Sse.Prefetch0(Unsafe.AsPointer(ref rest));
+        Sse.Prefetch0(Unsafe.AsPointer(ref Body));
     }
 
-    /// <summary>A hint to bring the limbs it moves into the cache before it poses.</summary>
-    internal void PrefetchLimbs()
+    /// <summary>A hint to bring what its pose reads next, its object and its animator, into the cache.</summary>
+    internal void PrefetchReads()
     {
-        for (int i = 0; i < 6; i++) limbTransforms[i]?.Prefetch();
+        Object?.Prefetch();
+        Animator?.PrefetchSelf();
     }
 
     /// <summary>The limb's transform, or null; follows a limb field set to another object.</summary>
-    private Transform? LimbTransform(int i)
+    private Transform? LimbTransform(AnimationSystem s, int slot, ref PoserRow row, int i)
     {
         var o = Limb(i);
-        if (!ReferenceEquals(limbObjects[i], o))
+        int k = slot * LimbCount + i;
+        if (!ReferenceEquals(s.LimbObjects[k], o))
         {
-            limbObjects[i] = o;
-            limbTransforms[i] = o?.Transform;
-            writtenMask &= ~((1 << i) | (i == BodyLimb ? LiftBit : 0));
+            s.LimbObjects[k] = o;
+            s.LimbTransforms[k] = o?.Transform;
+            row.WrittenMask &= ~((1 << i) | (i == BodyLimb ? LiftBit : 0));
         }
-        return limbTransforms[i];
+        return s.LimbTransforms[k];
     }
 
     [System.Runtime.CompilerServices.InlineArray(6)]
@@ -169,33 +200,34 @@ public sealed partial class CharacterPoser : Component
 
     // Reading the animator ----------------------------------------------------------------------
 
-    private void ReadAnimator()
+    /// <summary>Reads the pose from the animator into the row when the animator changed since the last read.</summary>
+    private void ReadAnimator(ref PoserRow row)
     {
         var a = Animator;
         if (!a.Exists() || a.Controller is null)
         {
-            flags = PoseFlags.None;
-            cachedController = null;
+            row.Flags = flags = PoseFlags.None;
+            row.Controller = cachedController = null;
             return;
         }
         var c = a.Controller;
-        if (ReferenceEquals(c, cachedController) && a.Version == cachedVersion) return;
-        if (!ReferenceEquals(c, cachedController) || parameterFlags.Length != c.Parameters.Count)
+        if (ReferenceEquals(c, row.Controller) && a.Version == row.AnimatorVersion) return;
+        if (!ReferenceEquals(c, row.Controller) || parameterFlags.Length != c.Parameters.Count)
         {
             // The controller classifies its parameters once for all its characters.
             var table = c.Poses;
             parameterFlags = table.Flags;
             parameterCoverage = table.Coverage;
-            cachedController = c;
+            row.Controller = cachedController = c;
         }
-        cachedVersion = a.Version;
+        row.AnimatorVersion = cachedVersion = a.Version;
         var fromParameters = PoseFlags.None;
         for (int i = 0; i < parameterFlags.Length; i++)
             if (a.ValueAt(i)) fromParameters |= parameterFlags[i];
         // Walking and running are one kind: a controller with either parameter decides both by parameters.
         var coverage = parameterCoverage;
         if ((coverage & (PoseFlags.Walk | PoseFlags.Run)) != 0) coverage |= PoseFlags.Walk | PoseFlags.Run;
-        flags = (Classify(a.CurrentState) & ~coverage) | fromParameters;
+        row.Flags = flags = (Classify(a.CurrentState) & ~coverage) | fromParameters;
     }
 
     /// <summary>The poses a state or parameter name stands for, by the words in it.</summary>

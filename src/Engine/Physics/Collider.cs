@@ -74,6 +74,14 @@ public abstract class Collider : Component
     {
         ShapeDirty = true;
         ShapeVersion++;
+        Physics?.Recheck(this);
+    }
+
+    /// <summary>The collider's body may have changed (a body came or went, or an ancestor got a new parent).</summary>
+    internal void MarkOwnerDirty()
+    {
+        OwnerDirty = true;
+        Physics?.Recheck(this);
     }
 
     /// <summary>Writes the shape's kind and scaled size; the base fills centre, rotation, axes and bounds.</summary>
@@ -90,13 +98,6 @@ public abstract class Collider : Component
         g.SetAxes();
         ScaledShape(new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z)), ref g);
         g.ComputeBounds();
-    }
-
-    /// <summary>A hint to bring the collider's physics state into the cache ahead of the step (changes nothing).</summary>
-    internal unsafe void Prefetch()
-    {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref PoseVersion));
     }
 
     internal Rigidbody? FindOwner(bool requireRegistered)

@@ -137,6 +137,9 @@ public sealed partial class PhysicsWorld
                 if (pj.MinX > maxX) break;
                 if (pj.MinY > pi.MaxY || pj.MaxY < pi.MinY || pj.MinZ > pi.MaxZ || pj.MaxZ < pi.MinZ) continue;
                 if (!Proxy.MayReport(pi.Kind, pj.Kind)) continue;
+                // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
+                if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
+                if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
                 Candidate(pi.C, pj.C);
             }
         }
@@ -316,7 +319,7 @@ public sealed partial class PhysicsWorld
         ref var p = ref proxies[i];
         if (p.MinX > q.Max.X || p.MaxX < q.Min.X || p.MinY > q.Max.Y || p.MaxY < q.Min.Y || p.MinZ > q.Max.Z || p.MaxZ < q.Min.Z) return false;
         var c = p.C;
-        if (!c.Object.IsAlive || (layerMask & (1 << c.Object.Layer)) == 0) return false;
+        if (!p.O.IsAlive || (layerMask & (1 << p.O.Layer)) == 0) return false;
         if (!includeTriggers && c.IsTrigger) return false;
         return Overlap.Test(q, c.Geo);
     }

@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : ITickSystem
 {
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
+    /// <summary>How many entries ahead the step asks for colliders' objects and transforms.</summary>
+    private const int Ahead = 4;
 
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
@@ -102,7 +104,11 @@ public sealed partial class PhysicsWorld : ITickSystem
         c.ShapeDirty = true;
         if (proxyCount == proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
         c.ProxyIndex = proxyCount;
-        proxies[proxyCount++].C = c;
+        ref var entry = ref proxies[proxyCount++];
+        entry.C = c;
+        entry.O = c.Object;
+        entry.T = c.Transform;
+        entry.Layer = (byte)c.Object.Layer;
         Refresh(c, world.Tick);
         c.Motion = Vector3.Zero;
     }
@@ -157,9 +163,18 @@ public sealed partial class PhysicsWorld : ITickSystem
 
     internal void BodyTypeChanged(Rigidbody rb, BodyType old)
     {
+        // Its colliders' kinds in the sweep follow the body's.
+        MarkOwnersDirty(rb.Object);
         if (old == BodyType.Dynamic) dynamicCount--;
         if (rb.Type == BodyType.Dynamic) dynamicCount++;
         rb.Jitter?.ApplySettings(rb);
+    }
+
+    /// <summary>The collider's shape or body may have changed: its entry is looked at again in the next step.</summary>
+    internal void Recheck(Collider c)
+    {
+        int i = c.ProxyIndex;
+        if (c.Registered && i >= 0 && i < proxyCount && proxies[i].C == c) proxies[i].Check = true;
     }
 
     /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
@@ -169,7 +184,7 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c) c.OwnerDirty = true;
+            if (list[i] is Collider c) c.MarkOwnerDirty();
         var children = o.ChildList;
         for (int i = 0; i < children.Count; i++) MarkOwnersDirty(children[i]);
     }
@@ -182,11 +197,16 @@ public sealed partial class PhysicsWorld : ITickSystem
         bool moved = version != c.PoseVersion || c.ShapeDirty;
         // The body is looked for again only when it may have changed: a body came or went, or the collider's
         // object (or an ancestor) got a new parent (see ParentChanged); a move alone keeps it.
+        ref var p = ref proxies[c.ProxyIndex];
         if (c.OwnerDirty)
         {
             c.Owner = c.FindOwner(requireRegistered: true);
             c.OwnerDirty = false;
+            p.Owner = c.Owner;
+            p.Kind = KindOf(c);
         }
+        p.Check = false;
+        p.PoseVersion = version;
         if (!moved) return;
 
         var old = c.Geo.Center;
@@ -198,7 +218,6 @@ public sealed partial class PhysicsWorld : ITickSystem
         c.Motion = c.MovedTick == now ? c.Motion + delta : delta;
         c.MovedTick = now;
 
-        ref var p = ref proxies[c.ProxyIndex];
         p.MinX = c.Geo.Min.X; p.MinY = c.Geo.Min.Y; p.MinZ = c.Geo.Min.Z;
         p.MaxX = c.Geo.Max.X; p.MaxY = c.Geo.Max.Y; p.MaxZ = c.Geo.Max.Z;
     }
@@ -212,16 +231,18 @@ public sealed partial class PhysicsWorld : ITickSystem
         tick = world.Tick;
 
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
+        // A still collider is judged from its flat entry, its object and its transform's version alone: the
+        // collider itself is read only when it moved, or its shape or body may have changed.
         for (int i = 0; i < proxyCount;)
         {
-            // The colliders ahead, their objects and transforms are asked for early, so their misses overlap.
-            if (i + 3 < proxyCount) proxies[i + 3].C.Prefetch();
-            if (i + 2 < proxyCount) proxies[i + 2].C.Object.Prefetch();
-            if (i + 1 < proxyCount) proxies[i + 1].C.Object.Transform.Prefetch();
-            var c = proxies[i].C;
-            if (!c.Object.IsAlive) { Unregister(c); continue; }
-            Refresh(c, tick);
-            proxies[c.ProxyIndex].Kind = KindOf(c);
+            // The objects and transforms ahead are asked for early (their references sit in the entries), so
+            // their misses overlap.
+            if (i + Ahead < proxyCount) { ref var ahead = ref proxies[i + Ahead]; ahead.O.Prefetch(); ahead.T.Prefetch(); }
+            ref var p = ref proxies[i];
+            var o = p.O;
+            if (!o.IsAlive) { Unregister(p.C); continue; }
+            p.Layer = (byte)o.Layer;
+            if (p.Check || p.T.Version != p.PoseVersion) Refresh(p.C, tick);
             i++;
         }
         for (int i = bodies.Count - 1; i >= 0; i--)
@@ -322,13 +343,26 @@ public sealed partial class PhysicsWorld : ITickSystem
     }
 }
 
-/// <summary>A collider's place in the sweep: its world box, kept sorted by the box's low X.</summary>
+/// <summary>
+/// A collider's place in the sweep: its world box, kept sorted by the box's low X, and what the step and the
+/// sweep need to know of it without reading the collider: its object, transform and body, its layer and kind,
+/// the transform version its box was made at, and whether it must be looked at again (shape or body changed).
+/// </summary>
 internal struct Proxy
 {
     public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     public Collider C;
-    /// <summary>What the collider is this tick, so the sweep passes over pairs that can never report without reading them.</summary>
+    public SceneObject O;
+    public Transform T;
+    /// <summary>The body the collider belongs to, as last found.</summary>
+    public Rigidbody? Owner;
+    public int PoseVersion;
+    /// <summary>What the collider is, so the sweep passes over pairs that can never report without reading them.</summary>
     public ProxyKind Kind;
+    /// <summary>The object's layer as of this step.</summary>
+    public byte Layer;
+    /// <summary>The collider's shape or body may have changed: the step reads it again.</summary>
+    public bool Check;
 
     /// <summary>
     /// Two solid shapes report nothing here unless one is on a kinematic body and neither on a dynamic one
