@@ -36,7 +36,7 @@ public sealed partial class World
     private readonly CallList<Component> lateCalls = new(CallSlot.Late, 64);
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
-    private readonly Dictionary<int, (string Name, SceneBuilder Builder)> scenes = new();
+    private readonly Dictionary<int, (string Name, StagedSceneBuilder Stages)> scenes = new();
     private readonly List<(TickPhase Phase, int Order, ITickSystem System)> systems = new();
     private readonly Dictionary<Type, object> services = new();
     // Scratch lists lent to the tree's bookkeeping (activity, destruction, copies, first frames), returned

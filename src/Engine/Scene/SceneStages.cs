@@ -1,0 +1,11 @@
+namespace Engine;
+
+/// <summary>One step of a staged scene builder: a name for the log and a builder that adds its part.</summary>
+public sealed record SceneStage(string Name, SceneBuilder Build);
+
+/// <summary>
+/// A scene built in steps: a fresh list of stages for each load (the stages of one list may hand what they
+/// made to the later ones). <see cref="World.LoadScene"/> runs them all at once; <see cref="World.LoadSceneAsync"/>
+/// runs one a tick with what they made kept off, then switches the scene on in the tick of the last stage.
+/// </summary>
+public delegate IReadOnlyList<SceneStage> StagedSceneBuilder();
