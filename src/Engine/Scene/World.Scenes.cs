@@ -11,6 +11,12 @@ public sealed class SceneLoadOperation : IWaitable
     /// <summary>True when another load took this one's place before it was switched on: it is done, and nothing it built stays.</summary>
     public bool Superseded { get; internal set; }
 
+    /// <summary>The scene's stages (known once its first stage is under way; 0 before).</summary>
+    public int StageCount => Stages?.Count ?? 0;
+
+    /// <summary>True once done for a staged scene, whose first-frame calls then open the next tick.</summary>
+    public bool FirstFramesNextTick => IsDone && !Superseded && StageCount > 1;
+
     /// <summary>Stages built so far, 0 before the first and 1 once the scene is on.</summary>
     public float Progress => IsDone ? 1f : Stages is not { Count: > 0 } s ? 0f : (float)StagesRun / (s.Count + 1);
 
@@ -52,9 +58,10 @@ public sealed partial class World
 
     /// <summary>
     /// Requests a scene switch; it starts at the start of a later tick (never inside this call). A scene of one
-    /// stage is built and switched on in that tick; a staged scene builds one stage a tick, its objects kept out
-    /// of the scene, and in the tick of the last stage the old scene goes and the new one is switched on (its
-    /// first-frame calls in that same tick, as for any load). A later request takes the place of one under way.
+    /// stage is built and switched on there, its first-frame calls in that same tick. A staged scene builds one
+    /// stage at the start of each tick, its objects kept out of the scene; at the end of the tick of the last
+    /// stage the old scene goes and the new one is switched on, and its first-frame calls open the next tick
+    /// (as after <see cref="LoadScene"/>). A later request takes the place of one under way.
     /// </summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex)
     {
@@ -88,12 +95,28 @@ public sealed partial class World
             // A stage that asked for another scene: this load has given way (what it made goes with it).
             if (op.Superseded) { Discard(op.Held); return; }
         }
-        if (op.StagesRun < op.Stages.Count) return;
+        // A scene of one stage is switched on at once, its first frames in this tick; a staged scene at the
+        // end of the tick of its last stage (FinishStagedLoad).
+        if (op.Stages.Count <= 1) SwitchOn(op, scene.Name);
+    }
 
+    /// <summary>
+    /// At the end of the tick of a staged scene's last stage: the old scene goes and the new one is switched on,
+    /// as a load at once does between two ticks, so its first-frame calls open the next tick.
+    /// </summary>
+    private void FinishStagedLoad()
+    {
+        if (pendingLoad is not { Stages.Count: > 1 } op || op.StagesRun < op.Stages.Count) return;
+        if (!scenes.TryGetValue(op.BuildIndex, out var scene)) { pendingLoad = null; Discard(op.Held); op.IsDone = true; return; }
+        SwitchOn(op, scene.Name);
+    }
+
+    private void SwitchOn(SceneLoadOperation op, string name)
+    {
         pendingLoad = null;
         UnloadCurrent();
         CurrentSceneIndex = op.BuildIndex;
-        CurrentSceneName = scene.Name;
+        CurrentSceneName = name;
         SwitchOnBuilt(op.Held);
         op.Held.Clear();
         op.IsDone = true;
