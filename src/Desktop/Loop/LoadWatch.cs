@@ -23,6 +23,9 @@ public sealed class LoadWatch
     /// <summary>True while a load is under way (asked for, not yet started).</summary>
     public bool Loading => load is not null && !started;
 
+    /// <summary>Of the <paramref name="due"/> ticks the clock asks for this frame, the ones to run: one while a scene builds.</summary>
+    public int TicksFor(int due) => Loading ? Math.Min(due, 1) : due;
+
     /// <summary>True when the new scene is switched on and its first-frame calls wait for the next tick: run it before drawing.</summary>
     public bool AwaitsFirstFrames => load is not null && switchedOn && !started;
 

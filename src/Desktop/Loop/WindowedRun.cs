@@ -66,7 +66,7 @@ public static class WindowedRun
             last = now;
             if (options.Frames is { } limit) ticks = (int)Math.Min(ticks, Math.Max(0, limit - world.Tick));
             // While a scene builds a stage a tick, one tick a frame: the loading screen is drawn between stages.
-            if (loadWatch.Loading) ticks = Math.Min(ticks, 1);
+            ticks = loadWatch.TicksFor(ticks);
             for (int i = 0; i < ticks || (loadWatch.AwaitsFirstFrames && !(options.Frames is { } end && world.Tick >= end)); i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
