@@ -32,7 +32,7 @@ public static class ParkScene
         var p = new Plan();
         return
         [
-            new("plan", world =>
+            new("plan, crowd and stalls", world =>
             {
                 Lighting(world);
                 // The survivors, for a park started on its own; when the start-up scene ran, these copies destroy themselves.
@@ -56,13 +56,13 @@ public static class ParkScene
                 SettingsScreen.Build(world, hub);
                 var gateBooths = p.GateBooths = Booths.BuildGate(world, gate);
                 Tutorial(world, hub, gate, gateBooths, rides[0], places);
+                p.Visitors = Visitors.Build(world, hub, gate, places);
+                p.StallParts = FoodStalls.Build(world, p.Park, p.Stalls);
+                FoodCourt.Build(world, hub, p.Park, hub.player, p.StallParts);
             }),
-            new("crowd, stalls and bus", world =>
+            new("pads and bus", world =>
             {
                 var (hub, park) = (p.Hub, p.Park);
-                p.Visitors = Visitors.Build(world, hub, p.Gate, p.Places);
-                p.StallParts = FoodStalls.Build(world, park, p.Stalls);
-                FoodCourt.Build(world, hub, park, hub.player, p.StallParts);
                 Pads.Build(world, hub, park, p.Rides, p.Gate, p.GateBooths, p.StallParts);
                 Content.Town.BusTrips.Build(world, hub, park, p.Places);
                 RideSounds.Build(world, park, hub);
