@@ -2,8 +2,11 @@ using Engine;
 
 namespace Content;
 
-/// <summary>One scene: its build index, its name and its builder.</summary>
-public sealed record SceneEntry(int BuildIndex, string Name, SceneBuilder Builder);
+/// <summary>One scene: its build index, its name and its builder (and its stages, for a scene a loading screen builds over several ticks).</summary>
+public sealed record SceneEntry(int BuildIndex, string Name, SceneBuilder Builder)
+{
+    public StagedSceneBuilder? Stages { get; init; }
+}
 
 /// <summary>
 /// Every scene there is, by build index: 0 the start-up scene (splash, loading, the survivors: wallet,
@@ -21,7 +24,7 @@ public static class GameScenes
     public static readonly IReadOnlyList<SceneEntry> All =
     [
         new(StartupIndex, "startup", Startup.StartupScene.Build),
-        new(ParkIndex, "park", Park.ParkScene.Build),
+        new(ParkIndex, "park", Park.ParkScene.Build) { Stages = Park.ParkScene.Stages },
     ];
 
     /// <summary>The demonstration scene: every kind of thing the renderer draws, without the game.</summary>
@@ -39,7 +42,11 @@ public static class GameScenes
     /// <summary>Registers every scene, the demonstration included, with the world under its build index.</summary>
     public static void Register(World world)
     {
-        foreach (var e in All) world.RegisterScene(e.BuildIndex, e.Name, e.Builder);
+        foreach (var e in All)
+        {
+            if (e.Stages is { } stages) world.RegisterStagedScene(e.BuildIndex, e.Name, stages);
+            else world.RegisterScene(e.BuildIndex, e.Name, e.Builder);
+        }
         world.RegisterScene(Demo.BuildIndex, Demo.Name, Demo.Builder);
         world.RegisterScene(AdsCheck.BuildIndex, AdsCheck.Name, AdsCheck.Builder);
     }

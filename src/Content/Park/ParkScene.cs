@@ -16,58 +16,104 @@ namespace Content.Park;
 /// </summary>
 public static class ParkScene
 {
+    /// <summary>Builds the whole park at once (a host's or a test's load).</summary>
     public static void Build(World world)
     {
-        Lighting(world);
+        foreach (var stage in Stages()) stage.Build(world);
+    }
 
-        // The survivors, for a park started on its own; when the start-up scene ran, these copies destroy themselves.
-        world.CreateObject("Wallet").AddComponent<StoreScriptHandler>();
-        Content.Ads.AdsContent.Build(world);
+    /// <summary>
+    /// The park in the order it is built, as stages a loading screen can spread over its ticks (each a few
+    /// tens of milliseconds; the last one short, as the park is switched on in its tick); each stage hands
+    /// what it placed to the later ones.
+    /// </summary>
+    public static IReadOnlyList<SceneStage> Stages()
+    {
+        var p = new Plan();
+        return
+        [
+            new("plan, crowd and stalls", world =>
+            {
+                Lighting(world);
+                // The survivors, for a park started on its own; when the start-up scene ran, these copies destroy themselves.
+                world.CreateObject("Wallet").AddComponent<StoreScriptHandler>();
+                Content.Ads.AdsContent.Build(world);
+                var hub = p.Hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
+                SoundManagerRig(world);
+                p.Park = world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
 
-        var hub = world.CreateObject("Gameplay hub").AddComponent<GameplayScript_Handler>();
-        SoundManagerRig(world);
-        var park = world.CreateObject("Park manager").AddComponent<ParkManagerScript_Handler>();
+                ParkGround.Build(world);
+                var gate = p.Gate = ParkFence.Build(world);
+                var rides = p.Rides = RidePlots.BuildRides(world);
+                p.Stalls = RidePlots.BuildStalls(world);
+                var places = p.Places = ParkPlaces.Build(world);
+                TownRoad.Build(world);
+                Marker(world, "Player start", MoneyContent.PlayerSpawn);
+                HubUi.Build(world, hub);
+                MoneyContent.Build(world, hub);
+                HubUi.PopupCharacters(world, hub);
+                Characters.Build(world, hub);
+                SettingsScreen.Build(world, hub);
+                var gateBooths = p.GateBooths = Booths.BuildGate(world, gate);
+                Tutorial(world, hub, gate, gateBooths, rides[0], places);
+                p.Visitors = Visitors.Build(world, hub, gate, places);
+                p.StallParts = FoodStalls.Build(world, p.Park, p.Stalls);
+                FoodCourt.Build(world, hub, p.Park, hub.player, p.StallParts);
+            }),
+            new("pads and bus", world =>
+            {
+                var (hub, park) = (p.Hub, p.Park);
+                Pads.Build(world, hub, park, p.Rides, p.Gate, p.GateBooths, p.StallParts);
+                Content.Town.BusTrips.Build(world, hub, park, p.Places);
+                RideSounds.Build(world, park, hub);
+            }),
+            new("rides", world =>
+            {
+                var (park, rides) = (p.Park, p.Rides);
+                Carousel.Build(world, park, rides[0]);
+                Teacups.Build(world, park, rides[1]);
+                FerrisWheel.Build(world, park, rides[2]);
+                DropTower.Build(world, park, rides[3]);
+                CircleCoaster.Build(world, park, rides[4]);
+            }),
+            new("more rides", world =>
+            {
+                var (park, rides) = (p.Park, p.Rides);
+                SwingRide.Build(world, park, rides[5]);
+                BumperCars.Build(world, park, rides[6]);
+                PirateShip.Build(world, park, rides[7]);
+                Train.Build(world, park, rides[8]);
+                HauntedHouse.Build(world, park, rides[9]);
+            }),
+            new("extras and wiring", world =>
+            {
+                var (hub, park) = (p.Hub, p.Park);
+                TouristPanel.Build(world, park, hub);
+                PowerUps.Build(world, park, hub);
+                Treasures.Build(world, park, hub);
+                Visitors.Wire(world, park, hub, p.Visitors, p.Gate, p.Places, p.Rides, p.Stalls);
+                Look.Shadows.GateBooths(p.Gate);
+                Look.GateSight.Fade(world, p.Gate);
+                Look.TutorialGuides.Build(world);
+                Collectors.Build(world, hub, park);
+                Helicopter.Build(world, hub, park, p.Places.Helipad);
+                StreetArtists.Build(world, p.Places);
+            }),
+        ];
+    }
 
-        ParkGround.Build(world);
-        var gate = ParkFence.Build(world);
-        var rides = RidePlots.BuildRides(world);
-        var stalls = RidePlots.BuildStalls(world);
-        var places = ParkPlaces.Build(world);
-        TownRoad.Build(world);
-        Marker(world, "Player start", MoneyContent.PlayerSpawn);
-        HubUi.Build(world, hub);
-        MoneyContent.Build(world, hub);
-        HubUi.PopupCharacters(world, hub);
-        Characters.Build(world, hub);
-        SettingsScreen.Build(world, hub);
-        var gateBooths = Booths.BuildGate(world, gate);
-        Tutorial(world, hub, gate, gateBooths, rides[0], places);
-        var visitors = Visitors.Build(world, hub, gate, places);
-        var stallParts = FoodStalls.Build(world, park, stalls);
-        FoodCourt.Build(world, hub, park, hub.player, stallParts);
-        Pads.Build(world, hub, park, rides, gate, gateBooths, stallParts);
-        Content.Town.BusTrips.Build(world, hub, park, places);
-        RideSounds.Build(world, park, hub);
-        Carousel.Build(world, park, rides[0]);
-        Teacups.Build(world, park, rides[1]);
-        FerrisWheel.Build(world, park, rides[2]);
-        DropTower.Build(world, park, rides[3]);
-        CircleCoaster.Build(world, park, rides[4]);
-        SwingRide.Build(world, park, rides[5]);
-        BumperCars.Build(world, park, rides[6]);
-        PirateShip.Build(world, park, rides[7]);
-        Train.Build(world, park, rides[8]);
-        HauntedHouse.Build(world, park, rides[9]);
-        TouristPanel.Build(world, park, hub);
-        PowerUps.Build(world, park, hub);
-        Treasures.Build(world, park, hub);
-        Visitors.Wire(world, park, hub, visitors, gate, places, rides, stalls);
-        Look.Shadows.GateBooths(gate);
-        Look.GateSight.Fade(world, gate);
-        Look.TutorialGuides.Build(world);
-        Collectors.Build(world, hub, park);
-        Helicopter.Build(world, hub, park, places.Helipad);
-        StreetArtists.Build(world, places);
+    /// <summary>What the stages hand on to one another.</summary>
+    private sealed class Plan
+    {
+        public GameplayScript_Handler Hub = null!;
+        public ParkManagerScript_Handler Park = null!;
+        public ParkFence.GateParts Gate = null!;
+        public List<RidePlots.PlotParts> Rides = null!;
+        public List<RidePlots.PlotParts> Stalls = null!;
+        public ParkPlaces.Places Places = null!;
+        public List<ParkOutSideTicketCollectorTrigger> GateBooths = null!;
+        public Visitors.Parts Visitors = null!;
+        public List<FoodStalls.Parts> StallParts = null!;
     }
 
     private static void Lighting(World world)

@@ -37,6 +37,8 @@ public static class RenderBench
         log.AddSink(new TextLogSink(Console.Out, LogLevel.Info));
         if (Display.Problem() is { } problem) { Console.Error.WriteLine($"parktown: cannot open a window: {problem}"); return WindowedRun.ExitNoDisplay; }
 
+        // The game's code compiled on a background thread, as the game does while its splash shows.
+        var warm = CodeWarmUp.Start(CodeWarmUp.GameAssemblies);
         var keys = FullPark.SaveKeys();
         var stages = new List<(string, long)> { ("start", Environment.WorkingSet) };
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
@@ -50,20 +52,46 @@ public static class RenderBench
         // PARKTOWN_BENCH_PASSES=N draws only the passes whose bits are set (1 shadows, 2 world canvases, 4 sprites).
         if (uint.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_PASSES"), out uint passMask)) frame.Scene.PassMask = passMask;
 
-        // The first park frame: from asking for the scene to its first drawn frame (the scene's build tick included).
+        // The first park frame as the game gets there: the start-up scene on screen, the park asked for, its
+        // stages built one a tick with a frame of the start-up scene drawn after each, then the switch tick
+        // and the first park frame.
         var world = new World(options.Seed);
         world.Log.AddSink(new TextLogSink(Console.Out, LogLevel.Error));
         UISystem.Of(world).SetWindow(window.Width, window.Height);
         foreach (var (k, v) in keys) world.Prefs.SetInt(k, v);
         Content.GameScenes.Register(world);
-        var sw = Stopwatch.StartNew();
-        world.LoadScene(Content.GameScenes.ParkIndex);
+        world.LoadScene(Content.GameScenes.StartupIndex);
         world.Step();
-        double loadTick = sw.Elapsed.TotalMilliseconds;
+        Draw(frame, world, window);
+        warm.Wait();
+        var sw = Stopwatch.StartNew();
+        var load = world.LoadSceneAsync(Content.GameScenes.ParkIndex);
+        var loadTicks = new List<double>();
+        double slowestLoadFrame = 0;
+        while (!load.IsDone)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            loadTicks.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (load.IsDone) break;
+            // (the frames of the start-up scene between the stages)
+            long t1 = Stopwatch.GetTimestamp();
+            Draw(frame, world, window);
+            slowestLoadFrame = Math.Max(slowestLoadFrame, Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+        }
+        // A staged scene's first-frame calls open the tick after the switch, before the first park frame.
+        if (load.FirstFramesNextTick)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step();
+            loadTicks.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        double switched = sw.Elapsed.TotalMilliseconds;
         stages.Add(("park built", Environment.WorkingSet));
         Draw(frame, world, window);
         double firstFrame = sw.Elapsed.TotalMilliseconds;
-        double slowestLoadFrame = firstFrame - loadTick, slowestLoadTick = loadTick;
+        slowestLoadFrame = Math.Max(slowestLoadFrame, firstFrame - switched);
+        double slowestLoadTick = loadTicks.Max();
         stages.Add(("first frame", Environment.WorkingSet));
         // The rest of loading: the frames while the static cells gather what the scene built, a tick before each.
         for (int i = 0; i < LoadingFrames; i++)
@@ -288,9 +316,9 @@ public static class RenderBench
         Console.WriteLine($"  | tick after a drawn frame, full park | {TickRounds.Describe(tickRounds.AfterFrame)}; in the loop {Median(tickAfterFrame):0.00} ms (back to back {TickRounds.Describe(tickRounds.BackToBack)}) | at most 0.5 ms |");
         Console.WriteLine($"  | peak memory, full park | {peak} MB | at most 220 MB |");
         Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
-        Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s (scene build tick {loadTick:0} ms) | at most +0.3 s |");
-        Console.WriteLine($"  | slowest loading tick | {slowestLoadTick:0} ms (the scene build tick {loadTick:0} ms) | at most 100 ms |");
-        Console.WriteLine($"  | slowest loading frame | {slowestLoadFrame:0} ms (first park frame {firstFrame - loadTick:0} ms) | at most 100 ms |");
+        Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s ({loadTicks.Count} ticks to build and switch on, {switched:0} ms) | at most +0.3 s |");
+        Console.WriteLine($"  | slowest loading tick | {slowestLoadTick:0} ms (the park's ticks {string.Join(", ", loadTicks.Select(t => t.ToString("0")))} ms, the last two switching it on and starting it) | at most 100 ms |");
+        Console.WriteLine($"  | slowest loading frame | {slowestLoadFrame:0} ms (first park frame {firstFrame - switched:0} ms) | at most 100 ms |");
         Console.WriteLine($"  ratios per round: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}");
         Console.WriteLine($"  the tick's parts, medians in us: after a frame | back to back{string.Concat(why.Select((w, i) => $" | ({(char)('a' + i)})"))}");
         for (int k = 0; k < TickSplit.Parts.Length; k++)

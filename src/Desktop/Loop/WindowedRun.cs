@@ -34,6 +34,9 @@ public static class WindowedRun
         }
 
         var startup = Stopwatch.StartNew();
+        // The game's code compiles in the background while the window opens and the splash shows.
+        // (PARKTOWN_NO_WARMUP=1 leaves it out, to measure what it saves.)
+        var warmUp = CodeWarmUp.Start(Environment.GetEnvironmentVariable("PARKTOWN_NO_WARMUP") == "1" ? [] : CodeWarmUp.GameAssemblies);
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, options.Fullscreen), log);
         double tWindow = startup.Elapsed.TotalMilliseconds;
         using var frame = new FrameRenderer(log);
@@ -49,6 +52,8 @@ public static class WindowedRun
         bool first = true;
         int exitCode = 0;
         var notice = new SaveNotice();
+        var loadWatch = new LoadWatch();
+        bool warmUpLogged = false;
 
         while (!window.CloseRequested && !signals.Requested)
         {
@@ -60,17 +65,31 @@ public static class WindowedRun
             int ticks = clock.Advance(now - last);
             last = now;
             if (options.Frames is { } limit) ticks = (int)Math.Min(ticks, Math.Max(0, limit - world.Tick));
-            for (int i = 0; i < ticks; i++) world.Step();
+            // While a scene builds a stage a tick, one tick a frame: the loading screen is drawn between stages.
+            ticks = loadWatch.TicksFor(ticks);
+            for (int i = 0; i < ticks || (loadWatch.AwaitsFirstFrames && !(options.Frames is { } end && world.Tick >= end)); i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step();
+                loadWatch.Ticked(world, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
             audio?.Pump();
 
             bool done = options.Frames is { } n && world.Tick >= n;
             notice.Update(world.Prefs.SaveProblem, world.Tick);
+            long drawStart = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.BeginDrawing();
             frame.Draw(world, window.Width, window.Height);
             if (notice.Current(world.Tick) is { } line) DrawNotice(line, window.Width);
             if (input.ScreenshotRequested) Shoot(Screenshots.NextPath(options.DataDirectory), log, toConsole: false);
             if (done && options.ScreenshotPath is { } path && !Shoot(path, log, toConsole: true)) exitCode = 1;
             Raylib_cs.Raylib.EndDrawing();
+            loadWatch.Drawn(world, Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            if (!warmUpLogged && warmUp.IsDone)
+            {
+                warmUpLogged = true;
+                log.Info($"Code warm-up: {warmUp.Prepared} methods compiled in {warmUp.Milliseconds:0} ms ({warmUp.Skipped} skipped)");
+            }
 
             if (first)
             {

@@ -21,8 +21,8 @@ public delegate void SceneBuilder(World world);
 /// The simulation: scene objects, the fixed clock and the tick. One tick, in order:
 /// 1 input; 2 pending scene load, then due first-frame calls; 3 per-frame calls; 4 routines whose wait
 /// is over; 5 due delayed calls; 6 motion systems (tweens, followers, agents); 7 physics and its trigger
-/// and collision events; 8 late per-frame calls and late systems; 9 destruction of objects destroyed this tick;
-/// then the preferences are written once if the tick saved.
+/// and collision events; 8 late per-frame calls and late systems; 9 destruction of objects destroyed this tick
+/// (and the switch to a staged scene whose last stage this tick built); then the preferences are written once if the tick saved.
 /// </summary>
 public sealed partial class World
 {
@@ -36,7 +36,7 @@ public sealed partial class World
     private readonly CallList<Component> lateCalls = new(CallSlot.Late, 64);
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
-    private readonly Dictionary<int, (string Name, SceneBuilder Builder)> scenes = new();
+    private readonly Dictionary<int, (string Name, StagedSceneBuilder Stages)> scenes = new();
     private readonly List<(TickPhase Phase, int Order, ITickSystem System)> systems = new();
     private readonly Dictionary<Type, object> services = new();
     // Scratch lists lent to the tree's bookkeeping (activity, destruction, copies, first frames), returned
@@ -185,6 +185,7 @@ public sealed partial class World
         Probe?.Begin();
         ProcessDestroyQueue();
         Probe?.End("destroy", "queue");
+        FinishStagedLoad();
         Drawn.Compact();
         probe?.Mark(TickStage.Destroy);
         // Everything saved during the tick is written once, now, whatever the tick asked for.
