@@ -46,6 +46,10 @@ internal sealed class NavGrid
 
     public int Count => Width * Height;
 
+    public int RegionOf(int cell) => Region[cell];
+    public float GroundAt(int cell) => GroundY[cell];
+    public int JumpAt(int cell, int d) => Jump[cell * 8 + d];
+
     public bool IsWalkable(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Height && Walk[z * Width + x] != 0;
 
     public int CellX(float wx) => (int)MathF.Floor((wx - MinX) / CellSize);
