@@ -20,7 +20,7 @@ public class PackedGridTests
         public ulong Value => h;
     }
 
-    private static NavGrid RandomGrid(int seed, int obstacles, float cellSize)
+    private static NavGrid RandomGrid(int seed, int obstacles, float cellSize, int patches = 0)
     {
         var rng = new GameRandom(seed);
         // Two overlapping areas at different heights, one turned, so heights and odd outlines are covered.
@@ -29,6 +29,14 @@ public class PackedGridTests
             new(0f, 0f, 0f, 1f, 0f, 15f, 12f, 0f, 0f, false),
             new(14f, 1.5f, 6f, MathF.Cos(0.6f), MathF.Sin(0.6f), 6f, 3f, 0f, 0f, false),
         };
+        // Patches of ground on top, at heights that tie (zero of both signs among them) and overlap.
+        float[] heights = { 0f, -0f, 0.25f, 0.5f, -0.5f };
+        for (int i = 0; i < patches; i++)
+        {
+            float yaw = rng.Range(0f, MathF.PI);
+            areas.Add(new NavShape(rng.Range(-20f, 20f), heights[i % heights.Length], rng.Range(-14f, 14f), MathF.Cos(yaw), MathF.Sin(yaw),
+                rng.Range(0.3f, 3f), rng.Range(0.3f, 3f), 0f, 0f, false));
+        }
         var blocks = new List<NavShape>();
         for (int i = 0; i < obstacles; i++)
         {
@@ -62,9 +70,11 @@ public class PackedGridTests
     [InlineData(3, 90, 0.5f, 0x5A0E6AB2FA44A965UL)]
     [InlineData(4, 60, 0.25f, 0x63212C0DEE326C43UL)]
     [InlineData(5, 200, 0.3f, 0x84323D0875985F32UL)]
-    public void Grid_CellsAndRoutes_MatchTheirDigest(int seed, int obstacles, float cellSize, ulong expected)
+    [InlineData(6, 30, 0.5f, 0xB5386D987CE61742UL, 40)]
+    [InlineData(7, 30, 0.4f, 0xEBE03ED68001D262UL, 300)]
+    public void Grid_CellsAndRoutes_MatchTheirDigest(int seed, int obstacles, float cellSize, ulong expected, int patches = 0)
     {
-        var grid = RandomGrid(seed, obstacles, cellSize);
+        var grid = RandomGrid(seed, obstacles, cellSize, patches);
         var d = new Digest();
         AddCells(grid, d);
         var open = new List<int>();
@@ -131,5 +141,65 @@ public class PackedGridTests
         Assert.NotEqual(first, open);
         Assert.Equal("C48AF1600697F33F", first.ToString("X16"));
         Assert.Equal("337DEBEAEA96B6E7", open.ToString("X16"));
+    }
+
+    /// <summary>A search touching many more nodes than its table first holds keeps every node it had when the table grows.</summary>
+    [Fact]
+    public void Search_PastItsFirstTableSize_StillFindsTheCheapestRoute()
+    {
+        var rng = new GameRandom(21);
+        var areas = new List<NavShape> { new(0f, 0f, 0f, 1f, 0f, 15f, 12f, 0f, 0f, false) };
+        var blocks = new List<NavShape>();
+        // Scattered posts: every one makes turning points round it.
+        for (int i = 0; i < 3000; i++)
+            blocks.Add(new NavShape(rng.Range(-15f, 15f), 0f, rng.Range(-12f, 12f), 1f, 0f, rng.Range(0.05f, 0.15f), rng.Range(0.05f, 0.15f), 0f, 0f, false));
+        var grid = new NavGrid();
+        grid.Build(areas, blocks, 0.1f, 0f, null);
+        var search = new NavSearch { HeuristicWeight = 1f };
+        int first = search.Capacity;
+        int a = grid.Nearest(-14.8f, -11.8f, -1, 2f), b = grid.Nearest(14.8f, 11.8f, grid.RegionOf(a), float.PositiveInfinity);
+        var route = new List<int>();
+        Assert.True(search.Find(grid, a, b, route));
+        Assert.True(search.Capacity > first, $"the search touched too few nodes to grow its table ({search.LastExpanded} expanded)");
+        Assert.Equal(GridSearchTests.ReferenceCost(grid, a, b), GridSearchTests.RouteCost(grid, route), 0.01f);
+        // Again on the grown table, and on a fresh one: the same route from the same expansions.
+        var again = new List<int>();
+        int expanded = search.LastExpanded;
+        Assert.True(search.Find(grid, a, b, again));
+        Assert.Equal(route, again);
+        Assert.Equal(expanded, search.LastExpanded);
+    }
+
+    /// <summary>
+    /// A corridor longer than the jump table's numbers reach: the run is cut by turning points instead of its
+    /// distance wrapping round (which sent the search past the corridor's end).
+    /// </summary>
+    [Fact]
+    public void Corridor_LongerThanTheJumpTableReaches_IsWalkedToItsEnd()
+    {
+        var areas = new List<NavShape> { new(0f, 0f, 0f, 1f, 0f, 2000f, 0.04f, 0f, 0f, false) };
+        var grid = new NavGrid();
+        grid.Build(areas, new List<NavShape>(), 0.1f, 0f, null);
+        Assert.True(grid.WalkableCount > short.MaxValue + 5000, $"{grid.WalkableCount} cells");
+        int a = grid.Nearest(-1999.9f, 0f, -1, 1f), b = grid.Nearest(1999.9f, 0f, -1, 1f);
+        Assert.Equal(a / grid.Width, b / grid.Width);
+        for (int d = 0; d < 8; d++)
+            for (int c = a; c <= b; c++)
+            {
+                int j = grid.JumpAt(c, d);
+                int x = c % grid.Width + j * NavGrid.Dx[d];
+                Assert.True(j <= 0 || grid.IsWalkable(x, c / grid.Width + j * NavGrid.Dz[d]), $"cell {c} jumps {j} in direction {d} off the ground");
+            }
+        var route = new List<int>();
+        // From neighbouring cells too: a wrapped distance came out right or wrong by the run's parity.
+        for (int from = a; from <= a + 1; from++)
+        {
+            Assert.True(new NavSearch { HeuristicWeight = 1f }.Find(grid, from, b, route), $"no route from cell {from - a} of the corridor");
+            Assert.Equal(from, route[0]);
+            Assert.Equal(b, route[^1]);
+            Assert.Equal(b - from, GridSearchTests.RouteCost(grid, route), 0.5f);
+            Assert.True(new NavSearch().Find(grid, b - (from - a), from, route));
+            Assert.Equal(from, route[^1]);
+        }
     }
 }
