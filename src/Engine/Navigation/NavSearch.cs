@@ -46,6 +46,9 @@ internal sealed class NavSearch
     /// <summary>Nodes taken off the open list by the last search (for tests and figures).</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>The node table holds at least the grid's walkable cells divided by this (half of them at half load).</summary>
+    public int TableShare { get; init; } = 6;
+
     /// <summary>Entries the node table holds (for figures).</summary>
     public int Capacity => nodes.Length;
 
@@ -71,6 +74,10 @@ internal sealed class NavSearch
     public bool Find(NavGrid grid, int start, int goal, List<int> cells)
     {
         cells.Clear();
+        // Room for a share of the walkable cells, so that no search of the park grows the table in play (the
+        // widest touch a few thousand nodes of its 78,000 cells); it grows only past that.
+        int wanted = Math.Max(FirstCapacity, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, grid.WalkableCount / TableShare)));
+        if (nodes.Length < wanted) Resize(wanted);
         if (++generation >= int.MaxValue / 2)
         {
             Array.Clear(nodes);
@@ -156,12 +163,15 @@ internal sealed class NavSearch
         Push(cost + h * HeuristicWeight, cost, node);
     }
 
-    private void Grow()
+    private void Grow() => Resize(nodes.Length * 2);
+
+    /// <summary>A table of <paramref name="size"/> entries (a power of two) holding this search's entries.</summary>
+    private void Resize(int size)
     {
         var old = nodes;
-        nodes = new Node[old.Length * 2];
-        mask = nodes.Length - 1;
-        shift--;
+        nodes = new Node[size];
+        mask = size - 1;
+        shift = 32 - System.Numerics.BitOperations.Log2((uint)size);
         int open = Open2;
         for (int i = 0; i < old.Length; i++)
         {

@@ -155,12 +155,13 @@ public class PackedGridTests
             blocks.Add(new NavShape(rng.Range(-15f, 15f), 0f, rng.Range(-12f, 12f), 1f, 0f, rng.Range(0.05f, 0.15f), rng.Range(0.05f, 0.15f), 0f, 0f, false));
         var grid = new NavGrid();
         grid.Build(areas, blocks, 0.1f, 0f, null);
-        var search = new NavSearch { HeuristicWeight = 1f };
-        int first = search.Capacity;
+        var search = new NavSearch { HeuristicWeight = 1f, TableShare = 64 }; // a table too small for this search at first
         int a = grid.Nearest(-14.8f, -11.8f, -1, 2f), b = grid.Nearest(14.8f, 11.8f, grid.RegionOf(a), float.PositiveInfinity);
         var route = new List<int>();
+        Assert.True(search.Find(grid, a, a, route)); // the table as sized for this grid
+        int first = search.Capacity;
         Assert.True(search.Find(grid, a, b, route));
-        Assert.True(search.Capacity > first, $"the search touched too few nodes to grow its table ({search.LastExpanded} expanded)");
+        Assert.True(search.Capacity > first, $"the search touched too few nodes to grow its table ({search.LastExpanded} expanded, {first} entries, {grid.WalkableCount} walkable)");
         Assert.Equal(GridSearchTests.ReferenceCost(grid, a, b), GridSearchTests.RouteCost(grid, route), 0.01f);
         // Again on the grown table, and on a fresh one: the same route from the same expansions.
         var again = new List<int>();
