@@ -348,7 +348,7 @@ public static class RenderBench
             if (i % 3600 == 0)
             {
                 perMinute.Add(Environment.WorkingSet >> 20);
-                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {world.FindComponents<Engine.Transform>(includeInactive: true).Count} objects");
+                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
