@@ -38,6 +38,15 @@ public static class MemoryReport
         return s.ToString();
     }
 
+    /// <summary>One short line: resident memory and its main parts (for a figure taken again and again).</summary>
+    public static string Brief()
+    {
+        var gc = GC.GetGCMemoryInfo();
+        string managed = $"managed {Mb(GC.GetTotalMemory(false))} MB live, {Mb(gc.TotalCommittedBytes)} committed";
+        if (Resident() is not { } parts) return managed;
+        return $"{Mb(parts.Total)} MB ({managed}; C heap {Mb(parts.Heap)}, other anonymous {Mb(parts.Anonymous)}, files {Mb(parts.Files.Values.Sum())})";
+    }
+
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
 
     private sealed record Parts(long Total, long Anonymous, long Heap, Dictionary<string, long> Files);

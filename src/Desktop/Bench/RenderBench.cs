@@ -261,6 +261,9 @@ public static class RenderBench
         memory += $"; {pictureCount} drawn pictures {pictureBytes / (1024.0 * 1024.0):0.0} MB";
         memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times)";
         stages.Add(("measured", Environment.WorkingSet));
+        // PARKTOWN_BENCH_MINUTES=N plays the full park on for N minutes (ticks and drawn frames) before the rest.
+        string? played = int.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_MINUTES"), out int minutes) && minutes > 0
+            ? Play(frame, world, window, minutes) : null;
 
         // What makes the tick after a frame slower: the same tick after other things than a frame, each part timed.
         var evict = new byte[64 << 20];
@@ -315,6 +318,7 @@ public static class RenderBench
         Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");
         Console.WriteLine($"  | tick after a drawn frame, full park | {TickRounds.Describe(tickRounds.AfterFrame)}; in the loop {Median(tickAfterFrame):0.00} ms (back to back {TickRounds.Describe(tickRounds.BackToBack)}) | at most 0.5 ms |");
         Console.WriteLine($"  | peak memory, full park | {peak} MB | at most 220 MB |");
+        if (played is not null) Console.WriteLine($"  | peak memory, full park, {minutes} minutes | {played} | at most 220 MB |");
         Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
         Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s ({loadTicks.Count} ticks to build and switch on, {switched:0} ms) | at most +0.3 s |");
         Console.WriteLine($"  | slowest loading tick | {slowestLoadTick:0} ms (the park's ticks {string.Join(", ", loadTicks.Select(t => t.ToString("0")))} ms, the last two switching it on and starting it) | at most 100 ms |");
@@ -372,6 +376,34 @@ public static class RenderBench
         Console.WriteLine($"  {knob} on:  {Range(on, "0.000")}");
         Console.WriteLine($"  {knob} off: {Range(off, "0.000")}");
         return 0;
+    }
+
+    /// <summary>
+    /// The game's loop on the full park for <paramref name="minutes"/> minutes of play, the stalls kept stocked
+    /// as a player restocking them would (or their queues fill and the park stands still); returns the peak
+    /// and the resident memory at each minute.
+    /// </summary>
+    private static string Play(FrameRenderer frame, World world, GameWindow window, int minutes)
+    {
+        var stalls = world.FindComponents<Game.WendingMachineTicketCollectorTrigger>(includeInactive: true);
+        var perMinute = new List<long>();
+        var sw = Stopwatch.StartNew();
+        int ticks = minutes * 60 * 60;
+        for (int i = 1; i <= ticks && !window.CloseRequested; i++)
+        {
+            world.Step();
+            Draw(frame, world, window);
+            if (i % 60 == 0)
+                foreach (var stall in stalls)
+                    if (stall.stallObjectsToSale_Count < 50) stall.WriteStock(100);
+            if (i % 3600 == 0)
+            {
+                perMinute.Add(Environment.WorkingSet >> 20);
+                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
+            }
+        }
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {FullPark.Describe(world)})";
     }
 
     private static void Draw(FrameRenderer frame, World world, GameWindow window)

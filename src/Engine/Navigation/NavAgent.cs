@@ -259,7 +259,7 @@ public sealed class NavAgent : Component
             }
         }
         int cell = grid.CellAt(pos.X, pos.Z);
-        if (cell >= 0 && grid.Walk[cell] != 0) pos.Y = grid.GroundY[cell];
+        if (cell >= 0 && grid.Walk[cell] != 0) pos.Y = grid.GroundAt(cell);
         if (next >= cornerCount || RemainingFrom(pos) <= StoppingDistance) walking = false;
 
         var moved = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z);

@@ -24,10 +24,12 @@ internal readonly record struct NavShape(float X, float Y, float Z, float Cos, f
 /// <summary>
 /// The walkable grid: cells of <see cref="CellSize"/> metres over the union of the ground areas, minus the
 /// obstacles (a cell is walkable when its centre is on some area and clear of every widened obstacle).
-/// Besides walkability it keeps each cell's ground height, its connected region (4-neighbour; diagonal steps
-/// never cut a blocked corner, so they connect nothing new) and, for the path search, the jump distances
+/// Besides walkability it keeps each walkable cell's ground height, its connected region (4-neighbour; diagonal
+/// steps never cut a blocked corner, so they connect nothing new) and, for the path search, the jump distances
 /// of the eight directions: how far a straight or diagonal run goes before a turning point (positive) or a
 /// wall (zero or negative, minus the steps that fit).
+/// Only walkable cells carry those: they are numbered in cell order (<see cref="Slot"/>, counted from one bit
+/// per cell), so a park where most of the box around its ground is blocked keeps its per-cell data small.
 /// </summary>
 internal sealed class NavGrid
 {
@@ -38,13 +40,37 @@ internal sealed class NavGrid
     public int Width, Height;
     public float CellSize = 0.5f, MinX, MinZ;
     public byte[] Walk = Array.Empty<byte>();
-    public float[] GroundY = Array.Empty<float>();
-    public int[] Region = Array.Empty<int>();
-    public short[] Jump = Array.Empty<short>();
     public int WalkableCount;
-    private int[] queue = Array.Empty<int>();
+
+    // One bit per cell, and the walkable cells before each word of 64: a walkable cell's slot is the
+    // number of walkable cells before it.
+    private ulong[] bits = Array.Empty<ulong>();
+    private int[] slotsBefore = Array.Empty<int>();
+    // Per walkable cell, by slot: ground height, region, and eight jump distances.
+    private float[] groundY = Array.Empty<float>();
+    private int[] region = Array.Empty<int>();
+    private short[] jump = Array.Empty<short>();
 
     public int Count => Width * Height;
+
+    /// <summary>The index of a walkable cell among the walkable cells, in cell order.</summary>
+    public int Slot(int cell)
+    {
+        int word = cell >> 6;
+        return slotsBefore[word] + System.Numerics.BitOperations.PopCount(bits[word] & ((1UL << (cell & 63)) - 1));
+    }
+
+    /// <summary>The connected region of a cell; -1 for a blocked cell.</summary>
+    public int RegionOf(int cell) => Walk[cell] != 0 ? region[Slot(cell)] : -1;
+
+    /// <summary>Ground height of a walkable cell (the highest area over it); zero for a blocked cell.</summary>
+    public float GroundAt(int cell) => Walk[cell] != 0 ? groundY[Slot(cell)] : 0f;
+
+    /// <summary>Jump distance from a cell in direction <paramref name="d"/>; zero for a blocked cell.</summary>
+    public int JumpAt(int cell, int d) => Walk[cell] != 0 ? jump[Slot(cell) * 8 + d] : 0;
+
+    /// <summary>The eight jump distances of a walkable cell's slot, from <c>slot * 8</c>.</summary>
+    internal short[] Jumps => jump;
 
     public bool IsWalkable(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Height && Walk[z * Width + x] != 0;
 
@@ -67,7 +93,7 @@ internal sealed class NavGrid
     public Vector3 CellCenter(int cell)
     {
         int x = cell % Width, z = cell / Width;
-        return new Vector3(MinX + (x + 0.5f) * CellSize, GroundY[cell], MinZ + (z + 0.5f) * CellSize);
+        return new Vector3(MinX + (x + 0.5f) * CellSize, GroundAt(cell), MinZ + (z + 0.5f) * CellSize);
     }
 
     /// <summary>The point of a cell nearest to (wx, wz) at ground height: the point itself when it lies in the cell, else a hair inside the cell.</summary>
@@ -81,7 +107,7 @@ internal sealed class NavGrid
             wx = Math.Clamp(wx, x0 + inset, x0 + CellSize - inset);
             wz = Math.Clamp(wz, z0 + inset, z0 + CellSize - inset);
         }
-        return new Vector3(wx, GroundY[cell], wz);
+        return new Vector3(wx, GroundAt(cell), wz);
     }
 
     // Building ------------------------------------------------------------------------------------
@@ -115,101 +141,197 @@ internal sealed class NavGrid
         Width = (int)MathF.Ceiling((maxX - MinX) / cellSize) + 1;
         Height = (int)MathF.Ceiling((maxZ - MinZ) / cellSize) + 1;
         int n = Width * Height;
-        if (Walk.Length < n)
-        {
-            Walk = new byte[n];
-            GroundY = new float[n];
-            Region = new int[n];
-            Jump = new short[n * 8];
-            queue = new int[n];
-        }
+        if (Walk.Length < n) Walk = new byte[n];
         Array.Clear(Walk, 0, n);
-        Array.Clear(GroundY, 0, n);
 
-        for (int i = 0; i < areas.Count; i++) Paint(areas[i], 0f, 1);
+        // While painting, a walkable cell holds the number of its highest area (plus one), so the heights need
+        // no array of their own before the walkable cells are numbered; past 255 areas they are painted again.
+        bool numbered = areas.Count <= byte.MaxValue;
+        for (int i = 0; i < areas.Count; i++) PaintArea(areas, i, numbered);
         for (int i = 0; i < obstacles.Count; i++)
         {
             var o = obstacles[i];
-            Paint(o, o.Margin < 0f ? defaultMargin : o.Margin, 0);
+            PaintObstacle(o, o.Margin < 0f ? defaultMargin : o.Margin);
+        }
+        NumberWalkable();
+        if (numbered)
+        {
+            for (int c = 0, slot = 0; c < n; c++)
+            {
+                if (Walk[c] == 0) continue;
+                groundY[slot++] = areas[Walk[c] - 1].Y;
+                Walk[c] = 1;
+            }
+        }
+        else
+        {
+            Array.Fill(groundY, float.NegativeInfinity, 0, WalkableCount);
+            for (int i = 0; i < areas.Count; i++) PaintHeight(areas[i]);
         }
         LabelRegions();
         ComputeJumps();
     }
 
-    private void Paint(in NavShape s, float grow, byte value)
+    /// <summary>The cells whose centre lies in the shape widened by <paramref name="grow"/>, row by row.</summary>
+    private void Cover(in NavShape s, float grow, out int x0, out int x1, out int z0, out int z1)
     {
         var h = s.BoundsHalf(grow);
-        int x0 = Math.Max(0, CellX(s.X - h.X)), x1 = Math.Min(Width - 1, CellX(s.X + h.X));
-        int z0 = Math.Max(0, CellZ(s.Z - h.Y)), z1 = Math.Min(Height - 1, CellZ(s.Z + h.Y));
-        float grow2 = grow * grow, reach = s.Radius + grow;
-        for (int z = z0; z <= z1; z++)
+        x0 = Math.Max(0, CellX(s.X - h.X)); x1 = Math.Min(Width - 1, CellX(s.X + h.X));
+        z0 = Math.Max(0, CellZ(s.Z - h.Y)); z1 = Math.Min(Height - 1, CellZ(s.Z + h.Y));
+    }
+
+    private bool Inside(in NavShape s, float grow, int x, int z)
+    {
+        float wx = MinX + (x + 0.5f) * CellSize, wz = MinZ + (z + 0.5f) * CellSize;
+        var l = s.ToLocal(wx, wz);
+        if (s.Circle)
         {
-            float wz = MinZ + (z + 0.5f) * CellSize;
+            float reach = s.Radius + grow;
+            return l.LengthSquared() <= reach * reach;
+        }
+        float qx = MathF.Max(MathF.Abs(l.X) - s.HalfX, 0f), qz = MathF.Max(MathF.Abs(l.Y) - s.HalfZ, 0f);
+        return qx * qx + qz * qz <= grow * grow + 1e-6f;
+    }
+
+    /// <summary>Marks an area's cells walkable; numbered, each cell keeps the area whose height is the greatest so far.</summary>
+    private void PaintArea(List<NavShape> areas, int index, bool numbered)
+    {
+        var s = areas[index];
+        Cover(s, 0f, out int x0, out int x1, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
             {
-                float wx = MinX + (x + 0.5f) * CellSize;
-                var l = s.ToLocal(wx, wz);
-                bool inside;
-                if (s.Circle) inside = l.LengthSquared() <= reach * reach;
+                if (!Inside(s, 0f, x, z)) continue;
+                int c = z * Width + x;
+                int held = Walk[c];
+                if (!numbered) Walk[c] = 1;
+                else if (held == 0) Walk[c] = (byte)(index + 1);
                 else
                 {
-                    float qx = MathF.Max(MathF.Abs(l.X) - s.HalfX, 0f), qz = MathF.Max(MathF.Abs(l.Y) - s.HalfZ, 0f);
-                    inside = qx * qx + qz * qz <= grow2 + 1e-6f;
+                    // The same maximum as taking the heights one by one (MathF.Max returns one of the two).
+                    float before = areas[held - 1].Y;
+                    if (BitConverter.SingleToInt32Bits(MathF.Max(before, s.Y)) != BitConverter.SingleToInt32Bits(before))
+                        Walk[c] = (byte)(index + 1);
                 }
-                if (!inside) continue;
-                int c = z * Width + x;
-                if (value == 1)
-                {
-                    GroundY[c] = Walk[c] == 1 ? MathF.Max(GroundY[c], s.Y) : s.Y;
-                    Walk[c] = 1;
-                }
-                else Walk[c] = 0;
             }
+    }
+
+    private void PaintObstacle(in NavShape s, float grow)
+    {
+        Cover(s, grow, out int x0, out int x1, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                if (Inside(s, grow, x, z)) Walk[z * Width + x] = 0;
+    }
+
+    private void PaintHeight(in NavShape s)
+    {
+        Cover(s, 0f, out int x0, out int x1, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+        {
+            int row = z * Width, slot = SlotsBefore(row + x0);
+            for (int x = x0; x <= x1; x++)
+            {
+                if (Walk[row + x] == 0) continue;
+                if (Inside(s, 0f, x, z)) groundY[slot] = MathF.Max(groundY[slot], s.Y);
+                slot++;
+            }
+        }
+    }
+
+    /// <summary>How many walkable cells come before cell index <paramref name="cell"/> (its slot when it is walkable).</summary>
+    private int SlotsBefore(int cell) => Slot(cell);
+
+    /// <summary>Sets the cell bits and the slot counts, and sizes the per-slot arrays (kept while they are large enough).</summary>
+    private void NumberWalkable()
+    {
+        int n = Count, words = (n + 63) >> 6;
+        if (bits.Length < words)
+        {
+            bits = new ulong[words];
+            slotsBefore = new int[words];
+        }
+        int count = 0;
+        for (int word = 0; word < words; word++)
+        {
+            ulong b = 0;
+            int c0 = word << 6, c1 = Math.Min(n, c0 + 64);
+            for (int c = c0; c < c1; c++)
+                if (Walk[c] != 0) b |= 1UL << (c - c0);
+            bits[word] = b;
+            slotsBefore[word] = count;
+            count += System.Numerics.BitOperations.PopCount(b);
+        }
+        WalkableCount = count;
+        if (groundY.Length < count)
+        {
+            // A little room, so that opening a few more cells later builds into the same arrays.
+            int size = count + count / 16;
+            groundY = new float[size];
+            region = new int[size];
+            jump = new short[size * 8];
         }
     }
 
     // Walkable cells never touch the grid's border (one empty cell all round), so their eight neighbours
     // are always inside the arrays and the loops below index them directly.
 
+    /// <summary>
+    /// Regions numbered in the order of their first cell, by joining each walkable cell to the ones left of and
+    /// below it. The region array holds each slot's parent while joining (a smaller slot, so the root of a region
+    /// is its first cell), then the region's number.
+    /// </summary>
     private void LabelRegions()
     {
         int n = Count, w = Width;
-        Array.Fill(Region, -1, 0, n);
-        int region = 0;
-        for (int start = 0; start < n; start++)
+        var parent = region;
+        // The first and last rows are border: every walkable cell has a row below it, whose slots count along.
+        for (int c = w, slot = 0, below = 0; c < n - w; c++)
         {
-            if (Walk[start] == 0 || Region[start] >= 0) continue;
-            int head = 0, tail = 0;
-            queue[tail++] = start;
-            Region[start] = region;
-            while (head < tail)
-            {
-                int c = queue[head++];
-                WalkableCount++;
-                Visit(c + 1, region, ref tail);
-                Visit(c - 1, region, ref tail);
-                Visit(c + w, region, ref tail);
-                Visit(c - w, region, ref tail);
-            }
-            region++;
+            int under = below;
+            below += Walk[c - w];
+            if (Walk[c] == 0) continue;
+            parent[slot] = slot;
+            if (Walk[c - 1] != 0) Join(slot - 1, slot);
+            if (Walk[c - w] != 0) Join(under, slot);
+            slot++;
+        }
+        int next = 0;
+        for (int slot = 0; slot < WalkableCount; slot++)
+        {
+            int p = parent[slot];
+            // A parent comes before its child, so it already holds its region's number.
+            region[slot] = p == slot ? next++ : region[p];
         }
     }
 
-    private void Visit(int c, int region, ref int tail)
+    private int Root(int slot)
     {
-        if (Walk[c] == 0 || Region[c] >= 0) return;
-        Region[c] = region;
-        queue[tail++] = c;
+        var parent = region;
+        int r = slot;
+        while (parent[r] != r) r = parent[r];
+        while (parent[slot] != r) { int up = parent[slot]; parent[slot] = r; slot = up; }
+        return r;
+    }
+
+    private void Join(int a, int b)
+    {
+        int ra = Root(a), rb = Root(b);
+        if (ra < rb) region[rb] = ra;
+        else if (rb < ra) region[ra] = rb;
     }
 
     private void ComputeJumps()
     {
-        Array.Clear(Jump, 0, Count * 8);
+        Array.Clear(jump, 0, WalkableCount * 8);
         for (int d = 0; d < 8; d += 2) Sweep(d, cardinal: true);
         for (int d = 1; d < 8; d += 2) Sweep(d, cardinal: false);
     }
 
-    /// <summary>Fills one direction's distances, visiting cells from the far end of that direction backwards.</summary>
+    /// <summary>
+    /// Fills one direction's distances, visiting cells from the far end of that direction backwards. A run too
+    /// long for the table is cut by a turning point, which the search treats as any other (it goes on ahead).
+    /// </summary>
     private void Sweep(int d, bool cardinal)
     {
         int w = Width, dx = Dx[d], dz = Dz[d];
@@ -217,31 +339,47 @@ internal sealed class NavGrid
         int side = dz != 0 ? 1 : w; // the perpendicular of a straight run
         int alongX = dx > 0 ? 2 : 6, alongZ = dz > 0 ? 0 : 4;
         var walk = Walk;
-        var jump = Jump;
+        var jump = this.jump;
+        bool down = dx > 0; // rows are walked against the run, so each cell's next one is done first
         for (int zi = 1; zi < Height - 1; zi++)
         {
             int z = dz > 0 ? Height - 1 - zi : zi;
+            // The slots of this cell and of the next one, counted along the two rows as x moves.
+            int firstX = down ? w - 2 : 1;
+            int slot = SlotsBefore(z * w + firstX + (down ? 1 : 0));
+            int nextSlot = SlotsBefore(z * w + firstX + step + (down ? 1 : 0));
             for (int xi = 1; xi < w - 1; xi++)
             {
-                int x = dx > 0 ? w - 1 - xi : xi;
+                int x = down ? w - 1 - xi : xi;
                 int c = z * w + x;
-                if (walk[c] == 0) continue;
                 int nc = c + step;
-                if (walk[nc] == 0) continue;
+                int sc, sn;
+                if (down) { slot -= walk[c]; nextSlot -= walk[nc]; sc = slot; sn = nextSlot; }
+                else { sc = slot; sn = nextSlot; slot += walk[c]; nextSlot += walk[nc]; }
+                if (walk[c] == 0 || walk[nc] == 0) continue;
                 int v;
                 if (cardinal)
                 {
                     // The next cell has a side neighbour this cell cannot reach diagonally: the run must branch there.
                     bool turn = (walk[nc + side] != 0 && walk[c + side] == 0) || (walk[nc - side] != 0 && walk[c - side] == 0);
-                    if (turn) v = 1;
-                    else { int dn = jump[nc * 8 + d]; v = dn > 0 ? dn + 1 : dn - 1; }
+                    v = turn ? 1 : Extend(jump[sn * 8 + d]);
                 }
                 else if (walk[c + stepX] == 0 || walk[c + stepZ] == 0) continue;
-                else if (jump[nc * 8 + alongX] > 0 || jump[nc * 8 + alongZ] > 0) v = 1;
-                else { int dn = jump[nc * 8 + d]; v = dn > 0 ? dn + 1 : dn - 1; }
-                jump[c * 8 + d] = (short)v;
+                else
+                {
+                    int ns = sn * 8;
+                    v = jump[ns + alongX] > 0 || jump[ns + alongZ] > 0 ? 1 : Extend(jump[ns + d]);
+                }
+                jump[sc * 8 + d] = (short)v;
             }
         }
+    }
+
+    /// <summary>The distance one step before a cell whose distance is <paramref name="next"/>.</summary>
+    private static int Extend(int next)
+    {
+        int v = next > 0 ? next + 1 : next - 1;
+        return v > short.MaxValue || v < -short.MaxValue ? 1 : v;
     }
 
     // Queries -------------------------------------------------------------------------------------
@@ -307,7 +445,7 @@ internal sealed class NavGrid
                 {
                     if ((uint)x >= (uint)Width) continue;
                     int c = z * Width + x;
-                    if (Walk[c] == 0 || (region >= 0 && Region[c] != region)) continue;
+                    if (Walk[c] == 0 || (region >= 0 && this.region[Slot(c)] != region)) continue;
                     float x0 = MinX + x * CellSize, z0 = MinZ + z * CellSize;
                     float ddx = MathF.Max(MathF.Max(x0 - wx, wx - (x0 + CellSize)), 0f);
                     float ddz = MathF.Max(MathF.Max(z0 - wz, wz - (z0 + CellSize)), 0f);

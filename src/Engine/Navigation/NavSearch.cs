@@ -3,25 +3,29 @@ namespace Engine.Navigation;
 /// <summary>
 /// A* over the grid's turning points: from each node it follows the precomputed jump distances instead of
 /// stepping cell by cell, so a search across the park touches a few hundred nodes. Diagonal steps never cut
-/// a blocked corner. The open list and the per-cell arrays are kept between searches (a generation stamp
-/// replaces clearing them), so a warm search allocates nothing.
+/// a blocked corner. The state of the nodes a search touches lives in a small open-addressed table keyed by
+/// cell (a generation stamp marks this search's entries, so nothing is cleared between searches), sized to
+/// the most nodes a search has touched rather than to the grid; a warm search allocates nothing.
 /// </summary>
 internal sealed class NavSearch
 {
     private const float Sqrt2 = 1.41421356f;
     private const byte NoDirection = 8;
+    private const int FirstCapacity = 4096;
 
-    /// <summary>Per-cell search state kept together, so a visit costs one cache line rather than several.</summary>
+    /// <summary>One touched cell's search state: 16 bytes, four to a cache line.</summary>
     private struct Node
     {
+        public int Cell;
+        /// <summary>The search that wrote the entry, times two, plus one once the node is closed.</summary>
+        public int Stamp;
         public float G;
-        public int Parent;
-        public int Seen;
-        public int Closed;
-        public byte Arrival;
+        /// <summary>The parent cell plus one, times 16, plus the direction of arrival.</summary>
+        public int Link;
     }
 
-    private Node[] nodes = Array.Empty<Node>();
+    private Node[] nodes = new Node[FirstCapacity];
+    private int mask = FirstCapacity - 1, shift = 32 - 12, used;
     private int generation;
 
     /// <summary>
@@ -42,39 +46,62 @@ internal sealed class NavSearch
     /// <summary>Nodes taken off the open list by the last search (for tests and figures).</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>The node table holds at least the grid's walkable cells divided by this (half of them at half load).</summary>
+    public int TableShare { get; init; } = 6;
+
+    /// <summary>Entries the node table holds (for figures).</summary>
+    public int Capacity => nodes.Length;
+
+    private int Open2 => generation * 2;
+
+    /// <summary>The table entry of a cell in this search, or the free entry where it would go.</summary>
+    private int Find(int cell)
+    {
+        int i = (int)(((uint)cell * 2654435769u) >> shift);
+        var table = nodes;
+        int open = Open2;
+        while (true)
+        {
+            ref var e = ref table[i];
+            if ((e.Stamp & ~1) != open || e.Cell == cell) return i;
+            i = (i + 1) & mask;
+        }
+    }
+
+    private bool Seen(int slot) => (nodes[slot].Stamp & ~1) == Open2;
+
     /// <summary>Finds an 8-neighbour route between two cells of one region (within <see cref="HeuristicWeight"/> of the shortest); writes its turning points, start and goal included.</summary>
     public bool Find(NavGrid grid, int start, int goal, List<int> cells)
     {
         cells.Clear();
-        int n = grid.Count;
-        if (nodes.Length < n)
-        {
-            nodes = new Node[n];
-            generation = 0;
-        }
-        if (++generation == int.MaxValue)
+        // Room for a share of the walkable cells, so that no search of the park grows the table in play (the
+        // widest touch a few thousand nodes of its 78,000 cells); it grows only past that.
+        int wanted = Math.Max(FirstCapacity, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, grid.WalkableCount / TableShare)));
+        if (nodes.Length < wanted) Resize(wanted);
+        if (++generation >= int.MaxValue / 2)
         {
             Array.Clear(nodes);
             generation = 1;
         }
-        var state = nodes;
+        used = 0;
         int w = grid.Width;
         int gx = goal % w, gz = goal / w;
-        var jump = grid.Jump;
+        var jump = grid.Jumps;
         heapCount = 0;
         LastExpanded = 0;
-        Open(ref state[start], start, 0f, -1, NoDirection, start % w, start / w, gx, gz);
+        Open(Find(start), start, 0f, -1, NoDirection, start % w, start / w, gx, gz);
 
         while (heapCount > 0)
         {
             Pop(out float entryG, out int node);
-            ref var current = ref state[node];
-            if (current.Closed == generation || entryG > current.G) continue;
-            current.Closed = generation;
+            int slot = Find(node);
+            ref var current = ref nodes[slot];
+            if (current.Stamp == Open2 + 1 || entryG > current.G) continue;
+            current.Stamp = Open2 + 1;
             LastExpanded++;
             if (node == goal)
             {
-                for (int c = goal; c >= 0; c = state[c].Parent) cells.Add(c);
+                for (int c = goal; c >= 0; c = (nodes[Find(c)].Link >> 4) - 1) cells.Add(c);
                 cells.Reverse();
                 return true;
             }
@@ -82,16 +109,17 @@ internal sealed class NavSearch
             int ddx = gx - cx, ddz = gz - cz;
             int adx = Math.Abs(ddx), adz = Math.Abs(ddz);
             int sdx = Math.Sign(ddx), sdz = Math.Sign(ddz);
-            int from = current.Arrival;
+            int from = current.Link & 15;
             int first, count;
             if (from == NoDirection) { first = 0; count = 8; }
             else if ((from & 1) == 0) { first = from + 6; count = 5; } // straight: ahead, the two diagonals, the two sides
             else { first = from + 7; count = 3; }                       // diagonal: ahead and its two straight parts
             float baseG = current.G;
+            int jumps = grid.Slot(node) * 8;
             for (int k = 0; k < count; k++)
             {
                 int d = (first + k) & 7;
-                int jd = jump[node * 8 + d];
+                int jd = jump[jumps + d];
                 int reach = Math.Abs(jd);
                 int dx = NavGrid.Dx[d], dz = NavGrid.Dz[d];
                 int steps = -1;
@@ -106,22 +134,50 @@ internal sealed class NavSearch
                 if (steps < 0) continue;
                 int sx = cx + steps * dx, sz = cz + steps * dz, succ = sz * w + sx;
                 float ng = baseG + ((d & 1) == 0 ? steps : steps * Sqrt2);
-                ref var s = ref state[succ];
-                if (s.Seen != generation || (s.Closed != generation && ng < s.G - 1e-4f)) Open(ref s, succ, ng, node, (byte)d, sx, sz, gx, gz);
+                int at = Find(succ);
+                ref var s = ref nodes[at];
+                if (!Seen(at) || (s.Stamp != Open2 + 1 && ng < s.G - 1e-4f)) Open(at, succ, ng, node, (byte)d, sx, sz, gx, gz);
             }
         }
         return false;
     }
 
-    private void Open(ref Node s, int node, float cost, int from, byte direction, int x, int z, int gx, int gz)
+    private void Open(int slot, int node, float cost, int from, byte direction, int x, int z, int gx, int gz)
     {
-        s.Seen = generation;
+        if (!Seen(slot))
+        {
+            // Half full at most, so probes stay short; a larger table takes over this search's entries.
+            if (++used > nodes.Length / 2)
+            {
+                Grow();
+                slot = Find(node);
+            }
+        }
+        ref var s = ref nodes[slot];
+        s.Cell = node;
+        s.Stamp = Open2;
         s.G = cost;
-        s.Parent = from;
-        s.Arrival = direction;
+        s.Link = ((from + 1) << 4) | direction;
         int dx = Math.Abs(gx - x), dz = Math.Abs(gz - z);
         float h = dx > dz ? dx - dz + dz * Sqrt2 : dz - dx + dx * Sqrt2;
         Push(cost + h * HeuristicWeight, cost, node);
+    }
+
+    private void Grow() => Resize(nodes.Length * 2);
+
+    /// <summary>A table of <paramref name="size"/> entries (a power of two) holding this search's entries.</summary>
+    private void Resize(int size)
+    {
+        var old = nodes;
+        nodes = new Node[size];
+        mask = size - 1;
+        shift = 32 - System.Numerics.BitOperations.Log2((uint)size);
+        int open = Open2;
+        for (int i = 0; i < old.Length; i++)
+        {
+            if ((old[i].Stamp & ~1) != open) continue;
+            nodes[Find(old[i].Cell)] = old[i];
+        }
     }
 
     // Binary heap ordered by f, then by larger g (deeper nodes first among equals).

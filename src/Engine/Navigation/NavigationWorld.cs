@@ -104,7 +104,7 @@ public sealed class NavigationWorld : ITickSystem
     {
         Refresh();
         int c = grid.CellAt(point.X, point.Z);
-        return c >= 0 && grid.Walk[c] != 0 ? grid.GroundY[c] : fallback;
+        return c >= 0 && grid.Walk[c] != 0 ? grid.GroundAt(c) : fallback;
     }
 
     /// <summary>
@@ -126,9 +126,9 @@ public sealed class NavigationWorld : ITickSystem
         if (start < 0) return false;
         PathSearches++;
         var startPoint = grid.ClampIntoCell(start, from.X, from.Z);
-        int region = grid.Region[start];
+        int region = grid.RegionOf(start);
         int goal = grid.CellAt(to.X, to.Z);
-        if (goal < 0 || grid.Walk[goal] == 0 || grid.Region[goal] != region)
+        if (goal < 0 || grid.Walk[goal] == 0 || grid.RegionOf(goal) != region)
             goal = grid.Nearest(to.X, to.Z, region, float.PositiveInfinity);
         var endPoint = grid.ClampIntoCell(goal, to.X, to.Z);
         shortfall = Planar(to, endPoint);

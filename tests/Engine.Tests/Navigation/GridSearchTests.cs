@@ -24,7 +24,7 @@ public class GridSearchTests
     }
 
     /// <summary>Dijkstra over single steps: straight 1, diagonal √2 and only past two open sides.</summary>
-    private static float ReferenceCost(NavGrid grid, int start, int goal)
+    internal static float ReferenceCost(NavGrid grid, int start, int goal)
     {
         int n = grid.Count;
         var dist = new float[n];
@@ -51,7 +51,7 @@ public class GridSearchTests
     }
 
     /// <summary>Cost of a turning-point route, checking that every leg is a straight or diagonal run over open cells.</summary>
-    private static float RouteCost(NavGrid grid, List<int> cells)
+    internal static float RouteCost(NavGrid grid, List<int> cells)
     {
         float cost = 0f;
         for (int i = 1; i < cells.Count; i++)
@@ -93,7 +93,7 @@ public class GridSearchTests
             float expected = ReferenceCost(grid, a, b);
             bool found = exact.Find(grid, a, b, route);
             Assert.Equal(!float.IsPositiveInfinity(expected), found);
-            Assert.Equal(grid.Region[a] == grid.Region[b], found);
+            Assert.Equal(grid.RegionOf(a) == grid.RegionOf(b), found);
             if (!found) continue;
             Assert.Equal(a, route[0]);
             Assert.Equal(b, route[^1]);
@@ -119,8 +119,8 @@ public class GridSearchTests
         Assert.True(grid.IsWalkableAt(-3.2f, 0f));
         Assert.True(grid.IsWalkableAt(4.9f, 0f));     // the second area reaches past the first
         Assert.False(grid.IsWalkableAt(6.2f, 0f));
-        Assert.Equal(2f, grid.GroundY[grid.CellAt(4.5f, 0.1f)]);
-        Assert.Equal(0f, grid.GroundY[grid.CellAt(0f, 3f)]);
+        Assert.Equal(2f, grid.GroundAt(grid.CellAt(4.5f, 0.1f)));
+        Assert.Equal(0f, grid.GroundAt(grid.CellAt(0f, 3f)));
     }
 
     [Fact]
