@@ -162,14 +162,9 @@ public sealed partial class WendingMachineTicketCollectorTrigger : TicketBooth, 
     /// <summary>The count text shows the saved stock.</summary>
     internal void RefreshCountText()
     {
-        if (StallsItemText is not null) StallsItemText.Text = Number(SavedStock());
+        // Stocks are small: their texts are made once, so a sale allocates no string.
+        if (StallsItemText is not null) StallsItemText.Text = NumberTexts.Of(SavedStock());
     }
-
-    // Stocks are small: their texts are made once, so a sale allocates no string.
-    private static readonly string[] Numbers = Enumerable.Range(0, 101).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
-    private static string Number(int n) =>
-        n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Shows the models at positions [<paramref name="from"/>, <paramref name="to"/>) of the kind's list that exist.</summary>
     internal void ShowItems(StallKind k, int from, int to)
