@@ -114,7 +114,24 @@ public sealed partial class WendingMachineTicketCollectorTrigger : TicketBooth, 
             Prefs.Save();
         }
         Restore();
+        StockFood();
         if (isCokeStall) StartPoll();
+    }
+
+    /// <summary>
+    /// The fewest seconds one sale takes: its notes a gap apart, the wait after the queue moved up and the
+    /// gap before the next visitor.
+    /// </summary>
+    public float QuickestSaleSeconds => StallTicketCashCount * NoteGap + MoveUpEnd + CycleGap;
+
+    /// <summary>The most visitors holding this stall's food at once: every sale made while the first is still eaten.</summary>
+    public int MostFoodHeldAtOnce => (int)(AIPerson_Park.FoodSeconds / QuickestSaleSeconds) + 1;
+
+    /// <summary>Copies of the stall's food, one for every visitor who can hold it at once, made as the stall opens.</summary>
+    private void StockFood()
+    {
+        var hub = Hub;
+        if (Kind is { } k && hub.Exists()) FoodInHand.Stock(hub, StallKinds.Item(k), MostFoodHeldAtOnce);
     }
 
     /// <summary>The stock from its key, the counter's models for it, the count text, and the sold-out view at 0.</summary>

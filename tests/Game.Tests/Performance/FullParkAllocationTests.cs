@@ -35,6 +35,7 @@ public class FullParkAllocationTests(ITestOutputHelper output)
         // Warm-up: every pool, list and cache reaches the size the park needs.
         for (int s = 0; s < WarmUpSeconds; s++) { park.BetweenSeconds(); park.Run(1); }
         int payOutsBefore = park.PayOuts;
+        int tweensBefore = Engine.Motion.MotionSystem.Of(world).TweensMade;
 
         var probe = new AllocationProbe();
         world.Probe = probe;
@@ -58,6 +59,7 @@ public class FullParkAllocationTests(ITestOutputHelper output)
         foreach (var source in probe.Sources()) text.AppendLine(source.ToString());
         output.WriteLine($"{Seconds} s of a full park: {total} B ({total / (Seconds * 60.0):F2} B per tick, worst tick {worst} B), {payOuts} piles collected");
         output.WriteLine(text.ToString());
+        output.WriteLine($"tweens made: {tweensBefore} after the warm-up, {Engine.Motion.MotionSystem.Of(world).TweensMade} at the end");
 
         Assert.True(payOuts >= 6, $"the player collected only {payOuts} piles: the cash cycle was not exercised");
         // Nothing is copied from a template, and the pooled kinds (tweens, voices, delayed calls of the engine) allocate nothing.
