@@ -103,6 +103,8 @@ public sealed class ObjectPool
             shelfRoom = Math.Max(64, templateOf.Count * 2);
             if (shelf is { IsAlive: true }) shelf.ReserveChildren(shelfRoom);
         }
+        // The shelf is made with the first copy, not when the first copy goes back.
+        ShelfReady();
         return made;
     }
 
