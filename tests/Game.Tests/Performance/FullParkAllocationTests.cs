@@ -12,6 +12,7 @@ namespace Game.Tests.Performance;
 /// is a wallet text the cash bar has not shown before (a string each): no copies made, no tweens, voices,
 /// routines or delayed calls allocated.
 /// </summary>
+[Collection(MeasuredAlone.Name)]
 public class FullParkAllocationTests(ITestOutputHelper output)
 {
     private const int WarmUpSeconds = 420, Seconds = 180;
