@@ -261,10 +261,13 @@ public static class RenderBench
         }
         world.StageProbe = null;
 
-        // 4. Allocations in the steady state: the loop above runs while the park is still filling (its first
-        // minute, nobody collecting), so the park is played on as the allocation test plays it to seven and a
-        // half minutes of play, and the loop's ticks and frames are measured again.
-        var (steadyTick, steadyFrame, steadyWorst, steadyAt, steadySources) = SteadyAllocations.Measure(world, () => Draw(frame, world, window), () => window.CloseRequested, loopFrames);
+        // 4. The allocation row is the steady state's: the loop above runs while the park is still filling (its
+        // first minute, nobody collecting), so the park is played on as the allocation test plays it, to seven
+        // and a half minutes of play, and as many ticks and frames are measured again; the loop's own figures
+        // go on the allocations line.
+        long fillingTickBytes = tickBytes, fillingFrameBytes = frameBytes;
+        var steady = SteadyAllocations.Measure(world, () => Draw(frame, world, window), () => window.CloseRequested, loopFrames);
+        (tickBytes, frameBytes) = (steady.TickBytes, steady.FrameBytes);
 
         Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
         Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
@@ -280,14 +283,14 @@ public static class RenderBench
         Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  memory: {memory}");
-        Console.WriteLine($"  steady-state tick allocations by source: {steadySources}");
+        Console.WriteLine($"  allocations: {steady.Describe()}; while the park was filling {fillingTickBytes / (double)loopFrames:0} B a tick, drawing {fillingFrameBytes / (double)loopFrames:0} B a frame");
         Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}"))} MB");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
         Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");
         Console.WriteLine($"  | tick after a drawn frame, full park | {Median(tickAfterFrame):0.00} ms median (back to back {Median(backToBack):0.00} ms) | at most 0.5 ms |");
         Console.WriteLine($"  | peak memory, full park | {peak} MB | at most 220 MB |");
-        Console.WriteLine($"  | allocations per tick, full park steady state | {steadyTick:0.00} B after {steadyAt / 60:0.0} min of play (worst tick {steadyWorst} B; drawing {steadyFrame:0} B a frame); while filling {tickBytes / (double)loopFrames:0} B (drawing {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
+        Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
         Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s (scene build tick {loadTick:0} ms) | at most +0.3 s |");
         Console.WriteLine($"  | slowest loading tick | {slowestLoadTick:0} ms (the scene build tick {loadTick:0} ms) | at most 100 ms |");
         Console.WriteLine($"  | slowest loading frame | {slowestLoadFrame:0} ms (first park frame {firstFrame - loadTick:0} ms) | at most 100 ms |");

@@ -13,12 +13,18 @@ internal static class SteadyAllocations
     /// <summary>Seconds of play (from loading) after which the steady state is measured: the settle and the allocation test's warm-up.</summary>
     public const double SteadySeconds = FullPark.SettleSeconds + 420;
 
+    /// <summary>What the steady state allocated: in all over the measured ticks and frames, the most in one tick, when, and by whom.</summary>
+    public sealed record Figures(long TickBytes, long FrameBytes, int Frames, long WorstTick, double At, string Sources)
+    {
+        public string Describe() =>
+            $"steady state after {At / 60:0.0} min of play {TickBytes / (double)Math.Max(1, Frames):0.00} B a tick (worst tick {WorstTick} B; {Sources}), drawing {FrameBytes / (double)Math.Max(1, Frames):0} B a frame";
+    }
+
     /// <summary>
-    /// Runs the park on until <see cref="SteadySeconds"/> of play (stalls half sold are stocked up again, as a
-    /// player would), then measures the loop's ticks and frames: bytes per tick, per frame, the most in one tick,
-    /// and the seconds of play at which the measuring began.
+    /// Runs the park on until <see cref="SteadySeconds"/> of play (played as <see cref="SteadyPlayer"/> plays
+    /// it), then measures <paramref name="frames"/> ticks, each followed by a drawn frame.
     /// </summary>
-    public static (double Tick, double Frame, long WorstTick, double At, string Sources) Measure(World world, Action draw, Func<bool> closing, int frames)
+    public static Figures Measure(World world, Action draw, Func<bool> closing, int frames)
     {
         var player = new SteadyPlayer(world);
         while (world.Time < SteadySeconds && !closing())
@@ -47,10 +53,9 @@ internal static class SteadyAllocations
             worst = Math.Max(worst, ticked);
         }
         world.Probe = null;
-        double n = Math.Max(1, measured);
         var sources = probe.Sources();
         string named = sources.Count == 0 ? "nothing" : string.Join("; ", sources.Take(8).Select(x => x.ToString().Trim()));
-        return (tickBytes / n, frameBytes / n, worst, at, named);
+        return new Figures(tickBytes, frameBytes, measured, worst, at, named);
     }
 
     /// <summary>

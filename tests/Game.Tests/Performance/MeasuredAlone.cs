@@ -1,9 +1,10 @@
 namespace Game.Tests.Performance;
 
 /// <summary>
-/// Figures of bytes taken with no other test running in the process: with the suite running in parallel, a
-/// measured call now and then reads close to a whole allocation block (7.8-8.2 KB, in a different call each
-/// time) although the park behaves the same to the last position; alone, the same run reads its true figure.
+/// Tests whose figure is a count of bytes run on their own, after the parallel tests. The runtime keeps
+/// process-wide tables (type-check caches among them) that any thread may grow when it meets something new:
+/// with other worlds running beside it, the measured thread now and then pays for such a growth (one call of
+/// about 8 KB in a tick that otherwise makes nothing) although the park did exactly the same.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class MeasuredAlone
