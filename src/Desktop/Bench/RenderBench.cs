@@ -298,6 +298,14 @@ public static class RenderBench
         }
         world.StageProbe = null;
 
+        // 4. The allocation row is the steady state's: the loop above runs while the park is still filling (its
+        // first minute, nobody collecting), so the park is played on as the allocation test plays it, to seven
+        // and a half minutes of play, and as many ticks and frames are measured again; the loop's own figures
+        // go on the allocations line.
+        long fillingTickBytes = tickBytes, fillingFrameBytes = frameBytes;
+        var steady = SteadyAllocations.Measure(world, () => Draw(frame, world, window), () => window.CloseRequested, loopFrames);
+        (tickBytes, frameBytes) = (steady.TickBytes, steady.FrameBytes);
+
         Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
         Console.WriteLine($"  vertices: game {shapes.VerticesDrawn:N0} ({shapes.SeeThroughCount} see-through instances), raylib {reference.Vertices:N0}");
         var kinds = new System.Text.StringBuilder();
@@ -312,6 +320,7 @@ public static class RenderBench
         Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  memory: {memory}");
+        Console.WriteLine($"  allocations: {steady.Describe()}; while the park was filling {fillingTickBytes / (double)loopFrames:0} B a tick, drawing {fillingFrameBytes / (double)loopFrames:0} B a frame");
         Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}"))} MB");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");

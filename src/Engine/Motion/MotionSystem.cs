@@ -44,6 +44,24 @@ public sealed class MotionSystem : ITickSystem
 
     internal void Add(Tween tween) => tweens.Add(tween);
 
+    /// <summary>Tweens this system has made so far: running, kept by their makers, or waiting for reuse.</summary>
+    public int TweensMade { get; private set; }
+
+    internal void Made() => TweensMade++;
+
+    /// <summary>
+    /// Makes reusable tweens up front until at least <paramref name="count"/> exist in all, and room in the
+    /// running list for that many, so a world that never runs more fire-and-forget tweens at once makes none
+    /// while it plays. Tweens already made count; asking for fewer changes nothing.
+    /// </summary>
+    public void ReserveTweens(int count)
+    {
+        tweens.EnsureCapacity(count);
+        ended.EnsureCapacity(count);
+        spare.EnsureCapacity(count);
+        while (TweensMade < count) spare.Push(Tween.Spare(this));
+    }
+
     /// <summary>A tween that ended and was marked for reuse, or null.</summary>
     internal Tween? TakeSpare() => spare.Count > 0 ? spare.Pop() : null;
 

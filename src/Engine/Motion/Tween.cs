@@ -58,7 +58,16 @@ public sealed partial class Tween : IWaitable
     private Tween(MotionSystem system, TweenKind kind, Transform? target, SceneObject? owner, float duration)
     {
         System = system;
+        system.Made();
         Init(kind, target, owner, duration);
+    }
+
+    /// <summary>A tween made ahead of need: ended, marked for reuse, pointing nowhere.</summary>
+    internal static Tween Spare(MotionSystem system)
+    {
+        var t = new Tween(system, TweenKind.Float, null, null, 0f) { Reusable = true, phase = Phase.Completed };
+        t.Release();
+        return t;
     }
 
     private void Init(TweenKind kind, Transform? target, SceneObject? owner, float duration)

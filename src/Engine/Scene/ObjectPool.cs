@@ -17,6 +17,10 @@ public sealed class ObjectPool
     private readonly World world;
     private readonly Dictionary<SceneObject, Stack<SceneObject>> free = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SceneObject, SceneObject> templateOf = new(ReferenceEqualityComparer.Instance);
+    // Copies of each template alive now: the template's stack has room for all of them, and the shelf for
+    // every copy, so putting copies back never makes either grow in play (only making a copy may).
+    private readonly Dictionary<SceneObject, int> alive = new(ReferenceEqualityComparer.Instance);
+    private int shelfRoom;
     private readonly List<SceneObject> lost = new();
     private readonly Action<object> giveLater;
     private SceneObject? shelf;
@@ -54,13 +58,31 @@ public sealed class ObjectPool
         return TakeWaiting(template, parent) ?? Made(world.Instantiate(template, parent), template);
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> more copies of <paramref name="template"/> now and puts them back at once,
+    /// so that many more can be out at the same time later without one being made then. Each copy is made as
+    /// <see cref="Take(SceneObject, SceneObject?)"/> makes one (its components created and switched on) before
+    /// it goes onto the shelf.
+    /// </summary>
+    public void Fill(SceneObject template, int count)
+    {
+        if (count <= 0 || !template.IsAlive || !ShelfReady()) return;
+        for (int i = 0; i < count; i++) Give(Made(world.Instantiate(template, null), template));
+    }
+
+    private Stack<SceneObject> StackOf(SceneObject template)
+    {
+        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>();
+        return stack;
+    }
+
     private SceneObject? TakeWaiting(SceneObject template, SceneObject? parent)
     {
         if (!free.TryGetValue(template, out var stack)) return null;
         while (stack.Count > 0)
         {
             var copy = stack.Pop();
-            if (!copy.IsAlive || copy.Parent != shelf) { templateOf.Remove(copy); continue; }
+            if (!copy.IsAlive || copy.Parent != shelf) { Forget(copy); continue; }
             copy.Transform.CopyLocal(template.Transform);
             copy.SetParent(parent, keepWorldPose: false);
             if (copy.ActiveSelf != template.ActiveSelf) copy.SetActive(template.ActiveSelf);
@@ -73,23 +95,41 @@ public sealed class ObjectPool
     {
         if (templateOf.Count >= purgeAt) PurgeLost();
         templateOf[made] = template;
+        alive.TryGetValue(template, out int n);
+        alive[template] = ++n;
+        StackOf(template).EnsureCapacity(n);
+        if (templateOf.Count > shelfRoom)
+        {
+            shelfRoom = Math.Max(64, templateOf.Count * 2);
+            if (shelf is { IsAlive: true }) shelf.ReserveChildren(shelfRoom);
+        }
+        // The shelf is made with the first copy, not when the first copy goes back.
+        ShelfReady();
         return made;
+    }
+
+    /// <summary>A copy that is gone, or no longer the pool's.</summary>
+    private void Forget(SceneObject copy)
+    {
+        if (!templateOf.Remove(copy, out var template)) return;
+        if (!alive.TryGetValue(template, out int n)) return;
+        if (n > 1) alive[template] = n - 1;
+        else alive.Remove(template);
     }
 
     /// <summary>Puts a copy back for its template's next <see cref="Take"/> (its tweens end); anything else is destroyed.</summary>
     public void Give(SceneObject obj)
     {
-        if (!obj.IsAlive) { templateOf.Remove(obj); return; }
+        if (!obj.IsAlive) { Forget(obj); return; }
         if (!templateOf.TryGetValue(obj, out var template) || !template.IsAlive || !ShelfReady())
         {
-            templateOf.Remove(obj);
+            Forget(obj);
             world.Destroy(obj);
             return;
         }
         obj.Transform.KillTweens();
         obj.SetParent(shelf, keepWorldPose: false);
-        if (!free.TryGetValue(template, out var stack)) free[template] = stack = new Stack<SceneObject>();
-        stack.Push(obj);
+        StackOf(template).Push(obj);
     }
 
     /// <summary>Puts a copy back after <paramref name="delay"/> seconds (destroys it then, if the pool did not make it).</summary>
@@ -106,6 +146,7 @@ public sealed class ObjectPool
         free.Clear();
         shelf = world.CreateObject("Object pool");
         shelf.SetActive(false);
+        shelf.ReserveChildren(shelfRoom);
         return true;
     }
 
@@ -113,7 +154,7 @@ public sealed class ObjectPool
     {
         foreach (var (copy, _) in templateOf)
             if (!copy.IsAlive) lost.Add(copy);
-        foreach (var copy in lost) templateOf.Remove(copy);
+        foreach (var copy in lost) Forget(copy);
         lost.Clear();
         purgeAt = Math.Max(256, templateOf.Count * 2);
     }

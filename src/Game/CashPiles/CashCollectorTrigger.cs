@@ -70,6 +70,12 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     /// <summary>How many pay-outs this pile made (for the tests of the lock).</summary>
     public int PayOuts { get; private set; }
 
+    protected override void OnCreate()
+    {
+        // Made with the pile (a copy makes its own), so its first pay-out makes no delegate.
+        shake = playcashShakeAnim;
+    }
+
     protected override void OnFirstFrame()
     {
         if (startingPosition.Exists()) startingPositionAfterResetStack = startingPosition.Transform.Position;
@@ -78,6 +84,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         // The notes hang below the pile: its list of children is sized once for a full pile and the notes of
         // a layer still jumping onto it past the top, so a busy booth's payment never makes it grow.
         Object.ReserveChildren(Object.Children.Count + MaxShownObjects + rows * columns);
+        CashFlights.Of(World).ReserveForPile();
         cashCountInCollector = HasKeys() ? Prefs.GetInt(cashCountInCollectorPref) : 0;
         cashPrefabInCollector = HasKeys() ? Math.Clamp(Prefs.GetInt(cashCollectorPref), 0, MaxSavedObjects) : 0;
         if (cashPrefabInCollector > 0 && gridObjectPrefab.Exists())

@@ -59,6 +59,24 @@ public sealed class CashFlights : ITickSystem
         return s;
     });
 
+    /// <summary>
+    /// Jumps a pile may have running at once: its booth pays a note every <see cref="TicketBooth.NoteGap"/>
+    /// and each jumps onto the pile for <see cref="CashCollectorTrigger.JumpTime"/>.
+    /// </summary>
+    public static readonly int JumpsPerPile = (int)MathF.Ceiling(CashCollectorTrigger.JumpTime / TicketBooth.NoteGap);
+
+    private int piles;
+
+    /// <summary>
+    /// A pile is in the park: the world keeps reusable tweens for one pay-out's flights (two tweens a note)
+    /// and for every pile's notes jumping onto it, made now rather than while the park plays.
+    /// </summary>
+    public void ReserveForPile()
+    {
+        piles++;
+        MotionSystem.Of(world).ReserveTweens(2 * CashCollectorTrigger.MaxFlyingObjects + piles * JumpsPerPile);
+    }
+
     /// <summary>Notes in the air right now.</summary>
     public int InFlight => count;
 

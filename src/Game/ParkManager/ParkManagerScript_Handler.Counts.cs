@@ -50,7 +50,7 @@ public sealed partial class ParkManagerScript_Handler
     /// <summary>Shows the inside count; with the tutorial done and few visitors in all, asks for the tourist panel.</summary>
     public void updateNumberOfPeoplesInsideTheParkText()
     {
-        if (numberOfPeoplesInSideThePark_Txt is not null) numberOfPeoplesInSideThePark_Txt.Text = numberOfPeoplesInSideThePark.ToString();
+        if (numberOfPeoplesInSideThePark_Txt is not null) numberOfPeoplesInSideThePark_Txt.Text = NumberTexts.Of(numberOfPeoplesInSideThePark);
         if (Prefs.GetInt(GameConstants.isTutorialCompleted) == 1 && PeopleCountInPark() <= FewVisitors)
         {
             TouristPanelRequests++;

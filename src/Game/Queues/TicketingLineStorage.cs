@@ -32,6 +32,9 @@ public sealed class TicketingLineStorage : Component
     /// <summary>The queue is in use: only queues in use are chosen by the searches for a queue.</summary>
     public bool isUnlocked;
 
+    // Room for a visitor on every point, made with the queue: the line reaching a new length allocates nothing.
+    protected override void OnCreate() => peoplesInTicktingLineStorage.EnsureCapacity(peoplesStandingPoints.Count);
+
     protected override void OnFirstFrame()
     {
         // The saved key can only put a queue in use, never take one out of use.

@@ -37,7 +37,24 @@ public sealed partial class RidesEntryPoint_Handler
     /// <summary>Shows riders "/" capacity on the train's count text.</summary>
     private void updatePersonCountTextInTrain()
     {
-        if (peoplesCountInTrain_Txt is not null) peoplesCountInTrain_Txt.Text = $"{peoplesInTrain}/{totalPeoplesInTrain}";
+        if (peoplesCountInTrain_Txt is not null) peoplesCountInTrain_Txt.Text = TrainCountText(peoplesInTrain, totalPeoplesInTrain);
+    }
+
+    // The count's texts for the train's capacity, 0/n to n/n, made once (again only if the capacity changes),
+    // so seating and unloading riders make no string.
+    private string[] trainCountTexts = [];
+    private int trainCountTextsFor = -1;
+
+    private string TrainCountText(int riders, int capacity)
+    {
+        if (capacity < 0 || capacity > NumberTexts.Kept) return $"{riders}/{capacity}";
+        if (trainCountTextsFor != capacity)
+        {
+            trainCountTexts = new string[capacity + 1];
+            for (int i = 0; i <= capacity; i++) trainCountTexts[i] = $"{i}/{capacity}";
+            trainCountTextsFor = capacity;
+        }
+        return riders >= 0 && riders <= capacity ? trainCountTexts[riders] : $"{riders}/{capacity}";
     }
 
     private void StartTrainRun()

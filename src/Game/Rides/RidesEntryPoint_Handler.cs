@@ -70,6 +70,9 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
         if (TagToAssignAI.Length == 0) Log.Error($"Ride entry '{Name}': no boarding tag; nobody can board");
         if (isTrainEntryPoint) CheckTrainSeats();
         updatePersonCountTextInTrain();
+        // Each seat has room for its rider from the start: a seat's first rider allocates nothing.
+        foreach (var seat in numberTimeList)
+            if (seat is not null && seat.sittingPoint.Exists()) seat.sittingPoint.ReserveChildren(seat.sittingPoint.Children.Count + 1);
     }
 
     /// <summary>Boards <paramref name="currentPeople"/>: hides it, switches its walking off and seats it.</summary>

@@ -114,7 +114,24 @@ public sealed partial class WendingMachineTicketCollectorTrigger : TicketBooth, 
             Prefs.Save();
         }
         Restore();
+        StockFood();
         if (isCokeStall) StartPoll();
+    }
+
+    /// <summary>
+    /// The fewest seconds one sale takes: its notes a gap apart, the wait after the queue moved up and the
+    /// gap before the next visitor.
+    /// </summary>
+    public float QuickestSaleSeconds => StallTicketCashCount * NoteGap + MoveUpEnd + CycleGap;
+
+    /// <summary>The most visitors holding this stall's food at once: every sale made while the first is still eaten.</summary>
+    public int MostFoodHeldAtOnce => (int)(AIPerson_Park.FoodSeconds / QuickestSaleSeconds) + 1;
+
+    /// <summary>Copies of the stall's food, one for every visitor who can hold it at once, made as the stall opens.</summary>
+    private void StockFood()
+    {
+        var hub = Hub;
+        if (Kind is { } k && hub.Exists()) FoodInHand.Stock(hub, StallKinds.Item(k), MostFoodHeldAtOnce);
     }
 
     /// <summary>The stock from its key, the counter's models for it, the count text, and the sold-out view at 0.</summary>
@@ -162,14 +179,9 @@ public sealed partial class WendingMachineTicketCollectorTrigger : TicketBooth, 
     /// <summary>The count text shows the saved stock.</summary>
     internal void RefreshCountText()
     {
-        if (StallsItemText is not null) StallsItemText.Text = Number(SavedStock());
+        // Stocks are small: their texts are made once, so a sale allocates no string.
+        if (StallsItemText is not null) StallsItemText.Text = NumberTexts.Of(SavedStock());
     }
-
-    // Stocks are small: their texts are made once, so a sale allocates no string.
-    private static readonly string[] Numbers = Enumerable.Range(0, 101).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
-
-    private static string Number(int n) =>
-        n >= 0 && n < Numbers.Length ? Numbers[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Shows the models at positions [<paramref name="from"/>, <paramref name="to"/>) of the kind's list that exist.</summary>
     internal void ShowItems(StallKind k, int from, int to)

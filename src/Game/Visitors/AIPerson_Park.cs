@@ -98,6 +98,13 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     public Vector3 Target { get; private set; }
     public Quaternion TargetRotation => targetRotation;
 
+    protected override void OnCreate()
+    {
+        // Room in the hand, made with the visitor, for the food it buys and, for a moment, the item before it
+        // going back: the first purchase then allocates nothing.
+        if (AIHandParent.Exists()) AIHandParent.ReserveChildren(AIHandParent.Children.Count + 2);
+    }
+
     protected override void OnSwitchOn()
     {
         agent = Object.GetComponent<NavAgent>();

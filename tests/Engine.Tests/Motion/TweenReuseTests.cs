@@ -89,4 +89,41 @@ public class TweenReuseTests
         Assert.Equal(2, system.SpareCount);
         Assert.Equal(0, ran);
     }
+
+    [Fact]
+    public void Tweens_reserved_ahead_serve_that_many_forgotten_tweens_at_once_without_allocating_and_behave_as_new()
+    {
+        var host = new HeadlessHost();
+        var boxes = new List<SceneObject>();
+        host.Load(w => { for (int i = 0; i < 30; i++) boxes.Add(w.CreateObject("Box" + i)); });
+        var system = MotionSystem.Of(host.World);
+        system.ReserveTweens(60);
+        Assert.Equal((60, 60), (system.TweensMade, system.SpareCount));
+        // Asking for fewer than exist changes nothing.
+        system.ReserveTweens(10);
+        Assert.Equal(60, system.TweensMade);
+        int completed = 0;
+        Action done = () => completed++;
+
+        // The first time the park runs this many at once.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in boxes)
+        {
+            b.Transform.MoveTo(new Vector3(3, 0, 0), 0.2f).SetEase(Ease.InOutQuad).OnComplete(done).ReuseWhenDone();
+            b.Transform.JumpTo(new Vector3(0, 0, 4), 1f, 1, 0.1f).SetDelay(0.3f).ReuseWhenDone();
+        }
+        for (int i = 0; i < 40; i++) host.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(60, system.TweensMade);
+        Assert.Equal(30, completed);
+        Assert.All(boxes, b => Assert.Equal(new Vector3(0, 0, 4), b.Transform.Position));
+        // All sixty running at once take the reserve; one more than that is made then.
+        foreach (var b in boxes) b.Transform.ScaleTo(2f, 1f).ReuseWhenDone();
+        foreach (var b in boxes) b.Transform.ScaleTo(3f, 1f).ReuseWhenDone();
+        Assert.Equal((60, 0), (system.TweensMade, system.SpareCount));
+        boxes[0].Transform.ScaleTo(4f, 1f).ReuseWhenDone();
+        Assert.Equal(61, system.TweensMade);
+    }
 }

@@ -138,4 +138,72 @@ public class ObjectPoolTests
         Assert.Equal(12, pool.Waiting(template));
         Assert.Equal(0, world.ExceptionCount);
     }
+
+    [Fact]
+    public void Copies_filled_ahead_are_made_and_put_back_as_taken_ones_and_serve_that_many_takes_without_making_one()
+    {
+        var (host, template, holder) = Fixture();
+        var world = host.World;
+        var pool = ObjectPool.Of(world);
+        pool.Fill(template, 5);
+        Assert.Equal((5, 5), (pool.Copies, pool.Waiting(template)));
+        holder.ReserveChildren(10);
+        var taken = new List<SceneObject>(11);
+        // One round of the five lets the world's own lists reach their size.
+        for (int i = 0; i < 5; i++) taken.Add(pool.Take(template, new Vector3(i, 0, 0), Quaternion.Identity, holder));
+        host.Step();
+        foreach (var copy in taken) pool.Give(copy);
+        taken.Clear();
+        host.Step();
+        pool.Fill(template, 5);
+        Assert.Equal((10, 10), (pool.Copies, pool.Waiting(template)));
+
+        // Ten out at once, five of them never out before, and all back again.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) taken.Add(pool.Take(template, new Vector3(i, 0, 0), Quaternion.Identity, holder));
+        host.Step();
+        foreach (var copy in taken) pool.Give(copy);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal((10, 10), (pool.Copies, pool.Waiting(template)));
+        taken.Clear();
+        for (int i = 0; i < 10; i++) taken.Add(pool.Take(template, new Vector3(i, 0, 0), Quaternion.Identity, holder));
+        host.Step();
+        foreach (var copy in taken)
+        {
+            var c = copy.GetComponent<Counter>()!;
+            Assert.True(copy.ActiveInHierarchy);
+            Assert.Equal(new Vector3(2f), copy.Transform.LocalScale);
+            Assert.Single(copy.Children);
+            // Made once and switched on as a taken copy is; its first frame comes once it is out.
+            Assert.Equal((1, 1), (c.Creates, c.FirstFrames));
+        }
+        // One more than was filled is made then; filling none changes nothing.
+        taken.Add(pool.Take(template, Vector3.Zero, Quaternion.Identity, holder));
+        Assert.Equal(11, pool.Copies);
+        pool.Fill(template, 0);
+        Assert.Equal(11, pool.Copies);
+        Assert.Equal(0, world.ExceptionCount);
+    }
+
+    [Fact]
+    public void Putting_back_more_copies_at_once_than_ever_before_grows_neither_the_shelf_nor_the_waiting_stack()
+    {
+        var (host, template, holder) = Fixture();
+        var pool = ObjectPool.Of(host.World);
+        // A pile of 300 notes collected at once: every copy goes back in one tick, none having been back before.
+        var notes = new List<SceneObject>(300);
+        for (int i = 0; i < 300; i++) notes.Add(pool.Take(template, new Vector3(i, 0, 0), Quaternion.Identity, holder));
+        host.Step();
+        MotionSystem.Of(host.World);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var copy in notes) pool.Give(copy);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(300, pool.Waiting(template));
+        Assert.All(notes, c => Assert.False(c.ActiveInHierarchy));
+    }
 }

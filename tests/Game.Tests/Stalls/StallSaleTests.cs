@@ -147,6 +147,52 @@ public class StallSaleTests : GameTest
     }
 
     [Fact]
+    public void An_open_stall_makes_a_copy_of_its_food_for_everyone_who_can_hold_one_at_once_and_sells_from_them()
+    {
+        fx = new StallFixture();
+        SceneObject food = null!;
+        Host.Load(w =>
+        {
+            fx.Build(w);
+            food = fx.Hub.iceCreamPrefab = w.CreateTemplate("Ice cream");
+            w.CreateObject("Cone", food);
+        });
+        Host.Step(2);
+        var pool = ObjectPool.Of(World);
+        // Five notes a tenth apart, the half second after the line moved up, the gap: 1.1 s, 28 sales in 30 s.
+        Assert.Equal(1.1f, fx.Stall.QuickestSaleSeconds, 4);
+        Assert.Equal(28, fx.Stall.MostFoodHeldAtOnce);
+        Assert.Equal(28, pool.Waiting(food));
+
+        // A hired stall with its line kept full sells as fast as it can.
+        Line(6);
+        fx.Stall.StartHired();
+        int stock = fx.Stall.stallObjectsToSale_Count, sold = 0;
+        double lastSale = double.NegativeInfinity, shortest = double.PositiveInfinity;
+        Assert.True(Host.RunUntil(() =>
+        {
+            if (fx.Park.peoplesWaitInsideTheParkWaitingArea.Count == 0)
+            {
+                var v = fx.Base.Visitor(World, new Vector3(-8, 0, -2), itinerary: fx.Record.Object);
+                v.isReached = true;
+                fx.Park.peoplesWaitInsideTheParkWaitingArea.Add(v.Object);
+            }
+            if (fx.Stall.stallObjectsToSale_Count < stock)
+            {
+                stock = fx.Stall.stallObjectsToSale_Count;
+                sold++;
+                shortest = Math.Min(shortest, World.Time - lastSale);
+                lastSale = World.Time;
+            }
+            return sold == 12;
+        }, 25));
+        // No sale came quicker than the bound the stock was made for, and every item sold came from it.
+        Assert.True(shortest >= fx.Stall.QuickestSaleSeconds - 1e-6, $"two sales {shortest:0.000} s apart");
+        Assert.Equal(28 - 12, pool.Waiting(food));
+        Assert.Equal(28 + fx.Pile.CashObjects.Count, pool.Copies);
+    }
+
+    [Fact]
     public void The_vending_machine_sells_with_nobody_there_and_leaves_the_player_alone()
     {
         Load(new StallFixture { Machine = true });

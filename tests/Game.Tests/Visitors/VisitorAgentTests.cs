@@ -220,6 +220,33 @@ public class VisitorAgentTests : GameTest
         Assert.Equal(0, World.ExceptionCount);
     }
 
+    [Fact]
+    public void A_visitors_first_food_goes_into_a_hand_that_already_has_room_for_it()
+    {
+        var v = Start(Vector3.Zero);
+        var template = scene.Hub!.iceCreamPrefab = World.CreateTemplate("Ice cream");
+        World.CreateObject("Cone", template);
+        var pool = ObjectPool.Of(World);
+        pool.Fill(template, 2);
+        // One copy out and back first, elsewhere, so only the hand is new.
+        var elsewhere = World.CreateObject("Tray");
+        elsewhere.ReserveChildren(1);
+        Host.Step();
+        pool.Give(pool.Take(template, elsewhere));
+        Host.Step();
+
+        // The first item, and the second bought before the first is eaten (both in the hand for a moment).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var first = v.InstantiateFoodItem(StallObjectType.IceCream);
+        var second = v.InstantiateFoodItem(StallObjectType.IceCream);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, pool.Copies);
+        Assert.Same(v.AIHandParent, first!.Parent);
+        Assert.Same(v.AIHandParent, second!.Parent);
+    }
+
     private sealed class Entry : Component, IRideEntry
     {
         public string TagToAssignAI { get; set; } = "Carousel";
