@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Desktop.Bench;
@@ -44,7 +45,42 @@ public static class MemoryReport
         var gc = GC.GetGCMemoryInfo();
         string managed = $"managed {Mb(GC.GetTotalMemory(false))} MB live, {Mb(gc.TotalCommittedBytes)} committed";
         if (Resident() is not { } parts) return managed;
-        return $"{Mb(parts.Total)} MB ({managed}; C heap {Mb(parts.Heap)}, other anonymous {Mb(parts.Anonymous)}, files {Mb(parts.Files.Values.Sum())})";
+        return $"{Mb(parts.Total)} MB ({managed}; C heap {Mb(parts.Heap)}{CHeap()}, other anonymous {Mb(parts.Anonymous)}, files {Mb(parts.Files.Values.Sum())})";
+    }
+
+    /// <summary>The collector's account after its last collection, generation by generation: size before and after, fragmentation, and what it promoted.</summary>
+    public static string Collector()
+    {
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"collection #{gc.Index} (gen{gc.Generation}{(gc.Compacted ? ", compacting" : "")}): heap {Mb(gc.HeapSizeBytes)} MB, committed {Mb(gc.TotalCommittedBytes)}, fragmented {Mb(gc.FragmentedBytes)}, promoted {Mb(gc.PromotedBytes)}; ");
+        string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
+        var gens = gc.GenerationInfo;
+        for (int g = 0; g < gens.Length && g < names.Length; g++)
+            s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeBeforeBytes)}->{Mb(gens[g].SizeAfterBytes)} (free {Mb(gens[g].FragmentationBeforeBytes)}->{Mb(gens[g].FragmentationAfterBytes)})");
+        return s.ToString();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo();
+
+    /// <summary>The C allocator's own account of its main heap (glibc only): in use, free inside it, and mapped chunks.</summary>
+    private static string CHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var m = MallInfo();
+            return $" [malloc: {Mb((long)m.Uordblks)} in use, {Mb((long)m.Fordblks)} free in {m.Ordblks} pieces, {Mb((long)m.Hblkhd)} in {m.Hblks} mapped blocks, {Mb((long)m.Arena)} from the system]";
+        }
+        catch (DllNotFoundException) { return ""; }
+        catch (EntryPointNotFoundException) { return ""; }
     }
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
