@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Desktop.Bench;
@@ -44,12 +45,53 @@ public static class MemoryReport
         var gc = GC.GetGCMemoryInfo();
         string managed = $"managed {Mb(GC.GetTotalMemory(false))} MB live, {Mb(gc.TotalCommittedBytes)} committed";
         if (Resident() is not { } parts) return managed;
-        return $"{Mb(parts.Total)} MB ({managed}; C heap {Mb(parts.Heap)}, other anonymous {Mb(parts.Anonymous)}, files {Mb(parts.Files.Values.Sum())})";
+        return $"{Mb(parts.Total)} MB ({managed}; C heap {Mb(parts.Heap)}{CHeap()}, other anonymous {Mb(parts.Anonymous)}, files {Mb(parts.Files.Values.Sum())})";
+    }
+
+    /// <summary>The collector's account after its last collection, generation by generation: size before and after, fragmentation, and what it promoted.</summary>
+    public static string Collector()
+    {
+        var gc = GC.GetGCMemoryInfo(GCKind.Any);
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"collection #{gc.Index} (gen{gc.Generation}{(gc.Compacted ? ", compacting" : "")}): heap {Mb(gc.HeapSizeBytes)} MB, committed {Mb(gc.TotalCommittedBytes)}, fragmented {Mb(gc.FragmentedBytes)}, promoted {Mb(gc.PromotedBytes)}; ");
+        string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
+        var gens = gc.GenerationInfo;
+        for (int g = 0; g < gens.Length && g < names.Length; g++)
+            s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeBeforeBytes)}->{Mb(gens[g].SizeAfterBytes)} (free {Mb(gens[g].FragmentationBeforeBytes)}->{Mb(gens[g].FragmentationAfterBytes)})");
+        return s.ToString();
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [DllImport("libc", EntryPoint = "mallinfo2")]
+    private static extern MallInfo2 MallInfo();
+
+    /// <summary>The C allocator's own account of its main heap (glibc only): in use, free inside it, and mapped chunks.</summary>
+    private static string CHeap()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var m = MallInfo();
+            return $" [malloc: {Mb((long)m.Uordblks)} in use, {Mb((long)m.Fordblks)} free in {m.Ordblks} pieces, {Mb((long)m.Hblkhd)} in {m.Hblks} mapped blocks, {Mb((long)m.Arena)} from the system]";
+        }
+        catch (DllNotFoundException) { return ""; }
+        catch (EntryPointNotFoundException) { return ""; }
     }
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
 
     private sealed record Parts(long Total, long Anonymous, long Heap, Dictionary<string, long> Files);
+
+    // The kernel's account is read into one buffer kept for the run and parsed in place: a process with this
+    // many mappings writes some 2 MB of it, and reading it line by line into strings made 4-5 MB of garbage a
+    // reading, which the benchmark's own figures then counted as the park's.
+    private static byte[] smaps = new byte[4 << 20];
+    private static readonly Dictionary<string, long> files = new(StringComparer.Ordinal);
 
     private static Parts? Resident()
     {
@@ -57,30 +99,58 @@ public static class MemoryReport
         if (!File.Exists(path)) return null;
         try
         {
-            long total = 0, anonymous = 0, heap = 0;
-            var files = new Dictionary<string, long>(StringComparer.Ordinal);
-            string name = "";
-            foreach (var line in File.ReadLines(path))
+            int length = 0;
+            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1))
             {
-                if (line.Length > 0 && char.IsAsciiHexDigit(line[0]) && line.Contains('-'))
+                int n;
+                while ((n = stream.Read(smaps, length, smaps.Length - length)) > 0)
                 {
-                    var fields = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-                    name = fields.Length > 5 ? fields[5].Trim() : "";
-                    continue;
-                }
-                if (!line.StartsWith("Rss:", StringComparison.Ordinal)) continue;
-                long kb = long.Parse(line.AsSpan(4).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-                long bytes = kb * 1024;
-                total += bytes;
-                if (name == "[heap]") heap += bytes;
-                else if (name.Length == 0 || name.StartsWith('[') || name.Contains("(deleted)")) anonymous += bytes;
-                else
-                {
-                    string file = Path.GetFileName(name);
-                    files[file] = files.GetValueOrDefault(file) + bytes;
+                    length += n;
+                    if (length == smaps.Length) Array.Resize(ref smaps, smaps.Length * 2);
                 }
             }
-            return new Parts(total, anonymous, heap, files);
+            long total = 0, anonymous = 0, heap = 0;
+            files.Clear();
+            var text = smaps.AsSpan(0, length);
+            ReadOnlySpan<byte> name = default;
+            while (text.Length > 0)
+            {
+                int end = text.IndexOf((byte)'\n');
+                var line = end < 0 ? text : text[..end];
+                text = end < 0 ? default : text[(end + 1)..];
+                if (line.Length > 0 && char.IsAsciiHexDigit((char)line[0]) && line.IndexOf((byte)'-') > 0)
+                {
+                    name = default;
+                    // address perms offset dev inode [name]
+                    var rest = line;
+                    for (int field = 0; field < 5 && rest.Length > 0; field++)
+                    {
+                        int space = rest.IndexOf((byte)' ');
+                        rest = space < 0 ? default : rest[(space + 1)..].TrimStart((byte)' ');
+                    }
+                    name = rest.Trim((byte)' ');
+                    continue;
+                }
+                if (!line.StartsWith("Rss:"u8)) continue;
+                var digits = line[4..].Trim((byte)' ');
+                long kb = 0;
+                foreach (byte b in digits)
+                {
+                    if (b < (byte)'0' || b > (byte)'9') break;
+                    kb = kb * 10 + (b - '0');
+                }
+                long bytes = kb * 1024;
+                total += bytes;
+                if (name.SequenceEqual("[heap]"u8)) heap += bytes;
+                else if (name.Length == 0 || name[0] == (byte)'[' || name.IndexOf(" (deleted)"u8) >= 0) anonymous += bytes;
+                else
+                {
+                    var file = name[(name.LastIndexOf((byte)'/') + 1)..];
+                    string key = Encoding.UTF8.GetString(file);
+                    files[key] = files.GetValueOrDefault(key) + bytes;
+                }
+            }
+            return new Parts(total, anonymous, heap, new Dictionary<string, long>(files, StringComparer.Ordinal));
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }

@@ -398,9 +398,15 @@ public static class RenderBench
         var perMinute = new List<long>();
         var sw = Stopwatch.StartNew();
         int ticks = minutes * 60 * 60;
+        int collections = GC.CollectionCount(0);
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
             world.Step();
+            if (GC.CollectionCount(0) != collections && Environment.GetEnvironmentVariable("PARKTOWN_BENCH_GC") == "1")
+            {
+                collections = GC.CollectionCount(0);
+                Console.WriteLine($"  tick {i}: {MemoryReport.Collector()}");
+            }
             Draw(frame, world, window);
             if (i % 60 == 0)
                 foreach (var stall in stalls)
