@@ -10,8 +10,10 @@ public struct ElementLook : IEquatable<ElementLook>
     public UIRect Rect;
     public Color Colour;
     public Color Second;
-    /// <summary>A text's string or a picture's name.</summary>
+    /// <summary>A picture's name.</summary>
     public string? Name;
+    /// <summary>A text's <see cref="UIText.Version"/>: with the element, it stands for the characters.</summary>
+    public int Version;
     public float A;
     public float B;
     public int Flags;
@@ -22,7 +24,7 @@ public struct ElementLook : IEquatable<ElementLook>
         switch (e)
         {
             case UIText t:
-                look.Name = t.Text; look.Colour = t.Color; look.Second = t.Outline; look.A = t.FontSize;
+                look.Version = t.Version; look.Colour = t.Color; look.Second = t.Outline; look.A = t.FontSize;
                 look.Flags = (int)t.Align | (t.Bold ? 1 << 4 : 0);
                 break;
             case UIImage i:
@@ -43,7 +45,7 @@ public struct ElementLook : IEquatable<ElementLook>
 
     public readonly bool Equals(ElementLook o) =>
         ReferenceEquals(Element, o.Element) && Rect == o.Rect && Colour == o.Colour && Second == o.Second
-        && string.Equals(Name, o.Name, StringComparison.Ordinal) && A.Equals(o.A) && B.Equals(o.B) && Flags == o.Flags;
+        && string.Equals(Name, o.Name, StringComparison.Ordinal) && Version == o.Version && A.Equals(o.A) && B.Equals(o.B) && Flags == o.Flags;
 
     public override readonly bool Equals(object? obj) => obj is ElementLook o && Equals(o);
     public override readonly int GetHashCode() => HashCode.Combine(Element, Rect, Name, A, Flags);

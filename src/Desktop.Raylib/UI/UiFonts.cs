@@ -1,5 +1,5 @@
-using System.Text;
 using Engine;
+using Engine.UI;
 using Raylib_cs;
 
 namespace Desktop.Raylib.UI;
@@ -79,73 +79,14 @@ public sealed unsafe class UiFonts : IDisposable
     }
 }
 
-/// <summary>
-/// A text's lines as UTF-8 byte strings, wrapped to a width and kept until the text, size or width changes,
-/// so drawing a text every frame neither allocates nor re-measures.
-/// </summary>
-public sealed unsafe class TextLayoutCache
+/// <summary>A font at one size as the UI's text layouts measure it (what <see cref="Raylib_cs.Raylib.DrawTextEx(Font, sbyte*, System.Numerics.Vector2, float, float, Color)"/> draws).</summary>
+public readonly unsafe struct FontMeasure(Font font, float size) : ITextMeasure
 {
-    private readonly Dictionary<object, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private int frame;
-
-    public sealed class Entry
+    public float Width(ReadOnlySpan<byte> zeroEnded)
     {
-        public string Text = "";
-        public float Size;
-        public float Width;
-        public Font Font;
-        public readonly List<byte[]> Lines = new();
-        public readonly List<float> Widths = new();
-        public int LastUsed;
+        fixed (byte* p = zeroEnded) return Raylib_cs.Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
     }
 
-    public void NextFrame()
-    {
-        frame++;
-        if (frame % 600 != 0 || entries.Count < 256) return;
-        List<object>? stale = null;
-        foreach (var (k, e) in entries)
-            if (frame - e.LastUsed > 600) (stale ??= new()).Add(k);
-        if (stale is not null) foreach (var k in stale) entries.Remove(k);
-    }
-
-    public Entry Get(object owner, string text, Font font, float size, float maxWidth)
-    {
-        if (!entries.TryGetValue(owner, out var e)) { e = new Entry(); entries[owner] = e; }
-        e.LastUsed = frame;
-        if (ReferenceEquals(e.Text, text) && e.Size == size && e.Width == maxWidth && e.Font.Texture.Id == font.Texture.Id) return e;
-        e.Text = text; e.Size = size; e.Width = maxWidth; e.Font = font;
-        e.Lines.Clear(); e.Widths.Clear();
-        foreach (var paragraph in text.Split('\n')) Wrap(e, paragraph, font, size, maxWidth);
-        return e;
-    }
-
-    private static void Wrap(Entry e, string paragraph, Font font, float size, float maxWidth)
-    {
-        var words = paragraph.Split(' ');
-        var line = new StringBuilder();
-        foreach (var w in words)
-        {
-            string candidate = line.Length == 0 ? w : line + " " + w;
-            if (line.Length > 0 && Measure(font, candidate, size) > maxWidth)
-            {
-                Add(e, line.ToString(), font, size);
-                line.Clear().Append(w);
-            }
-            else { line.Clear().Append(candidate); }
-        }
-        Add(e, line.ToString(), font, size);
-    }
-
-    private static void Add(Entry e, string line, Font font, float size)
-    {
-        var bytes = new byte[Encoding.UTF8.GetByteCount(line) + 1];
-        Encoding.UTF8.GetBytes(line, 0, line.Length, bytes, 0);
-        e.Lines.Add(bytes);
-        e.Widths.Add(Measure(font, line, size));
-    }
-
-    public static float Measure(Font font, string s, float size) => Raylib_cs.Raylib.MeasureTextEx(font, s, size, Spacing(size)).X;
-
+    /// <summary>The space between letters at a size.</summary>
     public static float Spacing(float size) => size * 0.02f;
 }

@@ -17,8 +17,12 @@ public sealed unsafe class UiRenderer
 {
     private readonly UiFonts fonts;
     private readonly PictureLibrary pictures;
-    private readonly TextLayoutCache layouts = new();
+    private readonly UITextLayouts layouts = new();
     private readonly List<UIElement> drawList = new();
+    // Canvases whose texts were laid out ahead (see Reserve); those of destroyed objects are let go now and then.
+    private readonly HashSet<UICanvas> reserved = new(ReferenceEqualityComparer.Instance);
+    private UIScreen screen = UIScreen.Reference;
+    private int frame;
 
     public UiRenderer(UiFonts fonts, PictureLibrary pictures)
     {
@@ -44,11 +48,27 @@ public sealed unsafe class UiRenderer
     /// <summary>Paints the world canvases that changed, then draws every shown screen canvas of the world, bottom first.</summary>
     public void DrawAll(World world)
     {
+        PaintWorldCanvases(world);
+        DrawScreen(world);
+    }
+
+    /// <summary>The first half of <see cref="DrawAll"/>: starts the frame's texts and paints the world canvases that changed.</summary>
+    public void PaintWorldCanvases(World world)
+    {
         layouts.NextFrame();
+        if (++frame % 600 == 0) reserved.RemoveWhere(static c => !c.IsAlive);
         TextsDrawn = 0;
         WorldCanvases.Paint(world);
+    }
+
+    /// <summary>The second half of <see cref="DrawAll"/>: every shown screen canvas, bottom first, then the store's prompt and the ads.</summary>
+    public void DrawScreen(World world)
+    {
         var ui = UISystem.Of(world);
-        var screen = ui.Screen;
+        screen = ui.Screen;
+        var canvases = ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+            if (!canvases[i].IsWorld) Reserve(canvases[i]);
         ui.CollectDrawList(drawList);
         ElementsDrawn = drawList.Count;
         for (int i = 0; i < drawList.Count; i++)
@@ -154,28 +174,54 @@ public sealed unsafe class UiRenderer
         Raylib_cs.Raylib.DrawCircleV(centre, knob, Raylib_cs.Color.White);
     }
 
-    private void DrawText(UIText text, UIRect r, float scale)
+    /// <summary>
+    /// Lays out every text of a canvas seen for the first time, shown or hidden, at the rectangle it has now,
+    /// so a label shown later (a pop-up's, an offer's) finds its lines made and its first frame allocates
+    /// nothing. A screen canvas is laid out in window pixels; a world canvas in its picture's pixels, at
+    /// <paramref name="pictureScale"/> of its reference pixels.
+    /// </summary>
+    public void Reserve(UICanvas canvas, float pictureScale = 1f)
     {
-        if (string.IsNullOrEmpty(text.Text) || text.Color.A <= 0) return;
+        if (!reserved.Add(canvas)) return;
+        foreach (var text in canvas.Object.GetComponentsInChildren<UIText>(includeInactive: true))
+        {
+            var r = UILayout.RectOf(text);
+            if (canvas.IsWorld) LayOut(text, new UIRect(r.X * pictureScale, r.Y * pictureScale, r.Width * pictureScale, r.Height * pictureScale), pictureScale);
+            else LayOut(text, screen.ToWindow(r), screen.Scale);
+        }
+    }
+
+    private UITextLines LayOut(UIText text, UIRect r, float scale)
+    {
         float size = MathF.Max(4f, text.FontSize * scale);
         var font = fonts.Pick(size, text.Bold);
-        var layout = layouts.Get(text, text.Text, font, size, MathF.Max(r.Width, size));
-        float spacing = TextLayoutCache.Spacing(size);
+        var measure = new FontMeasure(font, size);
+        return layouts.Get(text, size, MathF.Max(r.Width, size), font.Texture.Id, ref measure);
+    }
+
+    private void DrawText(UIText text, UIRect r, float scale)
+    {
+        if (text.Chars.IsEmpty || text.Color.A <= 0) return;
+        float size = MathF.Max(4f, text.FontSize * scale);
+        var font = fonts.Pick(size, text.Bold);
+        var layout = LayOut(text, r, scale);
+        float spacing = FontMeasure.Spacing(size);
         float lineHeight = size * 1.15f;
-        float y = r.Y + (r.Height - lineHeight * layout.Lines.Count) / 2 + (lineHeight - size) / 2;
+        int lines = layout.LineCount;
+        float y = r.Y + (r.Height - lineHeight * lines) / 2 + (lineHeight - size) / 2;
         var colour = SceneRenderer.ToRl(text.Color);
         var outline = SceneRenderer.ToRl(text.Outline);
         float o = MathF.Max(1f, size * 0.06f);
-        for (int i = 0; i < layout.Lines.Count; i++)
+        for (int i = 0; i < lines; i++)
         {
-            float w = layout.Widths[i];
+            float w = layout.Width(i);
             float x = text.Align switch
             {
                 TextAlign.Left => r.X,
                 TextAlign.Right => r.Right - w,
                 _ => r.X + (r.Width - w) / 2,
             };
-            fixed (byte* p = layout.Lines[i])
+            fixed (byte* p = &layout.LineStart(i))
             {
                 var s = (sbyte*)p;
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y));

@@ -71,6 +71,7 @@ public sealed class WorldCanvasPainter
         for (int i = 0; i < shown.Count; i++)
         {
             var canvas = shown[i];
+            ui.Reserve(canvas, TextureSize(canvas.ReferenceSize).Scale);
             if (Near is { } near && !near(canvas)) continue;
             if (!entries.TryGetValue(canvas, out var entry)) entries[canvas] = entry = new Entry { Picture = canvas.PictureName };
             entry.Seen = frame;

@@ -115,6 +115,13 @@ public static class RenderBench
         // PARKTOWN_BENCH_TICK=ROUNDS times only the tick after a frame, in that many rounds (for weighing a change to the tick).
         if (int.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_TICK"), out int tickOnly) && tickOnly > 0)
             return TickOnly(frame, world, window, tickOnly);
+        // PARKTOWN_BENCH_ALLOC=1 measures only the steady state's allocation row (for weighing an allocation fix).
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_ALLOC") == "1")
+        {
+            var only = SteadyAllocations.Measure(world, DrawnFrame(frame, world, window), () => window.CloseRequested, Rounds * Block);
+            Console.WriteLine($"  allocations: {only.Describe()}");
+            return 0;
+        }
         using var reference = Reference(frame, world);
         stages.Add(("30 frames", Environment.WorkingSet));
         for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
@@ -303,7 +310,7 @@ public static class RenderBench
         // and a half minutes of play, and as many ticks and frames are measured again; the loop's own figures
         // go on the allocations line.
         long fillingTickBytes = tickBytes, fillingFrameBytes = frameBytes;
-        var steady = SteadyAllocations.Measure(world, () => Draw(frame, world, window), () => window.CloseRequested, loopFrames);
+        var steady = SteadyAllocations.Measure(world, DrawnFrame(frame, world, window), () => window.CloseRequested, loopFrames);
         (tickBytes, frameBytes) = (steady.TickBytes, steady.FrameBytes);
 
         Console.WriteLine($"  drawn: {shapes.Count} instanced shapes and {shapes.StaticCount} in static batches of {shapes.Collected} collected; reference draws all {reference.Count}");
@@ -420,6 +427,18 @@ public static class RenderBench
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
         return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {FullPark.Describe(world)})";
     }
+
+    /// <summary>The parts of <see cref="Draw"/> in order, for measuring each on its own.</summary>
+    private static SteadyAllocations.Phase[] DrawnFrame(FrameRenderer frame, World world, GameWindow window) =>
+    [
+        new("begin", Raylib_cs.Raylib.BeginDrawing),
+        new("reading the world", () => frame.Scene.Collect(world)),
+        new("picture cameras", () => frame.Scene.DrawTargets(world)),
+        new("the view", () => frame.Scene.DrawMain(window.Width, window.Height)),
+        new("world canvases", () => frame.Ui.PaintWorldCanvases(world)),
+        new("screen UI", () => frame.Ui.DrawScreen(world)),
+        new("swap", Raylib_cs.Raylib.EndDrawing),
+    ];
 
     private static void Draw(FrameRenderer frame, World world, GameWindow window)
     {

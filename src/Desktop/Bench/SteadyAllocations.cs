@@ -13,18 +13,24 @@ internal static class SteadyAllocations
     /// <summary>Seconds of play (from loading) after which the steady state is measured: the settle and the allocation test's warm-up.</summary>
     public const double SteadySeconds = FullPark.SettleSeconds + 420;
 
+    /// <summary>Seconds of ticks with a drawn frame after each, between the fast-forward and the measured frames.</summary>
+    public const int CatchUpSeconds = 10;
+
     /// <summary>What the steady state allocated: in all over the measured ticks and frames, the most in one tick, when, and by whom.</summary>
-    public sealed record Figures(long TickBytes, long FrameBytes, int Frames, long WorstTick, double At, string Sources)
+    public sealed record Figures(long TickBytes, long FrameBytes, int Frames, long WorstTick, double At, string Sources, string FrameSources)
     {
         public string Describe() =>
-            $"steady state after {At / 60:0.0} min of play {TickBytes / (double)Math.Max(1, Frames):0.00} B a tick (worst tick {WorstTick} B; {Sources}), drawing {FrameBytes / (double)Math.Max(1, Frames):0} B a frame";
+            $"steady state after {At / 60:0.0} min of play {TickBytes / (double)Math.Max(1, Frames):0.00} B a tick (worst tick {WorstTick} B; {Sources}), drawing {FrameBytes / (double)Math.Max(1, Frames):0.00} B a frame ({FrameSources})";
     }
+
+    /// <summary>One part of a drawn frame, measured on its own; the parts in order make the whole frame.</summary>
+    public readonly record struct Phase(string Name, Action Draw);
 
     /// <summary>
     /// Runs the park on until <see cref="SteadySeconds"/> of play (played as <see cref="SteadyPlayer"/> plays
     /// it), then measures <paramref name="frames"/> ticks, each followed by a drawn frame.
     /// </summary>
-    public static Figures Measure(World world, Action draw, Func<bool> closing, int frames)
+    public static Figures Measure(World world, Phase[] frame, Func<bool> closing, int frames)
     {
         var player = new SteadyPlayer(world);
         while (world.Time < SteadySeconds && !closing())
@@ -32,8 +38,20 @@ internal static class SteadyAllocations
             player.BetweenSeconds();
             for (int i = 0; i < World.TicksPerSecond; i++) world.Step();
         }
+        // The game draws a frame after every tick, so its renderer is never minutes behind the world: a few
+        // seconds of ticks and frames let it take in what the fast-forward changed before anything is measured.
+        for (int s = 0; s < CatchUpSeconds && !closing(); s++)
+        {
+            player.BetweenSeconds();
+            for (int i = 0; i < World.TicksPerSecond; i++)
+            {
+                world.Step();
+                for (int p = 0; p < frame.Length; p++) frame[p].Draw();
+            }
+        }
         double at = world.Time;
         long tickBytes = 0, frameBytes = 0, worst = 0;
+        var phaseBytes = new long[frame.Length];
         int measured = 0;
         // The probe names what the ticks allocated; its own bookkeeping is kept out of the figures.
         var probe = new AllocationProbe();
@@ -46,16 +64,24 @@ internal static class SteadyAllocations
             world.Step();
             probe.End("tick", "outside any call");
             long ticked = probe.TotalBytes - b0;
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
-            draw();
-            frameBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+            for (int p = 0; p < frame.Length; p++)
+            {
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
+                frame[p].Draw();
+                long drawn = GC.GetAllocatedBytesForCurrentThread() - b1;
+                phaseBytes[p] += drawn;
+                frameBytes += drawn;
+            }
             tickBytes += ticked;
             worst = Math.Max(worst, ticked);
         }
         world.Probe = null;
         var sources = probe.Sources();
         string named = sources.Count == 0 ? "nothing" : string.Join("; ", sources.Take(8).Select(x => x.ToString().Trim()));
-        return new Figures(tickBytes, frameBytes, measured, worst, at, named);
+        var parts = new System.Text.StringBuilder();
+        for (int p = 0; p < frame.Length; p++)
+            parts.Append(p == 0 ? "" : ", ").Append($"{frame[p].Name} {phaseBytes[p] / (double)Math.Max(1, measured):0.00} B");
+        return new Figures(tickBytes, frameBytes, measured, worst, at, named, parts.ToString());
     }
 
     /// <summary>

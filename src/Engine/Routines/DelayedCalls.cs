@@ -68,13 +68,22 @@ public sealed class DelayedCall
 public sealed class DelayedCalls
 {
     private readonly World world;
-    private readonly List<DelayedCall> calls = new(); // kept sorted by (Tick, Due, Sequence)
-    private readonly Stack<DelayedCall> spare = new();
+    private readonly List<DelayedCall> calls = new(InitialSpare); // kept sorted by (Tick, Due, Sequence)
+    private readonly Stack<DelayedCall> spare = new(InitialSpare);
+    /// <summary>
+    /// Reused calls made with the world: a busier moment than any before (visitors leaving together, each
+    /// destroyed a moment later) may come long after the park has settled, and would make its calls then.
+    /// </summary>
+    private const int InitialSpare = 256;
     private static readonly Action NoAction = static () => { };
     private static readonly Predicate<DelayedCall> NotPending = static c => !c.IsPending;
     private long sequence;
 
-    internal DelayedCalls(World world) => this.world = world;
+    internal DelayedCalls(World world)
+    {
+        this.world = world;
+        for (int i = 0; i < InitialSpare; i++) spare.Push(new DelayedCall { Pooled = true });
+    }
 
     /// <summary>Calls still to run.</summary>
     public int PendingCount

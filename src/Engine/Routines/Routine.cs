@@ -74,13 +74,18 @@ public sealed class RoutineScheduler
     /// The running routines in start order. An entry stands for its handle's routine of that generation: a
     /// handle reused for a new routine is listed again at the end, and its older entry is skipped and dropped.
     /// </summary>
-    private readonly List<Entry> running = new();
+    private readonly List<Entry> running = new(InitialRoom);
 
     private readonly record struct Entry(Routine Routine, int Generation)
     {
         public bool Live => Routine.Generation == Generation && !Routine.IsFinished;
     }
-    private readonly Stack<Routine> spare = new();
+    private readonly Stack<Routine> spare = new(InitialRoom);
+    /// <summary>
+    /// Room made up front in the running list and the spare handles: a full park runs several hundred routines
+    /// at once, and a list that grows at a new peak long after the park has settled allocates in play.
+    /// </summary>
+    private const int InitialRoom = 1024;
     /// <summary>
     /// Handles for first starts into components' own fields, made when the components are created (a moment
     /// that allocates anyway), one for each handle field of the component's type: a component that does

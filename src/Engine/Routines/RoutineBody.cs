@@ -64,6 +64,16 @@ public sealed class RoutineBodies<T> : ICopyRemappable where T : RoutineBody, ne
     /// <summary>Bodies made so far.</summary>
     public int Count => bodies.Count;
 
+    /// <summary>
+    /// Makes bodies up to <paramref name="count"/> now, for a routine whose runs overlap (one per boarding,
+    /// one per visitor...): its busiest moment, which may come long after the park has settled, then makes none.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        bodies.EnsureCapacity(count);
+        while (bodies.Count < count) bodies.Add(new T());
+    }
+
     /// <summary>A body at its first step, marked in use until its routine ends.</summary>
     public T Rent()
     {

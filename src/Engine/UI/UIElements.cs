@@ -74,9 +74,60 @@ public static class UIAnchor
 
 public enum TextAlign { Left, Center, Right }
 
+/// <summary>
+/// A label. Its characters are set as a string (<see cref="Text"/>) or written into the text's own buffer
+/// (<see cref="SetText"/>): a number that changes every few ticks (the wallet, a count, a timer) is formatted
+/// into a span and copied there, so showing a new value makes no string. <see cref="Chars"/> is what is drawn
+/// and measured; <see cref="Version"/> counts changes, so a drawn layout is rebuilt only when it moves on.
+/// </summary>
 public sealed class UIText : UIElement
 {
-    public string Text = "";
+    private string text = "";
+    // Characters written through SetText; while written, the string above is out of date and made only when asked for.
+    private char[]? written;
+    private int writtenLength;
+    private bool isWritten;
+
+    /// <summary>The characters as a string (made from the written buffer when someone asks; null reads as empty).</summary>
+    public string Text
+    {
+        get
+        {
+            if (isWritten)
+            {
+                text = new string(written!, 0, writtenLength);
+                isWritten = false;
+            }
+            return text;
+        }
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, text) && !isWritten) return;
+            bool same = Chars.SequenceEqual(value);
+            text = value;
+            isWritten = false;
+            if (!same) Version++;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => isWritten ? written.AsSpan(0, writtenLength) : text.AsSpan();
+
+    /// <summary>Counts the changes of the characters (a write of the same characters is no change).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Shows these characters: they are copied into the text's own buffer (grown only for a longer text).</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (written is null || written.Length < chars.Length) written = new char[Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)chars.Length))];
+        chars.CopyTo(written);
+        writtenLength = chars.Length;
+        isWritten = true;
+        Version++;
+    }
+
     public float FontSize = 40f;
     public Color Color = Color.White;
     public TextAlign Align = TextAlign.Center;

@@ -47,6 +47,6 @@ public sealed class CarryStackCap : Component
         int cash = wallet.Exists() ? wallet!.getTotalEarnedCash() : bundles.Count;
         if (cash == shownCash) return;
         shownCash = cash;
-        tagText.Text = CashTexts.Of(World).Format(cash);
+        tagText.SetText(CashTexts.Of(World).Chars(cash));
     }
 }

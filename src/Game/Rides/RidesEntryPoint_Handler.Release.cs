@@ -11,7 +11,7 @@ public sealed partial class RidesEntryPoint_Handler
     /// <summary>Starts one release timer (every boarding on every ride but the train starts its own).</summary>
     private void peoplePullFromRide() => StartDetachedRoutine(waitForPeoplePullFromRide());
 
-    private RoutineBodies<PullFromRide> pullsFromRide = new();
+    private readonly RoutineBodies<PullFromRide> pullsFromRide = new();
 
     /// <summary>The release timer: sorts the seats by time, waits the ride's length, lets one rider off. Its body is reused.</summary>
     private PullFromRide waitForPeoplePullFromRide()

@@ -73,6 +73,8 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
         // Each seat has room for its rider from the start: a seat's first rider allocates nothing.
         foreach (var seat in numberTimeList)
             if (seat is not null && seat.sittingPoint.Exists()) seat.sittingPoint.ReserveChildren(seat.sittingPoint.Children.Count + 1);
+        // And a release timer for every seat, with as many again for riders let off early to seat the next.
+        if (!isTrainEntryPoint) pullsFromRide.Reserve(2 * numberTimeList.Count);
     }
 
     /// <summary>Boards <paramref name="currentPeople"/>: hides it, switches its walking off and seats it.</summary>

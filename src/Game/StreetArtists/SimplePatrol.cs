@@ -82,6 +82,12 @@ public sealed class SimplePatrol : Component, ICashFlightOwner
         StartRoutine(waitForAddCashToStreetArtistJokerBag());
         streetArtistCash = streetArtistCashPref.Length > 0 ? Math.Max(0, Prefs.GetInt(streetArtistCashPref)) : 0;
         TakeScatterBox();
+        // A full column and its pay-out made room for up front: the first tall column may come long after
+        // the park has settled.
+        const int tallest = MaxStacksBeforeAdding + StacksPerTick;
+        activeCashObjects.EnsureCapacity(tallest);
+        if (CashParent.Exists()) CashParent.ReserveChildren(tallest);
+        shake ??= playcashShakeAnim;
     }
 
     private void TakeScatterBox()

@@ -68,12 +68,13 @@ internal sealed class CashBar(GameplayScript_Handler hub)
     public void Show(long cash)
     {
         shownCash = cash;
-        string text = CashTexts.Of(hub.World).Format(cash);
+        // Each text copies the characters into its own buffer: a new amount makes no string.
+        var chars = CashTexts.Of(hub.World).Chars(cash);
         var texts = hub.userCash_Txt;
         for (int i = 0; i < texts.Length; i++)
         {
             var t = texts[i];
-            if (t is not null) t.Text = text;
+            if (t is not null) t.SetText(chars);
         }
     }
 

@@ -4,10 +4,10 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The wallet's texts (<see cref="CashFormat.Format"/>) of one world, each written once: the number is
-/// formatted into a buffer and the string already made for the same characters is handed back, so the
-/// cash bar and the carried stack's tag make a string only for a text not shown before. At most
-/// <see cref="Capacity"/> texts are kept; past that the oldest ones are forgotten.
+/// The wallet's texts (<see cref="CashFormat.Format"/>) of one world. The cash bar and the carried stack's tag
+/// copy the characters (<see cref="Chars"/>) into their texts' own buffers, so a new amount makes no string;
+/// <see cref="Format"/> hands out a string, each written once: the string already made for the same
+/// characters is handed back. At most <see cref="Capacity"/> strings are kept; past that the oldest go.
 /// </summary>
 public sealed class CashTexts
 {
@@ -30,6 +30,26 @@ public sealed class CashTexts
     /// <summary>The same text as <see cref="CashFormat.Format"/>, made only the first time it is seen.</summary>
     public string Format(float value)
     {
+        var chars = Chars(value, out string? made);
+        if (made is not null) return made;
+        if (lookup.TryGetValue(chars, out var known)) return known;
+        var text = new string(chars);
+        if (texts.Count >= Capacity) texts.Remove(order.Dequeue());
+        texts[text] = text;
+        order.Enqueue(text);
+        return text;
+    }
+
+    /// <summary>
+    /// The characters of <see cref="CashFormat.Format"/> for this value, written into this world's buffer and
+    /// valid until the next call: for a text that copies them (<see cref="Engine.UI.UIText.SetText"/>), no
+    /// string is made at all.
+    /// </summary>
+    public ReadOnlySpan<char> Chars(float value) => Chars(value, out _);
+
+    private ReadOnlySpan<char> Chars(float value, out string? made)
+    {
+        made = null;
         float cash = value;
         int divisions = 0;
         while (cash >= 1000f && divisions < 5)
@@ -38,16 +58,13 @@ public sealed class CashTexts
             divisions++;
         }
         var span = buffer.AsSpan();
-        if (!cash.TryFormat(span, out int written, "F1", CultureInfo.InvariantCulture)) return CashFormat.Format(value);
         var suffix = Suffixes[divisions];
-        if (written + suffix.Length > span.Length) return CashFormat.Format(value);
+        if (!cash.TryFormat(span, out int written, "F1", CultureInfo.InvariantCulture) || written + suffix.Length > span.Length)
+        {
+            made = CashFormat.Format(value);
+            return made;
+        }
         suffix.AsSpan().CopyTo(span[written..]);
-        var chars = span[..(written + suffix.Length)];
-        if (lookup.TryGetValue(chars, out var known)) return known;
-        var made = new string(chars);
-        if (texts.Count >= Capacity) texts.Remove(order.Dequeue());
-        texts[made] = made;
-        order.Enqueue(made);
-        return made;
+        return span[..(written + suffix.Length)];
     }
 }
