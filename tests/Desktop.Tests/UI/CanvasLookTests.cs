@@ -47,6 +47,7 @@ public class CanvasLookTests
     public static TheoryData<string, Action<Pad>> Changes => new()
     {
         { "price written", p => p.Price.Text = "240" },
+        { "price written into its buffer", p => p.Price.SetText("240") },
         { "fill grows", p => p.Fill.FillAmount = 0.04f },
         { "colour", p => p.Price.Color = new Color(1, 0, 0) },
         { "outline", p => p.Price.Outline = Color.Clear with { A = 1 } },
@@ -80,6 +81,8 @@ public class CanvasLookTests
         pad.Update();
         pad.Price.Text = new string("250".AsSpan());
         Assert.False(pad.Update());
+        pad.Price.SetText("250");
+        Assert.False(pad.Update());
         pad.Look.Invalidate();
         Assert.True(pad.Update());
     }
@@ -93,6 +96,28 @@ public class CanvasLookTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) pad.Update();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_price_counting_down_repaints_every_frame_without_allocating()
+    {
+        var pad = Build();
+        var chars = new char[16];
+        int repainted = 0;
+        void Frame(int i)
+        {
+            (10_000 - i).TryFormat(chars, out int n, provider: System.Globalization.CultureInfo.InvariantCulture);
+            pad.Price.SetText(chars.AsSpan(0, n));
+            if (pad.Update()) repainted++;
+        }
+        for (int i = 0; i < 100; i++) Frame(i);
+        repainted = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 100; i < 1100; i++) Frame(i);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1000, repainted);
+        Assert.Equal("8901", pad.Price.Text);
     }
 
     [Theory]
