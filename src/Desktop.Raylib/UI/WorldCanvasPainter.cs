@@ -12,7 +12,8 @@ namespace Desktop.Raylib.UI;
 /// <see cref="CanvasLook"/> changed, or when it shows a camera's picture (which changes every frame). It runs
 /// between frames' 3D passes, so a change shows in the next frame. Given <see cref="Near"/>, only the canvases
 /// near a view are painted: one far from every camera is left as it is, and painted again when it comes near.
-/// Pictures of canvases not shown (or not near) for a few seconds are freed.
+/// Pictures of canvases not shown (or not near) for a few seconds are freed; their records are kept for
+/// the next canvas that comes near, so a sign going out of view and back allocates nothing.
 /// </summary>
 public sealed class WorldCanvasPainter
 {
@@ -33,6 +34,8 @@ public sealed class WorldCanvasPainter
     private readonly List<UICanvas> shown = new();
     private readonly List<UIElement> drawList = new();
     private readonly List<UICanvas> gone = new();
+    // Entries of canvases forgotten, kept for the next canvas that comes near (with their grown arrays).
+    private readonly Stack<Entry> spare = new();
     private long frame;
 
     public WorldCanvasPainter(UiRenderer ui, PictureLibrary pictures)
@@ -73,7 +76,12 @@ public sealed class WorldCanvasPainter
             var canvas = shown[i];
             ui.Reserve(canvas, TextureSize(canvas.ReferenceSize).Scale);
             if (Near is { } near && !near(canvas)) continue;
-            if (!entries.TryGetValue(canvas, out var entry)) entries[canvas] = entry = new Entry { Picture = canvas.PictureName };
+            if (!entries.TryGetValue(canvas, out var entry))
+            {
+                entry = spare.Count > 0 ? spare.Pop() : new Entry();
+                entry.Picture = canvas.PictureName;
+                entries[canvas] = entry;
+            }
             entry.Seen = frame;
             UISystem.CollectDrawList(canvas, drawList);
             bool changed = entry.Look.Update(canvas, drawList);
@@ -122,8 +130,14 @@ public sealed class WorldCanvasPainter
             if (frame - entry.Seen > ForgetAfterFrames) gone.Add(canvas);
         for (int i = 0; i < gone.Count; i++)
         {
-            pictures.ReleaseTarget(entries[gone[i]].Picture);
+            var entry = entries[gone[i]];
+            pictures.ReleaseTarget(entry.Picture);
             entries.Remove(gone[i]);
+            // A canvas that comes near again is painted afresh.
+            entry.Look.Invalidate();
+            entry.Width = entry.Height = 0;
+            entry.Picture = "";
+            spare.Push(entry);
         }
         gone.Clear();
     }

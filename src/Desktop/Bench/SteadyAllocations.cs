@@ -33,6 +33,9 @@ internal static class SteadyAllocations
     public static Figures Measure(World world, Phase[] frame, Func<bool> closing, int frames)
     {
         var player = new SteadyPlayer(world);
+        // The benchmark's world makes no sound: its stand-in remembers plays, and a memory as short as the
+        // allocation test's fills (and then reuses its records) within the fast-forward, as with a real device.
+        if (Engine.Audio.AudioSystem.Of(world).Silent is { } silent) silent.Capacity = 256;
         while (world.Time < SteadySeconds && !closing())
         {
             player.BetweenSeconds();
