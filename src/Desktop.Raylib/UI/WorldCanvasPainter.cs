@@ -33,9 +33,10 @@ public sealed class WorldCanvasPainter
     private readonly Dictionary<UICanvas, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<UICanvas> shown = new();
     private readonly List<UIElement> drawList = new();
-    private readonly List<UICanvas> gone = new();
-    // Entries of canvases forgotten, kept for the next canvas that comes near (with their grown arrays).
-    private readonly Stack<Entry> spare = new();
+    // Room for a full park's signs going out of view together, and their records kept for the next canvas that
+    // comes near (with their grown arrays).
+    private readonly List<UICanvas> gone = new(256);
+    private readonly Stack<Entry> spare = new(256);
     private long frame;
 
     public WorldCanvasPainter(UiRenderer ui, PictureLibrary pictures)
