@@ -129,7 +129,17 @@ public sealed class StaticBatcher
         }
     }
 
-    private Entry[] entries = new Entry[256];
+    /// <summary>
+    /// The records live in pages of <see cref="PageSize"/> that are never moved or given back: the table grows a
+    /// page at a time, holds at most one page more than it has held at once, and never copies itself. A full
+    /// park keeps some sixteen thousand records; one array doubled to hold them took 4 MB of the large object
+    /// heap for 2 MB of records, and doubling it once more in play (its count crossing a power of two as
+    /// visitors come and go) put another 4 MB array there and left the old one as garbage.
+    /// </summary>
+    private const int PageBits = 9;
+    public const int PageSize = 1 << PageBits;
+    private const int PageMask = PageSize - 1;
+    private Entry[][] pages = [];
     private readonly Stack<int> free = new();
     private int used;
     private int[] loose = new int[256];
@@ -156,7 +166,9 @@ public sealed class StaticBatcher
     public ReadOnlySpan<int> Loose => loose.AsSpan(0, looseCount);
     /// <summary>Shapes drawn, in cells or one by one.</summary>
     public int DrawnCount { get; private set; }
-    public ref Entry this[int index] => ref entries[index];
+    public ref Entry this[int index] => ref pages[index >> PageBits][index & PageMask];
+    /// <summary>Records the table has room for (whole pages).</summary>
+    public int Capacity => pages.Length * PageSize;
     public int MergedCount { get; private set; }
     /// <summary>Cells rebuilt since the start (a steady scene rebuilds none).</summary>
     public int Rebuilds { get; private set; }
@@ -212,8 +224,8 @@ public sealed class StaticBatcher
     {
         world = current;
         for (int i = 0; i < used; i++)
-            if (entries[i].Owner is { } s && s.RendererSlot == i) s.RendererSlot = -1;
-        Array.Clear(entries, 0, used);
+            if (this[i].Owner is { } s && s.RendererSlot == i) s.RendererSlot = -1;
+        for (int p = 0; p < pages.Length; p++) Array.Clear(pages[p]);
         used = 0;
         free.Clear();
         looseCount = 0;
@@ -230,7 +242,7 @@ public sealed class StaticBatcher
     private int EntryOf(ShapeRenderer shape)
     {
         int index = shape.RendererSlot;
-        return (uint)index < (uint)used && ReferenceEquals(entries[index].Owner, shape) ? index : -1;
+        return (uint)index < (uint)used && ReferenceEquals(this[index].Owner, shape) ? index : -1;
     }
 
     private void Show(ShapeRenderer shape)
@@ -240,7 +252,7 @@ public sealed class StaticBatcher
         {
             index = Allocate();
             shape.RendererSlot = index;
-            ref var fresh = ref entries[index];
+            ref var fresh = ref this[index];
             fresh = default;
             fresh.Owner = shape;
             fresh.Cell = -1;
@@ -249,12 +261,12 @@ public sealed class StaticBatcher
         }
         else
         {
-            ref var known = ref entries[index];
+            ref var known = ref this[index];
             known.Changed = true;
             Leave(ref known);
             if (!known.Drawn) hidden.Remove(index);
         }
-        ref var e = ref entries[index];
+        ref var e = ref this[index];
         e.Drawn = true;
         Refresh(ref e, shape);
         AddLoose(index);
@@ -264,7 +276,7 @@ public sealed class StaticBatcher
     {
         int index = EntryOf(shape);
         if (index < 0) return;
-        ref var e = ref entries[index];
+        ref var e = ref this[index];
         Leave(ref e);
         RemoveLoose(ref e);
         e.Changed = true;
@@ -280,7 +292,7 @@ public sealed class StaticBatcher
 
     private void Forget(int index)
     {
-        ref var e = ref entries[index];
+        ref var e = ref this[index];
         if (e.Owner is { } s && s.RendererSlot == index) s.RendererSlot = -1;
         e = default;
         free.Push(index);
@@ -292,7 +304,7 @@ public sealed class StaticBatcher
         for (int n = hidden.Count - 1; n >= 0; n--)
         {
             int index = hidden[n];
-            if (entries[index].Owner is { IsAlive: true }) continue;
+            if (this[index].Owner is { IsAlive: true }) continue;
             hidden.RemoveAt(n);
             Forget(index);
         }
@@ -312,7 +324,7 @@ public sealed class StaticBatcher
 
     private void AddLoose(int index)
     {
-        ref var e = ref entries[index];
+        ref var e = ref this[index];
         if (e.Loose >= 0) return;
         if (looseCount == loose.Length) Array.Resize(ref loose, looseCount * 2);
         e.Loose = looseCount;
@@ -324,7 +336,7 @@ public sealed class StaticBatcher
         if (e.Loose < 0) return;
         int last = loose[--looseCount];
         loose[e.Loose] = last;
-        entries[last].Loose = e.Loose;
+        this[last].Loose = e.Loose;
         e.Loose = -1;
     }
 
@@ -338,7 +350,11 @@ public sealed class StaticBatcher
     private int Allocate()
     {
         if (free.Count > 0) return free.Pop();
-        if (used == entries.Length) Array.Resize(ref entries, used * 2);
+        if (used == Capacity)
+        {
+            Array.Resize(ref pages, pages.Length + 1);
+            pages[^1] = new Entry[PageSize];
+        }
         return used++;
     }
 
@@ -348,7 +364,7 @@ public sealed class StaticBatcher
         for (int n = looseCount - 1; n >= 0; n--)
         {
             int i = loose[n];
-            ref var e = ref entries[i];
+            ref var e = ref this[i];
             if (e.Changed || frame - e.FirstSeen < StableFrames || e.FirstSeen > sceneStart + JoinWindow || e.SeeThrough) continue;
             RemoveLoose(ref e);
             e.Cell = CellFor(e.Centre, e.Layer);
@@ -378,7 +394,7 @@ public sealed class StaticBatcher
         for (int n = 0; n < cell.Members.Count; n++)
         {
             int i = cell.Members[n];
-            if (entries[i].Owner is not null && entries[i].Cell == c) cell.Members[keep++] = i;
+            if (this[i].Owner is not null && this[i].Cell == c) cell.Members[keep++] = i;
         }
         cell.Members.RemoveRange(keep, cell.Members.Count - keep);
         cell.Min = new Vector3(float.MaxValue);
@@ -387,7 +403,7 @@ public sealed class StaticBatcher
         Array.Clear(cell.GroundCounts);
         for (int n = 0; n < cell.Members.Count; n++)
         {
-            ref var e = ref entries[cell.Members[n]];
+            ref var e = ref this[cell.Members[n]];
             cell.Min = Vector3.Min(cell.Min, e.Centre - e.Extents);
             cell.Max = Vector3.Max(cell.Max, e.Centre + e.Extents);
             int k = (uint)e.Kind < (uint)PrimitiveMeshes.KindCount ? (int)e.Kind : 0;
@@ -413,7 +429,7 @@ public sealed class StaticBatcher
             Array.Sort(cell.Sizes[k], cell.Order[k], 0, count, DescendingSize);
             for (int n = 0; n < count; n++)
             {
-                ref var e = ref entries[cell.Order[k][n]];
+                ref var e = ref this[cell.Order[k][n]];
                 cell.Instances[k][n] = e.Packed;
                 cell.Centres[k][n] = e.Centre;
                 cell.Extents[k][n] = e.Extents;

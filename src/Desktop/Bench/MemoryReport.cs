@@ -1,3 +1,4 @@
+using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
@@ -85,13 +86,22 @@ public static class MemoryReport
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
 
-    private sealed record Parts(long Total, long Anonymous, long Heap, Dictionary<string, long> Files);
+    internal sealed record Parts(long Total, long Anonymous, long Heap, Dictionary<string, long> Files);
 
-    // The kernel's account is read into one buffer kept for the run and parsed in place: a process with this
-    // many mappings writes some 2 MB of it, and reading it line by line into strings made 4-5 MB of garbage a
-    // reading, which the benchmark's own figures then counted as the park's.
-    private static byte[] smaps = new byte[4 << 20];
+    // The kernel's account is read through one small buffer kept for the run and parsed in place, line by line
+    // (a line cut by the buffer's end is moved to its front): reading it into strings made 4-5 MB of garbage a
+    // reading, and reading it whole took a 4 MB array on the large object heap, both of which the benchmark's
+    // own figures then counted as the park's. Lines are far shorter than the buffer.
+    private static readonly byte[] smaps = new byte[32 << 10];
     private static readonly Dictionary<string, long> files = new(StringComparer.Ordinal);
+
+    private sealed class Tally
+    {
+        public long Total, Anonymous, Heap;
+        // The mapping the lines below belong to: a file's name, "[heap]", another bracketed name, or none.
+        public readonly byte[] Name = new byte[4096];
+        public int NameLength;
+    }
 
     private static Parts? Resident()
     {
@@ -99,60 +109,96 @@ public static class MemoryReport
         if (!File.Exists(path)) return null;
         try
         {
-            int length = 0;
-            using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1))
-            {
-                int n;
-                while ((n = stream.Read(smaps, length, smaps.Length - length)) > 0)
-                {
-                    length += n;
-                    if (length == smaps.Length) Array.Resize(ref smaps, smaps.Length * 2);
-                }
-            }
-            long total = 0, anonymous = 0, heap = 0;
-            files.Clear();
-            var text = smaps.AsSpan(0, length);
-            ReadOnlySpan<byte> name = default;
-            while (text.Length > 0)
-            {
-                int end = text.IndexOf((byte)'\n');
-                var line = end < 0 ? text : text[..end];
-                text = end < 0 ? default : text[(end + 1)..];
-                if (line.Length > 0 && char.IsAsciiHexDigit((char)line[0]) && line.IndexOf((byte)'-') > 0)
-                {
-                    name = default;
-                    // address perms offset dev inode [name]
-                    var rest = line;
-                    for (int field = 0; field < 5 && rest.Length > 0; field++)
-                    {
-                        int space = rest.IndexOf((byte)' ');
-                        rest = space < 0 ? default : rest[(space + 1)..].TrimStart((byte)' ');
-                    }
-                    name = rest.Trim((byte)' ');
-                    continue;
-                }
-                if (!line.StartsWith("Rss:"u8)) continue;
-                var digits = line[4..].Trim((byte)' ');
-                long kb = 0;
-                foreach (byte b in digits)
-                {
-                    if (b < (byte)'0' || b > (byte)'9') break;
-                    kb = kb * 10 + (b - '0');
-                }
-                long bytes = kb * 1024;
-                total += bytes;
-                if (name.SequenceEqual("[heap]"u8)) heap += bytes;
-                else if (name.Length == 0 || name[0] == (byte)'[' || name.IndexOf(" (deleted)"u8) >= 0) anonymous += bytes;
-                else
-                {
-                    var file = name[(name.LastIndexOf((byte)'/') + 1)..];
-                    string key = Encoding.UTF8.GetString(file);
-                    files[key] = files.GetValueOrDefault(key) + bytes;
-                }
-            }
-            return new Parts(total, anonymous, heap, new Dictionary<string, long>(files, StringComparer.Ordinal));
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            return Parse(stream);
         }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>Adds up an account in the kernel's smaps form: resident bytes in all, anonymous, in the C heap, and per file.</summary>
+    internal static Parts Parse(Stream stream)
+    {
+        var tally = new Tally();
+        files.Clear();
+        int kept = 0, n;
+        while ((n = stream.Read(smaps, kept, smaps.Length - kept)) > 0)
+        {
+            var text = smaps.AsSpan(0, kept + n);
+            int end;
+            while ((end = text.IndexOf((byte)'\n')) >= 0)
+            {
+                Line(text[..end], tally);
+                text = text[(end + 1)..];
+            }
+            // A line longer than the whole buffer is skipped (none of the kernel's are).
+            kept = text.Length < smaps.Length ? text.Length : 0;
+            text[..kept].CopyTo(smaps);
+        }
+        if (kept > 0) Line(smaps.AsSpan(0, kept), tally);
+        return new Parts(tally.Total, tally.Anonymous, tally.Heap, new Dictionary<string, long>(files, StringComparer.Ordinal));
+    }
+
+    private static void Line(ReadOnlySpan<byte> line, Tally tally)
+    {
+        if (line.Length > 0 && char.IsAsciiHexDigit((char)line[0]) && line.IndexOf((byte)'-') > 0)
+        {
+            // address perms offset dev inode [name]
+            var rest = line;
+            for (int field = 0; field < 5 && rest.Length > 0; field++)
+            {
+                int space = rest.IndexOf((byte)' ');
+                rest = space < 0 ? default : rest[(space + 1)..].TrimStart((byte)' ');
+            }
+            rest = rest.Trim((byte)' ');
+            tally.NameLength = Math.Min(rest.Length, tally.Name.Length);
+            rest[..tally.NameLength].CopyTo(tally.Name);
+            return;
+        }
+        if (!line.StartsWith("Rss:"u8)) return;
+        var digits = line[4..].Trim((byte)' ');
+        long kb = 0;
+        foreach (byte b in digits)
+        {
+            if (b < (byte)'0' || b > (byte)'9') break;
+            kb = kb * 10 + (b - '0');
+        }
+        long bytes = kb * 1024;
+        tally.Total += bytes;
+        var name = tally.Name.AsSpan(0, tally.NameLength);
+        if (name.SequenceEqual("[heap]"u8)) tally.Heap += bytes;
+        else if (name.Length == 0 || name[0] == (byte)'[' || name.IndexOf(" (deleted)"u8) >= 0) tally.Anonymous += bytes;
+        else
+        {
+            var file = name[(name.LastIndexOf((byte)'/') + 1)..];
+            string key = Encoding.UTF8.GetString(file);
+            files[key] = files.GetValueOrDefault(key) + bytes;
+        }
+    }
+
+    /// <summary>
+    /// Reports every allocation on the large object heap while it is on (PARKTOWN_BENCH_LOH=1): the runtime's
+    /// allocation events name the type and size of each large array, so a pool or table that grows in play shows.
+    /// </summary>
+    public sealed class LargeAllocations : EventListener
+    {
+        public long Tick;
+        private readonly TextWriter output;
+        public LargeAllocations(TextWriter output) { this.output = output; }
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // The collector's events, verbose (the allocation ticks).
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null || e.PayloadNames is null) return;
+            int kind = e.PayloadNames.IndexOf("AllocationKind");
+            if (kind < 0 || Convert.ToInt32(e.Payload[kind], CultureInfo.InvariantCulture) != 1) return;
+            int type = e.PayloadNames.IndexOf("TypeName"), size = e.PayloadNames.IndexOf("ObjectSize");
+            output.WriteLine($"  tick {Tick}: large {(type >= 0 ? e.Payload[type] : "?")} of {(size >= 0 ? e.Payload[size] : "?")} B");
+        }
     }
 }

@@ -64,6 +64,13 @@ public static class RenderBench
         world.Step();
         Draw(frame, world, window);
         warm.Wait();
+        // The collection after loading, as the game makes it (PARKTOWN_BENCH_COLLECT=off|forced|aggressive weighs it).
+        var garbage = new LoadingGarbage(Content.GameScenes.ParkIndex);
+        switch (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_COLLECT"))
+        {
+            case "off": garbage.Enabled = false; break;
+            case "forced": garbage.Mode = GCCollectionMode.Forced; break;
+        }
         var sw = Stopwatch.StartNew();
         var load = world.LoadSceneAsync(Content.GameScenes.ParkIndex);
         var loadTicks = new List<double>();
@@ -77,6 +84,7 @@ public static class RenderBench
             // (the frames of the start-up scene between the stages)
             long t1 = Stopwatch.GetTimestamp();
             Draw(frame, world, window);
+            garbage.Drawn(world);
             slowestLoadFrame = Math.Max(slowestLoadFrame, Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
         }
         // A staged scene's first-frame calls open the tick after the switch, before the first park frame.
@@ -89,6 +97,7 @@ public static class RenderBench
         double switched = sw.Elapsed.TotalMilliseconds;
         stages.Add(("park built", Environment.WorkingSet));
         Draw(frame, world, window);
+        garbage.Drawn(world);
         double firstFrame = sw.Elapsed.TotalMilliseconds;
         slowestLoadFrame = Math.Max(slowestLoadFrame, firstFrame - switched);
         double slowestLoadTick = loadTicks.Max();
@@ -100,10 +109,12 @@ public static class RenderBench
             world.Step();
             long t1 = Stopwatch.GetTimestamp();
             Draw(frame, world, window);
+            garbage.Drawn(world);
             slowestLoadTick = Math.Max(slowestLoadTick, Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
             slowestLoadFrame = Math.Max(slowestLoadFrame, Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
         }
 
+        stages.Add((garbage.Enabled ? "loading's garbage collected" : "loaded", Environment.WorkingSet));
         foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
         FullPark.AddInside(world);
         FullPark.AddOutside(world);
@@ -336,7 +347,7 @@ public static class RenderBench
         Console.WriteLine($"  | peak memory, full park | {peak} MB | at most 220 MB |");
         if (played is not null) Console.WriteLine($"  | peak memory, full park, {minutes} minutes | {played} | at most 220 MB |");
         Console.WriteLine($"  | allocations per tick, full park steady state | {tickBytes / (double)loopFrames:0} B (drawing: {frameBytes / (double)loopFrames:0} B a frame) | 0 |");
-        Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s ({loadTicks.Count} ticks to build and switch on, {switched:0} ms) | at most +0.3 s |");
+        Console.WriteLine($"  | first park frame after loading | +{firstFrame / 1000:0.00} s ({loadTicks.Count} ticks to build and switch on, {switched:0} ms; {(garbage.Enabled ? $"the collection after it {garbage.Milliseconds:0} ms, {garbage.Mode.ToString().ToLowerInvariant()}" : "no collection after it")}) | at most +0.3 s |");
         Console.WriteLine($"  | slowest loading tick | {slowestLoadTick:0} ms (the park's ticks {string.Join(", ", loadTicks.Select(t => t.ToString("0")))} ms, the last two switching it on and starting it) | at most 100 ms |");
         Console.WriteLine($"  | slowest loading frame | {slowestLoadFrame:0} ms (first park frame {firstFrame - switched:0} ms) | at most 100 ms |");
         Console.WriteLine($"  ratios per round: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}");
@@ -406,8 +417,10 @@ public static class RenderBench
         var sw = Stopwatch.StartNew();
         int ticks = minutes * 60 * 60;
         int collections = GC.CollectionCount(0);
+        using var large = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_LOH") == "1" ? new MemoryReport.LargeAllocations(Console.Out) : null;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
+            if (large is not null) large.Tick = i;
             world.Step();
             if (GC.CollectionCount(0) != collections && Environment.GetEnvironmentVariable("PARKTOWN_BENCH_GC") == "1")
             {

@@ -53,6 +53,7 @@ public static class WindowedRun
         int exitCode = 0;
         var notice = new SaveNotice();
         var loadWatch = new LoadWatch();
+        var loadingGarbage = new LoadingGarbage(Content.GameScenes.ParkIndex);
         bool warmUpLogged = false;
 
         while (!window.CloseRequested && !signals.Requested)
@@ -85,6 +86,7 @@ public static class WindowedRun
             if (done && options.ScreenshotPath is { } path && !Shoot(path, log, toConsole: true)) exitCode = 1;
             Raylib_cs.Raylib.EndDrawing();
             loadWatch.Drawn(world, Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            if (loadingGarbage.Drawn(world)) log.Info($"Loading's garbage collected in {loadingGarbage.Milliseconds:0} ms");
             if (!warmUpLogged && warmUp.IsDone)
             {
                 warmUpLogged = true;

@@ -33,4 +33,55 @@ public partial class MemoryReportTests
         // Reading the account line by line into strings made megabytes of garbage a reading.
         Assert.True(allocated < 512 * 1024, $"{allocated} bytes allocated for one reading");
     }
+
+    /// <summary>
+    /// An account far longer than the reading buffer, whose lines fall across its edge at every offset: each
+    /// mapping's resident size goes to its own part, whatever the buffer cut.
+    /// </summary>
+    [Fact]
+    public void A_long_account_adds_up_whatever_lines_the_reading_buffer_cuts()
+    {
+        var text = new System.Text.StringBuilder();
+        long heap = 0, anonymous = 0, library = 0, font = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            (string name, int kb) = (i % 4) switch
+            {
+                0 => ("[heap]", 4 + i % 7),
+                1 => (i % 8 == 1 ? "" : "[anon:some runtime heap]", 8 + i % 5),
+                2 => ("/usr/lib/x86_64-linux-gnu/libsomething.so.1" + new string(' ', i % 13), 12 + i % 3),
+                _ => ("/tmp/fonts/a font (deleted)", 16),
+            };
+            // The padding moves every later line's place against the buffer's edge.
+            text.Append(CultureInfo.InvariantCulture, $"{0x7f00000000 + i * 4096:x}-{0x7f00001000 + i * 4096:x} r--p 00000000 08:01 {i} {new string(' ', i % 17)}{name}\n");
+            text.Append(CultureInfo.InvariantCulture, $"Size:             {kb * 2} kB\nKernelPageSize:        4 kB\nRss:  {kb} kB\nPss:   {kb} kB\n");
+            text.Append("VmFlags: rd mr mw me ac sd\n");
+            if (i % 4 == 0) heap += kb;
+            else if (i % 4 == 2) library += kb;
+            else anonymous += kb;
+        }
+        // The last line without its newline still counts.
+        text.Append("7f10000000-7f10001000 r-xp 00000000 08:01 9 /usr/lib/libfont.so\nRss: 64 kB");
+        font += 64;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(text.ToString());
+        Assert.True(bytes.Length > 10 * 32 * 1024);
+
+        // Read in small pieces too, as a pipe would hand them over.
+        foreach (var stream in new Stream[] { new MemoryStream(bytes), new Trickle(bytes, 1000) })
+        {
+            var parts = MemoryReport.Parse(stream);
+            Assert.Equal(heap * 1024, parts.Heap);
+            Assert.Equal(anonymous * 1024, parts.Anonymous);
+            Assert.Equal(library * 1024, parts.Files["libsomething.so.1"]);
+            Assert.Equal(font * 1024, parts.Files["libfont.so"]);
+            Assert.Equal((heap + anonymous + library + font) * 1024, parts.Total);
+            Assert.Equal(2, parts.Files.Count);
+        }
+    }
+
+    /// <summary>A stream that hands over at most a few bytes a read.</summary>
+    private sealed class Trickle(byte[] data, int most) : MemoryStream(data)
+    {
+        public override int Read(byte[] buffer, int offset, int count) => base.Read(buffer, offset, Math.Min(count, most));
+    }
 }

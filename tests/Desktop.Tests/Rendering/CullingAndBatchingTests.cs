@@ -308,4 +308,55 @@ public class CullingAndBatchingTests
         for (int i = 0; i < 256; i++) Assert.False(ReferenceEquals(f.Shapes.Static[i].Owner, s));
         Assert.Equal(f.Ahead.Count - 1 + f.Behind.Count + 1, f.Shapes.Collected);
     }
+
+    /// <summary>
+    /// The renderer's records of a park with more shapes than one page of them: every shape has exactly one
+    /// record, the table holds at most one page more than it ever held at once, and shapes made after others
+    /// were destroyed take the freed records instead of growing it.
+    /// </summary>
+    [Fact]
+    public void Records_spill_over_pages_one_per_shape_and_destroyed_ones_are_reused()
+    {
+        const int count = 2 * StaticBatcher.PageSize + 100;
+        var shapes = new List<ShapeRenderer>();
+        using var host = new HeadlessHost().Load(w =>
+        {
+            w.CreateObject("Camera").AddComponent<Camera>();
+            for (int i = 0; i < count; i++) shapes.Add(Piece(w, i));
+        });
+        var scene = new FrameScene();
+        void Frames(int n) { for (int i = 0; i < n; i++) { host.Step(); scene.Collect(host.World); } }
+        void EachOnce()
+        {
+            var table = scene.Shapes.Static;
+            var seen = new Dictionary<ShapeRenderer, int>();
+            for (int i = 0; i < table.Capacity; i++)
+                if (table[i].Owner is { } o) seen[o] = seen.GetValueOrDefault(o) + 1;
+            Assert.Equal(shapes.Count, seen.Count);
+            Assert.All(shapes, s => Assert.Equal(1, seen.GetValueOrDefault(s)));
+            Assert.All(shapes, s => Assert.Same(s, table[s.RendererSlot].Owner));
+        }
+        Frames(StaticBatcher.StableFrames + 5);
+        EachOnce();
+        int capacity = scene.Shapes.Static.Capacity;
+        Assert.InRange(capacity, count, count + StaticBatcher.PageSize);
+
+        for (int i = 0; i < StaticBatcher.PageSize; i++) shapes[i].Object.Destroy();
+        shapes.RemoveRange(0, StaticBatcher.PageSize);
+        Frames(2);
+        for (int i = 0; i < StaticBatcher.PageSize; i++) shapes.Add(Piece(host.World, count + i));
+        Frames(StaticBatcher.StableFrames + 5);
+        EachOnce();
+        Assert.Equal(capacity, scene.Shapes.Static.Capacity);
+        Assert.Equal(count, scene.Shapes.Collected);
+
+        static ShapeRenderer Piece(World w, int i)
+        {
+            var o = w.CreateObject($"Piece {i}");
+            o.Transform.Position = new Vector3(i % 50 * 2f, 0.5f, i / 50 * 2f);
+            var s = o.AddComponent<ShapeRenderer>();
+            s.Kind = PrimitiveKind.Box;
+            return s;
+        }
+    }
 }
