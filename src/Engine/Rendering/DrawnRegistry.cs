@@ -25,6 +25,8 @@ public sealed class DrawnRegistry
     private int changedCount;
     private Transform[] moved = new Transform[256];
     private int movedCount;
+    /// <summary>Counts the gatherings; a transform remembers the last one that looked at it.</summary>
+    private int gathering;
 
     /// <summary>Bumped whenever a shape or another drawn component joins or leaves.</summary>
     public int Version { get; private set; }
@@ -43,6 +45,9 @@ public sealed class DrawnRegistry
     /// </summary>
     public ReadOnlySpan<ShapeRenderer> GatherChanged()
     {
+        // A new mark for this gathering: a transform already looked at (its whole subtree with it) is passed
+        // over, so a character whose body and limbs all moved is walked once, not once per moved part.
+        if (++gathering == 0) gathering = 1;
         for (int i = 0; i < movedCount; i++)
         {
             var t = moved[i];
@@ -57,7 +62,10 @@ public sealed class DrawnRegistry
     /// <summary>The shapes of a moved transform and of everything under it (a move is told only where it was made).</summary>
     private void GatherMoved(Transform t)
     {
-        if (t.ShapeCount > 0)
+        if (t.Gathered == gathering) return;
+        t.Gathered = gathering;
+        if (t.ShapeCount == 1 && t.FirstShape is { } only && shapes.Contains(only)) MarkChanged(only);
+        else if (t.ShapeCount > 0)
         {
             var components = t.Object.ComponentList;
             for (int c = 0; c < components.Count; c++)
@@ -100,6 +108,7 @@ public sealed class DrawnRegistry
         {
             shapes.Add(s);
             var t = s.Object.Transform;
+            if (t.ShapeCount == 0) t.FirstShape = s;
             t.ShapeCount++;
             MarkChanged(s);
         }
@@ -113,7 +122,10 @@ public sealed class DrawnRegistry
         {
             if (!shapes.Contains(s)) return;
             shapes.Remove(s);
-            s.Object.Transform.ShapeCount--;
+            var t = s.Object.Transform;
+            t.ShapeCount--;
+            // The shape that stays is found through the components from now on.
+            if (ReferenceEquals(t.FirstShape, s) || t.ShapeCount == 0) t.FirstShape = null;
             MarkChanged(s);
         }
         else others.Remove(c);

@@ -32,6 +32,10 @@ public sealed class Transform
     private int childCount;
     /// <summary>Shapes of this object in the world's drawn registry.</summary>
     internal int ShapeCount;
+    /// <summary>The shape that joined first while none was there (null once it left): with one shape, the registry reads it from here.</summary>
+    internal Rendering.ShapeRenderer? FirstShape;
+    /// <summary>The registry's last gathering of moved shapes that looked at this transform.</summary>
+    internal int Gathered;
     /// <summary>The world's drawn registry, told of the first change after the renderer gathered the moves.</summary>
     internal readonly Rendering.DrawnRegistry? Registry;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
