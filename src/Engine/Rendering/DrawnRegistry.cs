@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
 namespace Engine.Rendering;
 
 /// <summary>
@@ -50,6 +53,8 @@ public sealed class DrawnRegistry
         if (++gathering == 0) gathering = 1;
         for (int i = 0; i < movedCount; i++)
         {
+            // The moved transforms ahead are asked for now, so their misses overlap the walk of this one.
+            if (i + Ahead < movedCount) PrefetchObject(moved[i + Ahead], 2);
             var t = moved[i];
             t.MoveListed = false;
             GatherMoved(t);
@@ -71,7 +76,33 @@ public sealed class DrawnRegistry
             for (int c = 0; c < components.Count; c++)
                 if (components[c] is ShapeRenderer s && shapes.Contains(s)) MarkChanged(s);
         }
-        for (int i = 0; i < t.ChildCount; i++) GatherMoved(t.ChildAt(i));
+        int children = t.ChildCount;
+        if (children == 0) return;
+        // The children (and a lone shape of each) are asked for together before any is read.
+        for (int i = 0; i < children; i++)
+        {
+            var child = t.ChildAt(i);
+            PrefetchObject(child, 2);
+        }
+        for (int i = 0; i < children; i++)
+        {
+            var child = t.ChildAt(i);
+            if (child.FirstShape is { } shape) PrefetchObject(shape, 1);
+        }
+        for (int i = 0; i < children; i++) GatherMoved(t.ChildAt(i));
+    }
+
+    private const int Ahead = 4;
+
+    /// <summary>
+    /// A hint to the processor to bring the first lines of an object into the cache; changes nothing. The
+    /// address may be stale if the collector moves the object meanwhile, and a prefetch of it is harmless.
+    /// </summary>
+    private static unsafe void PrefetchObject(object o, int lines)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
     }
 
     /// <summary>True once a renderer takes in the changes (see <see cref="TrackChanges"/>).</summary>
