@@ -1,6 +1,3 @@
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics.X86;
-
 namespace Engine.Rendering;
 
 /// <summary>
@@ -54,7 +51,7 @@ public sealed class DrawnRegistry
         for (int i = 0; i < movedCount; i++)
         {
             // The moved transforms ahead are asked for now, so their misses overlap the walk of this one.
-            if (i + Ahead < movedCount) PrefetchObject(moved[i + Ahead], 2);
+            if (i + Ahead < movedCount) CacheHints.Prefetch(moved[i + Ahead], 2);
             var t = moved[i];
             t.MoveListed = false;
             GatherMoved(t);
@@ -82,28 +79,17 @@ public sealed class DrawnRegistry
         for (int i = 0; i < children; i++)
         {
             var child = t.ChildAt(i);
-            PrefetchObject(child, 2);
+            CacheHints.Prefetch(child, 2);
         }
         for (int i = 0; i < children; i++)
         {
             var child = t.ChildAt(i);
-            if (child.FirstShape is { } shape) PrefetchObject(shape, 1);
+            if (child.FirstShape is { } shape) CacheHints.Prefetch(shape, 1);
         }
         for (int i = 0; i < children; i++) GatherMoved(t.ChildAt(i));
     }
 
     private const int Ahead = 4;
-
-    /// <summary>
-    /// A hint to the processor to bring the first lines of an object into the cache; changes nothing. The
-    /// address may be stale if the collector moves the object meanwhile, and a prefetch of it is harmless.
-    /// </summary>
-    private static unsafe void PrefetchObject(object o, int lines)
-    {
-        if (!Sse.IsSupported) return;
-        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
-    }
 
     /// <summary>True once a renderer takes in the changes (see <see cref="TrackChanges"/>).</summary>
     public bool Tracking { get; private set; }

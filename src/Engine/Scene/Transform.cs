@@ -195,7 +195,7 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// A hint to the processor to bring the local pose and the flags into the cache ahead of a write, so a
+    /// A hint to the processor to bring the local pose, the flags and the registry into the cache ahead of a write, so a
     /// system walking many transforms waits for several at once instead of one after another. Changes nothing.
     /// </summary>
     internal unsafe void Prefetch()
@@ -204,6 +204,8 @@ public sealed class Transform
         // The address may be stale if the collector moves the object meanwhile; a prefetch of it is harmless.
         Sse.Prefetch0(Unsafe.AsPointer(ref localRotation));
         Sse.Prefetch0(Unsafe.AsPointer(ref dirty));
+        // The registry and the listed flag a write reads may sit on the line before (the runtime lays the fields out).
+        CacheHints.Prefetch(this);
     }
 
     /// <summary>Makes the world values again when this transform or an ancestor changed since they were made.</summary>
