@@ -324,10 +324,10 @@ public sealed class NavigationWorld : ITickSystem
         Refresh();
         for (int i = 0; i < agents.Count; i++)
         {
-            // The agents ahead, their objects and transforms are asked for early, so their misses overlap.
-            if (i + 3 < agents.Count) agents[i + 3].Prefetch();
-            if (i + 2 < agents.Count) agents[i + 2].Object.Prefetch();
-            if (i + 1 < agents.Count) agents[i + 1].Transform.Prefetch();
+            // The agents ahead, their objects, then their transforms and path corners are asked for early, so their misses overlap.
+            if (i + 4 < agents.Count) { agents[i + 4].Prefetch(); CacheHints.Prefetch(agents[i + 4], 2); }
+            if (i + 3 < agents.Count) agents[i + 3].Object.Prefetch();
+            if (i + 2 < agents.Count) { var a2 = agents[i + 2]; a2.PrefetchPath(); a2.Transform.Prefetch(); }
             var a = agents[i];
             try { a.Step(grid); }
             catch (Exception e) { w.ReportException(e, a, "navigation agent"); }
