@@ -12,8 +12,8 @@ public interface IDrawnComponent { }
 /// each frame. A drawn component joins when it is switched on (created, shown, enabled) and leaves when it is
 /// switched off (hidden, disabled, destroyed). Shapes are also listed in <see cref="Changed"/> when they join,
 /// leave, change a field, or when their object or an ancestor moves or changes layer (the moved transform
-/// tells once after the renderer gathered the moves, and the gathering looks under it), so a renderer that remembers its shapes only looks at
-/// those. The lists keep their place per component: joining, leaving and asking are constant time, and
+/// tells once after the renderer gathered the moves, and the gathering looks under it, each transform once however many
+/// of its ancestors moved too), so a renderer that remembers its shapes only looks at those. The lists keep their place per component: joining, leaving and asking are constant time, and
 /// nothing allocates once they have grown. One renderer consumes <see cref="Changed"/> per world; changes are
 /// only listed once it has asked for them (<see cref="TrackChanges"/>), so a world without one keeps no list.
 /// </summary>
