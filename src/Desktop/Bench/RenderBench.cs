@@ -367,7 +367,25 @@ public static class RenderBench
         var split = new TickSplit(world);
         var r = TickRounds.Measure(world, split, () => Draw(frame, world, window), () => window.CloseRequested, rounds, Block);
         world.StageProbe = null;
+        // The renderer's read of the world after a tick (its share of the frame that follows), over the same rounds.
+        var collect = new List<double>();
+        var block = new double[Block];
+        long changed = 0;
+        for (int round = 0; round < rounds && !window.CloseRequested; round++)
+        {
+            for (int i = 0; i < Block; i++)
+            {
+                world.Step();
+                long t0 = Stopwatch.GetTimestamp();
+                frame.Scene.Collect(world);
+                block[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                changed += frame.Scene.Scene.Shapes.Static.Refreshed;
+                Draw(frame, world, window);
+            }
+            collect.Add(Median(block));
+        }
         Console.WriteLine($"  tick after a drawn frame: {TickRounds.Describe(r.AfterFrame)}");
+        Console.WriteLine($"  reading the world after a tick: {TickRounds.Describe(collect)}, {changed / (double)Math.Max(1, collect.Count * Block):0} changed shapes a frame");
         Console.WriteLine($"  tick back to back:        {TickRounds.Describe(r.BackToBack)}");
         Console.WriteLine($"  rounds after a frame: {string.Join(" ", r.AfterFrame.Select(v => v.ToString("0.000")))}");
         Console.WriteLine("  the tick's parts, medians in us: after a frame | back to back");

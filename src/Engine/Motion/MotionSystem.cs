@@ -90,6 +90,9 @@ public sealed class MotionSystem : ITickSystem
         return false;
     }
 
+    /// <summary>How many tweens ahead each stage of the walk's prefetching works.</summary>
+    private const int Ahead = 4;
+
     public void Tick(World world)
     {
         long tick = world.Tick;
@@ -97,6 +100,9 @@ public sealed class MotionSystem : ITickSystem
         int keep = 0;
         for (int i = 0; i < tweens.Count; i++)
         {
+            // The tweens ahead, then their targets, are asked for early, so their misses overlap.
+            if (i + 2 * Ahead < tweens.Count) CacheHints.Prefetch(tweens[i + 2 * Ahead], 2);
+            if (i + Ahead < tweens.Count) tweens[i + Ahead].Target?.Prefetch();
             var t = tweens[i];
             bool running;
             try { running = t.Advance(tick); }
@@ -118,11 +124,11 @@ public sealed class MotionSystem : ITickSystem
         }
         ended.Clear();
 
-        for (int i = 0; i < Followers.Count; i++) Run(Followers[i]);
+        for (int i = 0; i < Followers.Count; i++) { Followers.Prefetch(i + 1); Run(Followers[i]); }
         Followers.Compact();
-        for (int i = 0; i < Walkers.Count; i++) Run(Walkers[i]);
+        for (int i = 0; i < Walkers.Count; i++) { Walkers.Prefetch(i + 1); Run(Walkers[i]); }
         Walkers.Compact();
-        for (int i = 0; i < Particles.Count; i++) Run(Particles[i]);
+        for (int i = 0; i < Particles.Count; i++) { Particles.Prefetch(i + 1); Run(Particles[i]); }
         Particles.Compact();
     }
 

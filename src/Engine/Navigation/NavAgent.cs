@@ -223,6 +223,15 @@ public sealed class NavAgent : Component
         System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref walking));
     }
 
+    /// <summary>A hint to bring the path corner and the length left that the next step reads into the cache (changes nothing).</summary>
+    internal unsafe void PrefetchPath()
+    {
+        if (!walking || !System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        int k = next;
+        if ((uint)k < (uint)corners.Length) System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref corners[k]));
+        if ((uint)k < (uint)tail.Length) System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref tail[k]));
+    }
+
     /// <summary>One tick of walking (the motion phase).</summary>
     internal void Step(NavGrid grid)
     {

@@ -179,6 +179,8 @@ public sealed class NavigationWorld : ITickSystem
     private sealed class Source
     {
         public required Component Component;
+        /// <summary>The component's transform (a component keeps its object, and an object its transform).</summary>
+        public required Transform Transform;
         public NavShape Shape;
         public int Version = int.MinValue;
         public Vector3 Size, Center;
@@ -189,7 +191,7 @@ public sealed class NavigationWorld : ITickSystem
     internal void AddSource(Component c)
     {
         for (int i = 0; i < sources.Count; i++) if (sources[i].Component == c) return;
-        var s = new Source { Component = c };
+        var s = new Source { Component = c, Transform = c.Transform };
         Capture(s);
         sources.Add(s);
         dirty = true;
@@ -213,12 +215,21 @@ public sealed class NavigationWorld : ITickSystem
         if (dirty) Rebuild();
     }
 
+    /// <summary>How many records ahead each stage of a walk's prefetching works.</summary>
+    private const int Ahead = 4;
+
     private void CheckSources()
     {
-        for (int i = 0; i < sources.Count; i++)
+        int count = sources.Count;
+        for (int i = 0; i < count; i++)
         {
+            // Asked for in stages ahead, each from what the one before brought in: the records, then their
+            // components and transforms, then the transforms' parents (read up when the version is asked).
+            if (i + 3 * Ahead < count) CacheHints.Prefetch(sources[i + 3 * Ahead], 2);
+            if (i + 2 * Ahead < count) { var a = sources[i + 2 * Ahead]; CacheHints.Prefetch(a.Component, 2); CacheHints.Prefetch(a.Transform, 3); }
+            if (i + Ahead < count) CacheHints.Prefetch(sources[i + Ahead].Transform.ParentTransform, 3);
             var s = sources[i];
-            if (s.Component.Transform.Version == s.Version && FieldsSame(s)) continue;
+            if (s.Transform.Version == s.Version && FieldsSame(s)) continue;
             var before = s.Shape;
             Capture(s);
             if (before != s.Shape) dirty = true;
@@ -313,10 +324,10 @@ public sealed class NavigationWorld : ITickSystem
         Refresh();
         for (int i = 0; i < agents.Count; i++)
         {
-            // The agents ahead, their objects and transforms are asked for early, so their misses overlap.
-            if (i + 3 < agents.Count) agents[i + 3].Prefetch();
-            if (i + 2 < agents.Count) agents[i + 2].Object.Prefetch();
-            if (i + 1 < agents.Count) agents[i + 1].Transform.Prefetch();
+            // The agents ahead, their objects, then their transforms and path corners are asked for early, so their misses overlap.
+            if (i + 4 < agents.Count) { agents[i + 4].Prefetch(); CacheHints.Prefetch(agents[i + 4], 2); }
+            if (i + 3 < agents.Count) agents[i + 3].Object.Prefetch();
+            if (i + 2 < agents.Count) { var a2 = agents[i + 2]; a2.PrefetchPath(); a2.Transform.Prefetch(); }
             var a = agents[i];
             try { a.Step(grid); }
             catch (Exception e) { w.ReportException(e, a, "navigation agent"); }

@@ -12,8 +12,8 @@ public interface IDrawnComponent { }
 /// each frame. A drawn component joins when it is switched on (created, shown, enabled) and leaves when it is
 /// switched off (hidden, disabled, destroyed). Shapes are also listed in <see cref="Changed"/> when they join,
 /// leave, change a field, or when their object or an ancestor moves or changes layer (the moved transform
-/// tells once after the renderer gathered the moves, and the gathering looks under it), so a renderer that remembers its shapes only looks at
-/// those. The lists keep their place per component: joining, leaving and asking are constant time, and
+/// tells once after the renderer gathered the moves, and the gathering looks under it, each transform once however many
+/// of its ancestors moved too), so a renderer that remembers its shapes only looks at those. The lists keep their place per component: joining, leaving and asking are constant time, and
 /// nothing allocates once they have grown. One renderer consumes <see cref="Changed"/> per world; changes are
 /// only listed once it has asked for them (<see cref="TrackChanges"/>), so a world without one keeps no list.
 /// </summary>
@@ -25,6 +25,8 @@ public sealed class DrawnRegistry
     private int changedCount;
     private Transform[] moved = new Transform[256];
     private int movedCount;
+    /// <summary>Counts the gatherings; a transform remembers the last one that looked at it.</summary>
+    private int gathering;
 
     /// <summary>Bumped whenever a shape or another drawn component joins or leaves.</summary>
     public int Version { get; private set; }
@@ -43,8 +45,13 @@ public sealed class DrawnRegistry
     /// </summary>
     public ReadOnlySpan<ShapeRenderer> GatherChanged()
     {
+        // A new mark for this gathering: a transform already looked at (its whole subtree with it) is passed
+        // over, so a character whose body and limbs all moved is walked once, not once per moved part.
+        if (++gathering == 0) gathering = 1;
         for (int i = 0; i < movedCount; i++)
         {
+            // The moved transforms ahead are asked for now, so their misses overlap the walk of this one.
+            if (i + Ahead < movedCount) CacheHints.Prefetch(moved[i + Ahead], 2);
             var t = moved[i];
             t.MoveListed = false;
             GatherMoved(t);
@@ -57,14 +64,32 @@ public sealed class DrawnRegistry
     /// <summary>The shapes of a moved transform and of everything under it (a move is told only where it was made).</summary>
     private void GatherMoved(Transform t)
     {
-        if (t.ShapeCount > 0)
+        if (t.Gathered == gathering) return;
+        t.Gathered = gathering;
+        if (t.ShapeCount == 1 && t.FirstShape is { } only && shapes.Contains(only)) MarkChanged(only);
+        else if (t.ShapeCount > 0)
         {
             var components = t.Object.ComponentList;
             for (int c = 0; c < components.Count; c++)
                 if (components[c] is ShapeRenderer s && shapes.Contains(s)) MarkChanged(s);
         }
-        for (int i = 0; i < t.ChildCount; i++) GatherMoved(t.ChildAt(i));
+        int children = t.ChildCount;
+        if (children == 0) return;
+        // The children (and a lone shape of each) are asked for together before any is read.
+        for (int i = 0; i < children; i++)
+        {
+            var child = t.ChildAt(i);
+            CacheHints.Prefetch(child, 2);
+        }
+        for (int i = 0; i < children; i++)
+        {
+            var child = t.ChildAt(i);
+            if (child.FirstShape is { } shape) CacheHints.Prefetch(shape, 1);
+        }
+        for (int i = 0; i < children; i++) GatherMoved(t.ChildAt(i));
     }
+
+    private const int Ahead = 4;
 
     /// <summary>True once a renderer takes in the changes (see <see cref="TrackChanges"/>).</summary>
     public bool Tracking { get; private set; }
@@ -100,6 +125,7 @@ public sealed class DrawnRegistry
         {
             shapes.Add(s);
             var t = s.Object.Transform;
+            if (t.ShapeCount == 0) t.FirstShape = s;
             t.ShapeCount++;
             MarkChanged(s);
         }
@@ -113,7 +139,10 @@ public sealed class DrawnRegistry
         {
             if (!shapes.Contains(s)) return;
             shapes.Remove(s);
-            s.Object.Transform.ShapeCount--;
+            var t = s.Object.Transform;
+            t.ShapeCount--;
+            // The shape that stays is found through the components from now on.
+            if (ReferenceEquals(t.FirstShape, s) || t.ShapeCount == 0) t.FirstShape = null;
             MarkChanged(s);
         }
         else others.Remove(c);

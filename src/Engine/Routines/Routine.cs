@@ -278,12 +278,28 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>How many routines ahead each stage of the walk's prefetching works.</summary>
+    private const int Ahead = 4;
+
+    private static void PrefetchWait(Routine r)
+    {
+        CacheHints.Prefetch(r.Body, 2);
+        CacheHints.Prefetch(r.Current.Condition);
+        CacheHints.Prefetch(r.Current.Target);
+    }
+
     internal void Run(long tick)
     {
         int count = running.Count;
         int finished = 0;
         for (int i = 0; i < count; i++)
         {
+            // The routines ahead are asked for in stages (the routine, then its body and what its wait reads, then
+            // the object a waited condition belongs to),
+            // so the misses of several overlap instead of coming one after another.
+            if (i + 3 * Ahead < count) CacheHints.Prefetch(running[i + 3 * Ahead].Routine, 2);
+            if (i + 2 * Ahead < count) PrefetchWait(running[i + 2 * Ahead].Routine);
+            if (i + Ahead < count) CacheHints.Prefetch(running[i + Ahead].Routine.Current.Condition?.Target, 2);
             var entry = running[i];
             if (!entry.Live) { finished++; continue; }
             var r = entry.Routine;

@@ -32,6 +32,10 @@ public sealed class Transform
     private int childCount;
     /// <summary>Shapes of this object in the world's drawn registry.</summary>
     internal int ShapeCount;
+    /// <summary>The shape that joined first while none was there (null once it left): with one shape, the registry reads it from here.</summary>
+    internal Rendering.ShapeRenderer? FirstShape;
+    /// <summary>The registry's last gathering of moved shapes that looked at this transform.</summary>
+    internal int Gathered;
     /// <summary>The world's drawn registry, told of the first change after the renderer gathered the moves.</summary>
     internal readonly Rendering.DrawnRegistry? Registry;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
@@ -191,7 +195,7 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// A hint to the processor to bring the local pose and the flags into the cache ahead of a write, so a
+    /// A hint to the processor to bring the local pose, the flags and the registry into the cache ahead of a write, so a
     /// system walking many transforms waits for several at once instead of one after another. Changes nothing.
     /// </summary>
     internal unsafe void Prefetch()
@@ -200,6 +204,8 @@ public sealed class Transform
         // The address may be stale if the collector moves the object meanwhile; a prefetch of it is harmless.
         Sse.Prefetch0(Unsafe.AsPointer(ref localRotation));
         Sse.Prefetch0(Unsafe.AsPointer(ref dirty));
+        // The registry and the listed flag a write reads may sit on the line before (the runtime lays the fields out).
+        CacheHints.Prefetch(this);
     }
 
     /// <summary>Makes the world values again when this transform or an ancestor changed since they were made.</summary>
