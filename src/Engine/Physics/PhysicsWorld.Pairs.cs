@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private readonly Dictionary<ulong, int> pairIndex = new();
+    private readonly PairTable pairIndex = new();
     private Pair[] pairs = new Pair[64];
     private int pairCount;
     private PhysicsEvent[] events = new PhysicsEvent[32];
@@ -67,19 +67,22 @@ public sealed partial class PhysicsWorld
 
     private static bool Valid(Collider c, int gen) => c.Registered && c.Gen == gen && c.Object.IsAlive;
 
-    private ref Pair FindOrAdd(Collider a, Collider b, bool trigger, out bool fresh)
+    private static ulong KeyOf(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
+
+    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (the earlier registered first) under its key, made when new.</summary>
+    private ref Pair FindOrAdd(Collider a, Collider b, ulong key, bool trigger, out bool fresh)
     {
-        ulong key = ((ulong)(uint)a.Id << 32) | (uint)b.Id;
-        if (!pairIndex.TryGetValue(key, out int index))
+        ref int slot = ref pairIndex.FindOrAdd(key, out bool found);
+        if (!found)
         {
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
-            index = pairCount++;
+            int index = pairCount++;
+            slot = index;
             pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, Trigger = trigger };
-            pairIndex.Add(key, index);
             fresh = true;
             return ref pairs[index];
         }
-        ref var p = ref pairs[index];
+        ref var p = ref pairs[slot];
         fresh = false;
         if (p.GenA != a.Gen || p.GenB != b.Gen || p.Trigger != trigger)
         {
@@ -93,13 +96,13 @@ public sealed partial class PhysicsWorld
     private void RemovePairAt(int index)
     {
         ref var p = ref pairs[index];
-        pairIndex.Remove(((ulong)(uint)p.A.Id << 32) | (uint)p.B.Id);
+        pairIndex.Remove(KeyOf(p.A.Id, p.B.Id));
         int last = --pairCount;
         if (index != last)
         {
             pairs[index] = pairs[last];
             ref var moved = ref pairs[index];
-            pairIndex[((ulong)(uint)moved.A.Id << 32) | (uint)moved.B.Id] = index;
+            pairIndex.FindOrAdd(KeyOf(moved.A.Id, moved.B.Id), out _) = index;
         }
         pairs[last] = default;
     }
@@ -140,31 +143,24 @@ public sealed partial class PhysicsWorld
                 // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
                 if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
                 if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
-                Candidate(pi.C, pj.C);
+                if (pi.Id < pj.Id) Candidate(ref pi, ref pj); else Candidate(ref pj, ref pi);
             }
         }
     }
 
-    private void Candidate(Collider a, Collider b)
+    /// <summary>
+    /// Two entries the sweep found with overlapping boxes that may report (<paramref name="pa"/> the earlier
+    /// registered). Everything the sweep already ruled out (one object or body, layers, kinds) is not asked again,
+    /// and a pair neither side of which moved is judged from its entries and its pair alone.
+    /// </summary>
+    private void Candidate(ref Proxy pa, ref Proxy pb)
     {
-        if (a.Object == b.Object) return;
-        var oa = a.Owner;
-        var ob = b.Owner;
-        if (oa is not null && oa == ob) return;
-        if (!LayersCollide(a.Object.Layer, b.Object.Layer)) return;
-        bool trigger = a.IsTrigger || b.IsTrigger;
-        if (!trigger)
-        {
-            var ma = oa?.Type ?? BodyType.Static;
-            var mb = ob?.Type ?? BodyType.Static;
-            // Contacts of dynamic bodies come from the simulation; two static shapes never report.
-            if (ma == BodyType.Dynamic || mb == BodyType.Dynamic) return;
-            if (ma != BodyType.Kinematic && mb != BodyType.Kinematic) return;
-        }
-        if (a.Id > b.Id) (a, b) = (b, a);
-        ref var pair = ref FindOrAdd(a, b, trigger, out bool fresh);
+        bool trigger = pa.Kind == ProxyKind.Trigger || pb.Kind == ProxyKind.Trigger;
+        var a = pa.C;
+        var b = pb.C;
+        ref var pair = ref FindOrAdd(a, b, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
         pair.Seen = tick;
-        if (!fresh && a.MovedTick != tick && b.MovedTick != tick) return;
+        if (!fresh && pa.MovedTick != tick && pb.MovedTick != tick) return;
         bool now = Overlap.Test(a.Geo, b.Geo);
         if (now == pair.Overlapping) return;
         pair.Overlapping = now;
@@ -183,7 +179,7 @@ public sealed partial class PhysicsWorld
     {
         if (!a.Registered || !b.Registered) return;
         if (a.Id > b.Id) (a, b) = (b, a);
-        ref var pair = ref FindOrAdd(a, b, false, out _);
+        ref var pair = ref FindOrAdd(a, b, KeyOf(a.Id, b.Id), false, out _);
         pair.Seen = tick;
         if (pair.Overlapping) return;
         pair.Overlapping = true;

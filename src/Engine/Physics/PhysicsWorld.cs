@@ -109,6 +109,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         entry.O = c.Object;
         entry.T = c.Transform;
         entry.Layer = (byte)c.Object.Layer;
+        entry.Id = c.Id;
         Refresh(c, world.Tick);
         c.Motion = Vector3.Zero;
     }
@@ -217,6 +218,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (c.Owner is { TeleportPending: true }) delta = Vector3.Zero;
         c.Motion = c.MovedTick == now ? c.Motion + delta : delta;
         c.MovedTick = now;
+        p.MovedTick = now;
 
         p.MinX = c.Geo.Min.X; p.MinY = c.Geo.Min.Y; p.MinZ = c.Geo.Min.Z;
         p.MaxX = c.Geo.Max.X; p.MaxY = c.Geo.Max.Y; p.MaxZ = c.Geo.Max.Z;
@@ -357,6 +359,10 @@ internal struct Proxy
     /// <summary>The body the collider belongs to, as last found.</summary>
     public Rigidbody? Owner;
     public int PoseVersion;
+    /// <summary>The collider's id (pairs are keyed and ordered by it).</summary>
+    public int Id;
+    /// <summary>The tick the collider's shape last moved or changed.</summary>
+    public long MovedTick;
     /// <summary>What the collider is, so the sweep passes over pairs that can never report without reading them.</summary>
     public ProxyKind Kind;
     /// <summary>The object's layer as of this step.</summary>
