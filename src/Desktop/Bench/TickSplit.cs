@@ -11,13 +11,13 @@ namespace Desktop.Bench;
 public sealed class TickSplit : ITickProbe
 {
     // Marks in the order a tick passes them: the world's stages, with the systems' markers in between.
-    private enum Point { Begin, Input, FirstFrames, FrameCalls, Routines, Delayed, Tweens, Navigation, Motion, Physics, LateCalls, Hands, Animation, Late, Destroy, End, Count }
+    private enum Point { Begin, Input, FirstFrames, FrameCalls, Routines, Delayed, Tweens, Navigation, Motion, PhysicsPoses, Physics, LateCalls, Hands, Animation, Late, Destroy, End, Count }
 
     /// <summary>The parts, each the time from the previous point to its own.</summary>
     public static readonly string[] Parts =
     [
         "input", "first frames", "frame calls", "routines", "delayed calls", "tweens and followers", "navigation",
-        "other motion", "physics", "late calls", "hand placement", "posing", "other late", "destruction", "saving",
+        "other motion", "physics: poses", "physics: pairs", "late calls", "hand placement", "posing", "other late", "destruction", "saving",
     ];
 
     private readonly long[] stamps = new long[(int)Point.Count];
@@ -52,6 +52,7 @@ public sealed class TickSplit : ITickProbe
             TickStage.Routines => Point.Routines,
             TickStage.Delayed => Point.Delayed,
             TickStage.Motion => Point.Motion,
+            TickStage.PhysicsPoses => Point.PhysicsPoses,
             TickStage.Physics => Point.Physics,
             TickStage.LateCalls => Point.LateCalls,
             TickStage.Late => Point.Late,

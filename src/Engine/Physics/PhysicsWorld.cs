@@ -271,6 +271,8 @@ public sealed partial class PhysicsWorld : ITickSystem
             j.GatherContacts();
         }
         for (int i = 0; i < bodies.Count; i++) bodies[i].TeleportPending = false;
+        // A benchmark's probe learns where the poses end and the pairs begin.
+        world.StageProbe?.Mark(TickStage.PhysicsPoses);
 
         SortProxies();
         Sweep();

@@ -10,6 +10,8 @@ public enum TickStage
     Routines,
     Delayed,
     Motion,
+    /// <summary>Inside the physics: the colliders' and bodies' poses taken (and the simulation stepped); the pairs follow.</summary>
+    PhysicsPoses,
     Physics,
     LateCalls,
     Late,
