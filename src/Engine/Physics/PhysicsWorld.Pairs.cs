@@ -128,17 +128,21 @@ public sealed partial class PhysicsWorld
 
     private void Sweep()
     {
+        // The boxes are walked in their own compact copy (made by the sort); an entry is read only for boxes that meet.
         var p = proxies;
+        var bx = boxes;
         int n = proxyCount;
         for (int i = 0; i < n; i++)
         {
-            ref var pi = ref p[i];
-            float maxX = pi.MaxX;
+            ref var bi = ref bx[i];
+            float maxX = bi.MaxX;
             for (int j = i + 1; j < n; j++)
             {
+                ref var bj = ref bx[j];
+                if (bj.MinX > maxX) break;
+                if (bj.MinY > bi.MaxY || bj.MaxY < bi.MinY || bj.MinZ > bi.MaxZ || bj.MaxZ < bi.MinZ) continue;
+                ref var pi = ref p[i];
                 ref var pj = ref p[j];
-                if (pj.MinX > maxX) break;
-                if (pj.MinY > pi.MaxY || pj.MaxY < pi.MinY || pj.MinZ > pi.MaxZ || pj.MaxZ < pi.MinZ) continue;
                 if (!Proxy.MayReport(pi.Kind, pj.Kind)) continue;
                 // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
                 if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : ITickSystem
     private readonly List<Rigidbody> bodies = new();
     private readonly uint[] layerMasks = new uint[32];
     private Proxy[] proxies = new Proxy[64];
+    private Box[] boxes = new Box[64];
     private int proxyCount;
     private int sortedCount;
     private float maxWidthX;
@@ -238,8 +239,9 @@ public sealed partial class PhysicsWorld : ITickSystem
         for (int i = 0; i < proxyCount;)
         {
             // The objects and transforms ahead are asked for early (their references sit in the entries), so
-            // their misses overlap.
-            if (i + Ahead < proxyCount) { ref var ahead = ref proxies[i + Ahead]; ahead.O.Prefetch(); ahead.T.Prefetch(); }
+            // their misses overlap; a stage later the parents their versions are checked against.
+            if (i + 2 * Ahead < proxyCount) { ref var ahead = ref proxies[i + 2 * Ahead]; ahead.O.Prefetch(); ahead.T.Prefetch(); }
+            if (i + Ahead < proxyCount) proxies[i + Ahead].T.ParentTransform?.Prefetch();
             ref var p = ref proxies[i];
             var o = p.O;
             if (!o.IsAlive) { Unregister(p.C); continue; }
@@ -321,9 +323,9 @@ public sealed partial class PhysicsWorld : ITickSystem
         // Boxes move little between ticks, so insertion keeps the order cheaply; a scene's worth of new colliders
         // (a load) is sorted in one go.
         // The colliders learn their new places only where places changed (all of them when colliders came and
-        // went), so a still scene's sort touches none of them and walkers passing each other only themselves.
-        int from = n, to = -1;
-        if (n != sortedCount) { from = 0; to = n - 1; }
+        // went), so a still scene's sort touches none of them and walkers passing each other only the entries
+        // each insertion shifted, not every collider between the first and the last of a busy crowd.
+        bool all = n != sortedCount;
         if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
         for (int i = 1; i < n; i++)
         {
@@ -332,15 +334,20 @@ public sealed partial class PhysicsWorld : ITickSystem
             int j = i - 1;
             while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
             p[j + 1] = item;
-            if (j + 1 < from) from = j + 1;
-            if (i > to) to = i;
+            if (!all) for (int k = j + 1; k <= i; k++) p[k].C.ProxyIndex = k;
         }
-        for (int i = from; i <= to; i++) p[i].C.ProxyIndex = i;
+        if (all) for (int i = 0; i < n; i++) p[i].C.ProxyIndex = i;
+        // The sweep walks a compact copy of the boxes in the same order, made afresh here each step.
+        if (boxes.Length < n) boxes = new Box[p.Length];
+        var bx = boxes;
         float width = 0f;
         for (int i = 0; i < n; i++)
         {
-            float w = p[i].MaxX - p[i].MinX;
+            ref var e = ref p[i];
+            float w = e.MaxX - e.MinX;
             if (w > width) width = w;
+            ref var b = ref bx[i];
+            b.MinX = e.MinX; b.MaxX = e.MaxX; b.MinY = e.MinY; b.MaxY = e.MaxY; b.MinZ = e.MinZ; b.MaxZ = e.MaxZ;
         }
         maxWidthX = width;
         sortedCount = n;
@@ -379,6 +386,12 @@ internal struct Proxy
     public static bool MayReport(ProxyKind a, ProxyKind b) =>
         a == ProxyKind.Trigger || b == ProxyKind.Trigger ||
         (a != ProxyKind.Dynamic && b != ProxyKind.Dynamic && (a == ProxyKind.Kinematic || b == ProxyKind.Kinematic));
+}
+
+/// <summary>A proxy's world box alone, in the sweep's compact copy.</summary>
+internal struct Box
+{
+    public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
 }
 
 internal enum ProxyKind : byte { Static, Trigger, Kinematic, Dynamic }
