@@ -297,6 +297,9 @@ public static class RenderBench
             ("after 16 ms of spinning, no frame", () => { world.Step(); Spin(16); }, 0, []),
             ("after a frame and 0.5 ms of spinning", () => { Draw(frame, world, window); Spin(0.5); }, 0, []),
             ("after a frame and 1 ms of arithmetic", () => { Draw(frame, world, window); Busy(1); }, 0, []),
+            // Time alone, the processor kept busy with nothing of the tick's: on a shared machine others take the core meanwhile.
+            ("after 15 ms of arithmetic, no frame", () => { world.Step(); Busy(15); }, 0, []),
+            ("the ninth tick after a frame", () => { Draw(frame, world, window); for (int k = 0; k < 8; k++) world.Step(); }, 0, []),
         };
         for (int w = 0; w < why.Length && !window.CloseRequested; w++)
         {
@@ -351,6 +354,7 @@ public static class RenderBench
         Console.WriteLine($"  | slowest loading tick | {slowestLoadTick:0} ms (the park's ticks {string.Join(", ", loadTicks.Select(t => t.ToString("0")))} ms, the last two switching it on and starting it) | at most 100 ms |");
         Console.WriteLine($"  | slowest loading frame | {slowestLoadFrame:0} ms (first park frame {firstFrame - switched:0} ms) | at most 100 ms |");
         Console.WriteLine($"  ratios per round: {string.Join(", ", ratios.Select(r => r.ToString("0.00")))}");
+        Console.WriteLine($"  {MachineLoad()}");
         Console.WriteLine($"  the tick's parts, medians in us: after a frame | back to back{string.Concat(why.Select((w, i) => $" | ({(char)('a' + i)})"))}");
         for (int k = 0; k < TickSplit.Parts.Length; k++)
             Console.WriteLine($"    {TickSplit.Parts[k],-22} {afterFrameParts[k],7:0} | {backToBackParts[k],7:0}{string.Concat(why.Select(w => $" | {w.Parts[k],7:0}"))}");
@@ -388,6 +392,7 @@ public static class RenderBench
         Console.WriteLine($"  reading the world after a tick: {TickRounds.Describe(collect)}, {changed / (double)Math.Max(1, collect.Count * Block):0} changed shapes a frame");
         Console.WriteLine($"  tick back to back:        {TickRounds.Describe(r.BackToBack)}");
         Console.WriteLine($"  rounds after a frame: {string.Join(" ", r.AfterFrame.Select(v => v.ToString("0.000")))}");
+        Console.WriteLine($"  {MachineLoad()}");
         Console.WriteLine("  the tick's parts, medians in us: after a frame | back to back");
         for (int k = 0; k < TickSplit.Parts.Length; k++)
             Console.WriteLine($"    {TickSplit.Parts[k],-22} {r.AfterFrameParts[k],7:0} | {r.BackToBackParts[k],7:0}");
@@ -517,6 +522,20 @@ public static class RenderBench
             .Select(t => (t.Text, UILayout.WindowRectOf(t).Min, t.FontSize * screen.Scale)).ToArray();
         return new ReferenceDrawing(frame.Scene.Meshes, lists.Select(l => l.ToArray()).ToArray(), cam.Transform.Position,
             cam.Transform.Position + Vector3.Transform(Vector3.UnitZ, cam.Transform.Rotation), cam.FieldOfView, texts, frame.Fonts.Pick(24 * screen.Scale, false));
+    }
+
+    /// <summary>The machine's load as the system reports it: the tick after a frame depends on it (others take the core between ticks).</summary>
+    private static string MachineLoad()
+    {
+        try
+        {
+            var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"machine load {parts[0]} (1 min), {parts[1]} (5 min) on {Environment.ProcessorCount} processors";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or IndexOutOfRangeException)
+        {
+            return "machine load unknown";
+        }
     }
 
     /// <summary>Writes a buffer larger than the caches, so the next tick finds none of its data there.</summary>

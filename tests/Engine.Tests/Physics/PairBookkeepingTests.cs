@@ -136,4 +136,26 @@ public class PairBookkeepingTests
         Assert.Equal(["enter W3 @1"], pads[3].Log().Calls);
         Assert.Equal(4, physics.PairCount);
     }
+
+    [Fact]
+    public void A_crowd_larger_than_the_tables_grows_them_and_every_pair_ends_once()
+    {
+        var (w, pads, walkers) = Row(150);
+        w.Step();
+        Assert.Equal(150, PhysicsWorld.Of(w).PairCount);
+        // Half walk off sideways, the other half jump far along the row onto another pad, all in one step.
+        for (int i = 0; i < 150; i++)
+            walkers[i].Transform.Position = i % 2 == 0 ? new Vector3(4f * i, 0f, 10f) : new Vector3(4f * ((i + 75) % 150), 0f, 0f);
+        w.Step(2);
+        for (int i = 0; i < 150; i++)
+        {
+            var calls = pads[i].Log().Calls;
+            Assert.Equal($"enter W{i} @1", calls[0]);
+            Assert.Equal($"exit W{i} @2", calls[1]);
+            int arriving = (i + 75) % 150; // the walker whose jump lands here
+            Assert.Equal(arriving % 2 == 1 ? 3 : 2, calls.Count);
+            if (arriving % 2 == 1) Assert.Equal($"enter W{arriving} @2", calls[2]);
+        }
+        Assert.Equal(75, PhysicsWorld.Of(w).PairCount);
+    }
 }
