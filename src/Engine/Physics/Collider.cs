@@ -69,6 +69,15 @@ public abstract class Collider : Component
     // Mirror in the rigid-body simulation (solid colliders only).
     internal JitterColliderState? Jitter;
 
+    /// <summary>A hint to bring the world shape into the cache ahead of an overlap test (changes nothing).</summary>
+    internal unsafe void PrefetchShape()
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        byte* g = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref Geo);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(g);
+        System.Runtime.Intrinsics.X86.Sse.Prefetch0(g + 64);
+    }
+
     /// <summary>Shape parameters changed: the world picks the new shape up at its next step.</summary>
     private protected void ShapeChanged()
     {

@@ -147,10 +147,37 @@ public sealed partial class PhysicsWorld
                 // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
                 if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
                 if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
-                if (pi.Id < pj.Id) Candidate(ref pi, ref pj); else Candidate(ref pj, ref pi);
+                if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+                if (pi.Id < pj.Id) { candidates[candidateCount] = i; candidates[candidateCount + 1] = j; }
+                else { candidates[candidateCount] = j; candidates[candidateCount + 1] = i; }
+                candidateCount += 2;
             }
         }
+
+        // The candidates in the order the sweep met them, their pair's place in the table and their shapes asked
+        // for a few ahead, so the misses of several pairs overlap.
+        var c = candidates;
+        int cn = candidateCount;
+        for (int k = 0; k < cn; k += 2)
+        {
+            if (k + 2 * CandidatesAhead < cn)
+            {
+                ref var fa = ref p[c[k + 2 * CandidatesAhead]];
+                ref var fb = ref p[c[k + 2 * CandidatesAhead + 1]];
+                pairIndex.Prefetch(KeyOf(fa.Id, fb.Id));
+                fa.C.PrefetchShape();
+                fb.C.PrefetchShape();
+            }
+            Candidate(ref p[c[k]], ref p[c[k + 1]]);
+        }
+        candidateCount = 0;
     }
+
+    /// <summary>How many candidate pairs ahead their table places and shapes are asked for.</summary>
+    private const int CandidatesAhead = 4;
+    /// <summary>This sweep's candidates as pairs of entry indices, the earlier registered first.</summary>
+    private int[] candidates = new int[256];
+    private int candidateCount;
 
     /// <summary>
     /// Two entries the sweep found with overlapping boxes that may report (<paramref name="pa"/> the earlier
