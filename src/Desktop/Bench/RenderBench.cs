@@ -37,8 +37,10 @@ public static class RenderBench
         log.AddSink(new TextLogSink(Console.Out, LogLevel.Info));
         if (Display.Problem() is { } problem) { Console.Error.WriteLine($"parktown: cannot open a window: {problem}"); return WindowedRun.ExitNoDisplay; }
 
-        // The game's code compiled on a background thread, as the game does while its splash shows.
-        var warm = CodeWarmUp.Start(CodeWarmUp.GameAssemblies);
+        // The scene builders compiled on a background thread, as the game does while its splash shows
+        // (PARKTOWN_NO_WARMUP=1 weighs the start without it, PARKTOWN_BENCH_WARMUP=all with all the game's code).
+        var warmed = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_WARMUP") == "all" ? CodeWarmUp.GameAssemblies : CodeWarmUp.Builders;
+        var warm = CodeWarmUp.Start(Environment.GetEnvironmentVariable("PARKTOWN_NO_WARMUP") == "1" ? [] : warmed);
         var keys = FullPark.SaveKeys();
         var stages = new List<(string, long)> { ("start", Environment.WorkingSet) };
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
@@ -338,6 +340,7 @@ public static class RenderBench
         Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  memory: {memory}");
+        Console.WriteLine($"  code warm-up: {warm.Prepared} methods prepared, {warm.Skipped} skipped, in {warm.Milliseconds:0} ms");
         Console.WriteLine($"  allocations: {steady.Describe()}; while the park was filling {fillingTickBytes / (double)loopFrames:0} B a tick, drawing {fillingFrameBytes / (double)loopFrames:0} B a frame");
         Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}"))} MB");
         Console.WriteLine($"  | Measure | Figure | Goal |");
