@@ -438,7 +438,9 @@ public static class RenderBench
         var sw = Stopwatch.StartNew();
         int ticks = minutes * 60 * 60;
         int collections = GC.CollectionCount(0);
-        using var large = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_LOH") == "1" ? new MemoryReport.LargeAllocations(Console.Out) : null;
+        // PARKTOWN_BENCH_LOH=1 lists large allocations as they come; =small also the sampled small ones by type, minute by minute.
+        string? loh = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_LOH");
+        using var large = loh is "1" or "small" ? new MemoryReport.LargeAllocations(Console.Out, small: loh == "small") : null;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
             if (large is not null) large.Tick = i;
@@ -455,6 +457,7 @@ public static class RenderBench
             if (i % 3600 == 0)
             {
                 perMinute.Add(Environment.WorkingSet >> 20);
+                if (loh == "small") Console.WriteLine($"  minute {i / 3600}, sampled allocations: {large?.TakeSampled()}");
                 Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }
