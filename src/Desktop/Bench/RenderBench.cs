@@ -37,9 +37,9 @@ public static class RenderBench
         log.AddSink(new TextLogSink(Console.Out, LogLevel.Info));
         if (Display.Problem() is { } problem) { Console.Error.WriteLine($"parktown: cannot open a window: {problem}"); return WindowedRun.ExitNoDisplay; }
 
-        // The scene builders compiled on a background thread, as the game does while its splash shows
-        // (PARKTOWN_NO_WARMUP=1 weighs the start without it, PARKTOWN_BENCH_WARMUP=all with all the game's code).
-        var warmed = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_WARMUP") == "all" ? CodeWarmUp.GameAssemblies : CodeWarmUp.Builders;
+        // The game's code compiled on a background thread, as the game does while its splash shows
+        // (PARKTOWN_NO_WARMUP=1 weighs the start without it, PARKTOWN_BENCH_WARMUP=builders with the builders alone).
+        var warmed = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_WARMUP") == "builders" ? CodeWarmUp.Builders : CodeWarmUp.GameAssemblies;
         var warm = CodeWarmUp.Start(Environment.GetEnvironmentVariable("PARKTOWN_NO_WARMUP") == "1" ? [] : warmed);
         var keys = FullPark.SaveKeys();
         var stages = new List<(string, long)> { ("start", Environment.WorkingSet) };
@@ -72,6 +72,7 @@ public static class RenderBench
         {
             case "off": garbage.Enabled = false; break;
             case "forced": garbage.Mode = GCCollectionMode.Forced; break;
+            case "twice": garbage.Passes = 2; break;
         }
         var sw = Stopwatch.StartNew();
         var load = world.LoadSceneAsync(Content.GameScenes.ParkIndex);

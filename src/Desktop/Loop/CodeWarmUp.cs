@@ -5,18 +5,17 @@ using System.Runtime.CompilerServices;
 namespace Desktop.Loop;
 
 /// <summary>
-/// Compiles the scene builders ahead of their first use, on a background thread while the splash and the
-/// loading screen show, so that the park's build does not stop to compile the hundreds of builder methods it
-/// runs once. It only prepares methods (nothing of the game runs on its thread, no static constructor, no
-/// world), so the simulation stays exactly as it would be without it. A method that cannot be prepared is
-/// skipped.
+/// Compiles the game's code ahead of its first use, on a background thread while the splash and the loading
+/// screen show, so that the park's build and its first ticks do not stop to compile the hundreds of builder
+/// and game methods they run once. It only prepares methods (nothing of the game runs on its thread, no static
+/// constructor, no world), so the simulation stays exactly as it would be without it. A method that cannot be
+/// prepared is skipped.
 /// </summary>
 /// <remarks>
-/// Only the builders: preparing the engine's and the game's code as well (about 5,000 methods, most of which
-/// a park never runs) kept 3-4 MB more of compiled code and the runtime's tables for it resident for the
-/// whole run, and its compiling alongside the load made the first park frame later, not sooner (+0.20 s
-/// against +0.15 s, the slowest loading tick 32-40 ms against 33 ms). The engine's and the game's methods
-/// that do run are compiled on their first call, a few at a time over the first frames.
+/// All of the engine's, the game's and the content's code (about 5,000 methods), though a park runs only part
+/// of it: preparing the builders alone (815) kept 3 MB less resident in a full park, but the game then compiled
+/// the engine's and the game's methods inside the park's loading ticks, its first frame 0.34-0.41 s after it
+/// was asked for instead of 0.22-0.30 s, the slowest loading tick 71-111 ms instead of 41-54 ms.
 /// </remarks>
 public sealed class CodeWarmUp
 {
@@ -30,10 +29,10 @@ public sealed class CodeWarmUp
         thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
     }
 
-    /// <summary>What the game prepares at start: the scene builders (the content's code).</summary>
+    /// <summary>The scene builders alone (for weighing the warm-up against all the game's code).</summary>
     public static Assembly[] Builders => [typeof(Content.GameScenes).Assembly];
 
-    /// <summary>The engine's, the game's and the content's code (for weighing the warm-up against the builders alone).</summary>
+    /// <summary>The engine's, the game's and the content's code: what the game prepares at start.</summary>
     public static Assembly[] GameAssemblies =>
         [typeof(Engine.World).Assembly, typeof(global::Game.GameplayScript_Handler).Assembly, typeof(Content.GameScenes).Assembly];
 

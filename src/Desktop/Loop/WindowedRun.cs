@@ -36,7 +36,7 @@ public static class WindowedRun
         var startup = Stopwatch.StartNew();
         // The game's code compiles in the background while the window opens and the splash shows.
         // (PARKTOWN_NO_WARMUP=1 leaves it out, to measure what it saves.)
-        var warmUp = CodeWarmUp.Start(Environment.GetEnvironmentVariable("PARKTOWN_NO_WARMUP") == "1" ? [] : CodeWarmUp.Builders);
+        var warmUp = CodeWarmUp.Start(Environment.GetEnvironmentVariable("PARKTOWN_NO_WARMUP") == "1" ? [] : CodeWarmUp.GameAssemblies);
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, options.Fullscreen), log);
         double tWindow = startup.Elapsed.TotalMilliseconds;
         using var frame = new FrameRenderer(log);

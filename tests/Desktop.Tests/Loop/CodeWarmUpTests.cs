@@ -5,12 +5,12 @@ namespace Desktop.Tests.Loop;
 public class CodeWarmUpTests
 {
     /// <summary>
-    /// At start only the scene builders are prepared, on a thread of their own: hundreds of their methods, next
-    /// to none skipped, and none of the engine's or the game's code (a park runs only part of that, and what it
-    /// runs is compiled on its first call).
+    /// The warm-up prepares on a thread of their own the scene builders' methods, hundreds of them with next to
+    /// none skipped; the game's whole code, which the game prepares at start, holds the engine's and the game's
+    /// as well, several times as many.
     /// </summary>
     [Fact]
-    public void The_builders_are_prepared_in_the_background_and_nothing_else()
+    public void The_builders_and_the_whole_game_are_prepared_with_next_to_nothing_skipped()
     {
         Assert.Equal([typeof(global::Content.GameScenes).Assembly], CodeWarmUp.Builders);
         Assert.DoesNotContain(typeof(Engine.World).Assembly, CodeWarmUp.Builders);
@@ -24,5 +24,6 @@ public class CodeWarmUpTests
 
         var all = CodeWarmUp.RunNow(CodeWarmUp.GameAssemblies);
         Assert.True(all.Prepared > 2 * warm.Prepared, $"the whole game's code {all.Prepared} methods, the builders {warm.Prepared}");
+        Assert.True(all.Skipped * 50 <= all.Prepared, $"{all.Skipped} of {all.Prepared + all.Skipped} skipped");
     }
 }
