@@ -184,7 +184,26 @@ public static class MemoryReport
     {
         public long Tick;
         private readonly TextWriter output;
+        private readonly bool small;
+        private readonly Dictionary<string, int> sampled = new(StringComparer.Ordinal);
         public LargeAllocations(TextWriter output) { this.output = output; }
+
+        /// <summary>
+        /// With <paramref name="small"/> the runtime's samples of small allocations (one about every 100 KB) are
+        /// tallied by type as well, for <see cref="TakeSampled"/>: what the park allocates as it plays.
+        /// </summary>
+        public LargeAllocations(TextWriter output, bool small) : this(output) { this.small = small; }
+
+        /// <summary>The small allocations sampled since the last call, most frequent type first, and starts afresh.</summary>
+        public string TakeSampled()
+        {
+            lock (sampled)
+            {
+                string text = string.Join(", ", sampled.OrderByDescending(p => p.Value).Take(12).Select(p => $"{p.Key} x{p.Value}"));
+                sampled.Clear();
+                return text;
+            }
+        }
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -196,8 +215,14 @@ public static class MemoryReport
         {
             if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload is null || e.PayloadNames is null) return;
             int kind = e.PayloadNames.IndexOf("AllocationKind");
-            if (kind < 0 || Convert.ToInt32(e.Payload[kind], CultureInfo.InvariantCulture) != 1) return;
             int type = e.PayloadNames.IndexOf("TypeName"), size = e.PayloadNames.IndexOf("ObjectSize");
+            if (kind >= 0 && small && Convert.ToInt32(e.Payload[kind], CultureInfo.InvariantCulture) == 0)
+            {
+                string typeName = type >= 0 ? e.Payload[type]?.ToString() ?? "?" : "?";
+                lock (sampled) sampled[typeName] = sampled.GetValueOrDefault(typeName) + 1;
+                return;
+            }
+            if (kind < 0 || Convert.ToInt32(e.Payload[kind], CultureInfo.InvariantCulture) != 1) return;
             output.WriteLine($"  tick {Tick}: large {(type >= 0 ? e.Payload[type] : "?")} of {(size >= 0 ? e.Payload[size] : "?")} B");
         }
     }

@@ -37,8 +37,10 @@ public static class RenderBench
         log.AddSink(new TextLogSink(Console.Out, LogLevel.Info));
         if (Display.Problem() is { } problem) { Console.Error.WriteLine($"parktown: cannot open a window: {problem}"); return WindowedRun.ExitNoDisplay; }
 
-        // The game's code compiled on a background thread, as the game does while its splash shows.
-        var warm = CodeWarmUp.Start(CodeWarmUp.GameAssemblies);
+        // The game's code compiled on a background thread, as the game does while its splash shows
+        // (PARKTOWN_NO_WARMUP=1 weighs the start without it, PARKTOWN_BENCH_WARMUP=builders with the builders alone).
+        var warmed = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_WARMUP") == "builders" ? CodeWarmUp.Builders : CodeWarmUp.GameAssemblies;
+        var warm = CodeWarmUp.Start(Environment.GetEnvironmentVariable("PARKTOWN_NO_WARMUP") == "1" ? [] : warmed);
         var keys = FullPark.SaveKeys();
         var stages = new List<(string, long)> { ("start", Environment.WorkingSet) };
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
@@ -70,6 +72,7 @@ public static class RenderBench
         {
             case "off": garbage.Enabled = false; break;
             case "forced": garbage.Mode = GCCollectionMode.Forced; break;
+            case "twice": garbage.Passes = 2; break;
         }
         var sw = Stopwatch.StartNew();
         var load = world.LoadSceneAsync(Content.GameScenes.ParkIndex);
@@ -341,6 +344,7 @@ public static class RenderBench
         Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  memory: {memory}");
+        Console.WriteLine($"  code warm-up: {warm.Prepared} methods prepared, {warm.Skipped} skipped, in {warm.Milliseconds:0} ms");
         Console.WriteLine($"  allocations: {steady.Describe()}; while the park was filling {fillingTickBytes / (double)loopFrames:0} B a tick, drawing {fillingFrameBytes / (double)loopFrames:0} B a frame");
         Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}"))} MB");
         Console.WriteLine($"  | Measure | Figure | Goal |");
@@ -440,7 +444,9 @@ public static class RenderBench
         var sw = Stopwatch.StartNew();
         int ticks = minutes * 60 * 60;
         int collections = GC.CollectionCount(0);
-        using var large = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_LOH") == "1" ? new MemoryReport.LargeAllocations(Console.Out) : null;
+        // PARKTOWN_BENCH_LOH=1 lists large allocations as they come; =small also the sampled small ones by type, minute by minute.
+        string? loh = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_LOH");
+        using var large = loh is "1" or "small" ? new MemoryReport.LargeAllocations(Console.Out, small: loh == "small") : null;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
             if (large is not null) large.Tick = i;
@@ -457,6 +463,7 @@ public static class RenderBench
             if (i % 3600 == 0)
             {
                 perMinute.Add(Environment.WorkingSet >> 20);
+                if (loh == "small") Console.WriteLine($"  minute {i / 3600}, sampled allocations: {large?.TakeSampled()}");
                 Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }

@@ -11,6 +11,12 @@ namespace Desktop.Loop;
 /// constructor, no world), so the simulation stays exactly as it would be without it. A method that cannot be
 /// prepared is skipped.
 /// </summary>
+/// <remarks>
+/// All of the engine's, the game's and the content's code (about 5,000 methods), though a park runs only part
+/// of it: preparing the builders alone (815) kept 3 MB less resident in a full park, but the game then compiled
+/// the engine's and the game's methods inside the park's loading ticks, its first frame 0.34-0.41 s after it
+/// was asked for instead of 0.22-0.30 s, the slowest loading tick 71-111 ms instead of 41-54 ms.
+/// </remarks>
 public sealed class CodeWarmUp
 {
     private readonly Assembly[] assemblies;
@@ -23,7 +29,10 @@ public sealed class CodeWarmUp
         thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
     }
 
-    /// <summary>The engine's, the game's and the content's code.</summary>
+    /// <summary>The scene builders alone (for weighing the warm-up against all the game's code).</summary>
+    public static Assembly[] Builders => [typeof(Content.GameScenes).Assembly];
+
+    /// <summary>The engine's, the game's and the content's code: what the game prepares at start.</summary>
     public static Assembly[] GameAssemblies =>
         [typeof(Engine.World).Assembly, typeof(global::Game.GameplayScript_Handler).Assembly, typeof(Content.GameScenes).Assembly];
 

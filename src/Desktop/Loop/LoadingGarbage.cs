@@ -25,6 +25,8 @@ public sealed class LoadingGarbage
 
     /// <summary>How the collection is made (the render benchmark weighs the choices).</summary>
     public GCCollectionMode Mode { get; set; } = GCCollectionMode.Aggressive;
+    /// <summary>Full collections made one after the other.</summary>
+    public int Passes { get; set; } = 1;
     /// <summary>Off: nothing is collected (for weighing).</summary>
     public bool Enabled { get; set; } = true;
     public bool Done { get; private set; }
@@ -43,8 +45,11 @@ public sealed class LoadingGarbage
         Done = true;
         if (!Enabled) return false;
         long t0 = Stopwatch.GetTimestamp();
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, Mode, blocking: true, compacting: true);
+        for (int pass = 0; pass < Passes; pass++)
+        {
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, Mode, blocking: true, compacting: true);
+        }
         Milliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return true;
     }
