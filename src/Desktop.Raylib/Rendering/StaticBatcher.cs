@@ -210,9 +210,9 @@ public sealed class StaticBatcher
         {
             // The shapes ahead are asked for in three stages (the shape, then its object and record, then its
             // transform), each read from what the stage before brought in, so their cache misses overlap.
-            if (n + 3 * Ahead < changed.Length) PrefetchObject(changed[n + 3 * Ahead], 3);
+            if (n + 3 * Ahead < changed.Length) CacheHints.Prefetch(changed[n + 3 * Ahead], 3);
             if (n + 2 * Ahead < changed.Length) PrefetchObjectAndEntry(changed[n + 2 * Ahead]);
-            if (n + Ahead < changed.Length) PrefetchObject(changed[n + Ahead].Object.Transform, 4);
+            if (n + Ahead < changed.Length) CacheHints.Prefetch(changed[n + Ahead].Object.Transform, 4);
             var shape = changed[n];
             if (registry.Contains(shape)) Show(shape);
             else Hide(shape);
@@ -249,26 +249,11 @@ public sealed class StaticBatcher
     /// <summary>How many shapes ahead each stage of the sync's prefetching works.</summary>
     private const int Ahead = 4;
 
-    private unsafe void PrefetchObjectAndEntry(ShapeRenderer shape)
+    private void PrefetchObjectAndEntry(ShapeRenderer shape)
     {
-        PrefetchObject(shape.Object, 2);
+        CacheHints.Prefetch(shape.Object, 2);
         int index = shape.RendererSlot;
-        if ((uint)index >= (uint)used || !Sse.IsSupported) return;
-        byte* p = (byte*)Unsafe.AsPointer(ref this[index]);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
-        Sse.Prefetch0(p + 128);
-    }
-
-    /// <summary>
-    /// A hint to the processor to bring the first lines of an object into the cache; changes nothing. The
-    /// address may be stale if the collector moves the object meanwhile, and a prefetch of it is harmless.
-    /// </summary>
-    private static unsafe void PrefetchObject(object o, int lines)
-    {
-        if (!Sse.IsSupported) return;
-        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
-        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + 64 * i);
+        if ((uint)index < (uint)used) CacheHints.Prefetch(ref this[index], 3);
     }
 
     private int EntryOf(ShapeRenderer shape)

@@ -126,21 +126,15 @@ public sealed class Animator : Component
     /// <summary>A hint to bring the animator into the cache before its turn (changes nothing).</summary>
     internal unsafe void PrefetchSelf()
     {
-        if (!Sse.IsSupported) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref placersFor));
+        CacheHints.Prefetch(ref placersFor);
     }
 
     /// <summary>A hint to bring what its turn reads next, its object and its object's component list, into the cache.</summary>
     internal unsafe void PrefetchReads()
     {
-        if (!Sse.IsSupported) return;
         Object?.Prefetch();
-        if (components is { } list)
-        {
-            // The list object's own address (its count sits in its first line).
-            object o = list;
-            Sse.Prefetch0((void*)*(nint*)Unsafe.AsPointer(ref o));
-        }
+        // The list object itself (its count sits in its first line).
+        CacheHints.Prefetch(components);
     }
 
     internal void PlaceHands()

@@ -157,8 +157,7 @@ public sealed partial class CharacterPoser : Component
     /// <summary>A hint to bring the poser's limb fields into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
     internal unsafe void PrefetchFields()
     {
-        if (!Sse.IsSupported) return;
-        Sse.Prefetch0(Unsafe.AsPointer(ref Body));
+        CacheHints.Prefetch(ref Body);
     }
 
     /// <summary>A hint to bring what its pose reads next, its object and its animator, into the cache.</summary>

@@ -219,17 +219,16 @@ public sealed class NavAgent : Component
     /// <summary>A hint to bring the agent's walking state into the cache ahead of its step (changes nothing).</summary>
     internal unsafe void Prefetch()
     {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref walking));
+        CacheHints.Prefetch(ref walking);
     }
 
     /// <summary>A hint to bring the path corner and the length left that the next step reads into the cache (changes nothing).</summary>
     internal unsafe void PrefetchPath()
     {
-        if (!walking || !System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        if (!walking) return;
         int k = next;
-        if ((uint)k < (uint)corners.Length) System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref corners[k]));
-        if ((uint)k < (uint)tail.Length) System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref tail[k]));
+        if ((uint)k < (uint)corners.Length) CacheHints.Prefetch(ref corners[k]);
+        if ((uint)k < (uint)tail.Length) CacheHints.Prefetch(ref tail[k]);
     }
 
     /// <summary>One tick of walking (the motion phase).</summary>

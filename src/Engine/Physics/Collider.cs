@@ -72,10 +72,7 @@ public abstract class Collider : Component
     /// <summary>A hint to bring the world shape into the cache ahead of an overlap test (changes nothing).</summary>
     internal unsafe void PrefetchShape()
     {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
-        byte* g = (byte*)System.Runtime.CompilerServices.Unsafe.AsPointer(ref Geo);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(g);
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(g + 64);
+        CacheHints.Prefetch(ref Geo, 2);
     }
 
     /// <summary>Shape parameters changed: the world picks the new shape up at its next step.</summary>

@@ -50,9 +50,8 @@ internal sealed class PairTable
     /// <summary>A hint to bring the slot where <paramref name="key"/> would be looked for into the cache (changes nothing).</summary>
     public unsafe void Prefetch(ulong key)
     {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
         var s = slots;
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref s[Hash(key, s.Length - 1)]));
+        CacheHints.Prefetch(ref s[Hash(key, s.Length - 1)]);
     }
 
     /// <summary>The place stored under <paramref name="key"/>, or -1.</summary>

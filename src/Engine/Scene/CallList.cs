@@ -35,9 +35,8 @@ internal sealed class CallList<T>(CallSlot slot, int capacity = 16) where T : Co
     /// </summary>
     public unsafe void Prefetch(int index)
     {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
         if (index + 1 < count && items[index + 1] is { } ahead)
-            System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref ahead.SwitchedOn));
+            CacheHints.Prefetch(ref ahead.SwitchedOn);
         if (index < count && items[index]?.Object is { } o) o.Prefetch();
     }
 

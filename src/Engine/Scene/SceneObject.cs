@@ -59,8 +59,7 @@ public sealed class SceneObject
     /// <summary>A hint to bring the object's flags and its transform's pose into the cache ahead of a read (changes nothing).</summary>
     internal unsafe void Prefetch()
     {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
-        System.Runtime.Intrinsics.X86.Sse.Prefetch0(System.Runtime.CompilerServices.Unsafe.AsPointer(ref isAlive));
+        CacheHints.Prefetch(ref isAlive);
     }
 
     /// <summary>Part of a template tree: never receives calls, only serves as a source for copies.</summary>

@@ -200,10 +200,8 @@ public sealed class Transform
     /// </summary>
     internal unsafe void Prefetch()
     {
-        if (!Sse.IsSupported) return;
-        // The address may be stale if the collector moves the object meanwhile; a prefetch of it is harmless.
-        Sse.Prefetch0(Unsafe.AsPointer(ref localRotation));
-        Sse.Prefetch0(Unsafe.AsPointer(ref dirty));
+        CacheHints.Prefetch(ref localRotation);
+        CacheHints.Prefetch(ref dirty);
         // The registry and the listed flag a write reads may sit on the line before (the runtime lays the fields out).
         CacheHints.Prefetch(this);
     }
