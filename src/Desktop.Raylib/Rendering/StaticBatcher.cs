@@ -371,6 +371,11 @@ public sealed class StaticBatcher
         {
             Array.Resize(ref pages, pages.Length + 1);
             pages[^1] = new Entry[PageSize];
+            // Each list of records (free, hidden, drawn one by one) can hold them all: they grow with the table,
+            // never in a frame that hides or frees more records at once than ever before.
+            free.EnsureCapacity(Capacity);
+            hidden.EnsureCapacity(Capacity);
+            if (loose.Length < Capacity) Array.Resize(ref loose, Capacity);
         }
         return used++;
     }

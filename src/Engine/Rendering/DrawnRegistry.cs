@@ -124,6 +124,9 @@ public sealed class DrawnRegistry
         if (c is ShapeRenderer s)
         {
             shapes.Add(s);
+            // The changed list can hold every shape, so a frame where they all change (a catch-up after
+            // many ticks undrawn) does not grow it while the renderer reads the world.
+            if (changed.Length < shapes.Capacity) Array.Resize(ref changed, shapes.Capacity);
             var t = s.Object.Transform;
             if (t.ShapeCount == 0) t.FirstShape = s;
             t.ShapeCount++;

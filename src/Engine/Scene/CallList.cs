@@ -27,6 +27,8 @@ internal sealed class CallList<T>(CallSlot slot, int capacity = 16) where T : Co
     private int holes;
 
     public int Count => count;
+    /// <summary>Components the list has room for before it grows.</summary>
+    public int Capacity => items.Length;
     public T? this[int index] => items[index];
 
     /// <summary>

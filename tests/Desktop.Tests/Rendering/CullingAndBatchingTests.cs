@@ -359,4 +359,63 @@ public class CullingAndBatchingTests
             return s;
         }
     }
+    /// <summary>
+    /// Reading the world allocates nothing in a frame where more shapes change at once than ever before: a parent
+    /// of them all moved, all hidden, all shown again, half destroyed, and as many made again. Its lists hold every
+    /// shape from the moment the shapes exist, instead of doubling in the frame that first needs the room.
+    /// </summary>
+    [Fact]
+    public void Reading_the_world_allocates_nothing_when_more_shapes_change_at_once_than_ever_before()
+    {
+        const int count = 2 * StaticBatcher.PageSize + 100;
+        SceneObject small = null!, big = null!;
+        var members = new Dictionary<SceneObject, List<SceneObject>>();
+        using var host = new HeadlessHost().Load(w =>
+        {
+            w.CreateObject("Camera").AddComponent<Camera>();
+            small = Group(w, "Small", 8);
+            big = Group(w, "Big", count);
+        });
+        var scene = new FrameScene();
+        var steps = new (string Name, Action<SceneObject> Change)[]
+        {
+            ("moved", g => g.Transform.Position += new Vector3(0, 0, 1)),
+            ("hidden", g => { foreach (var c in members[g]) c.SetActive(false); }),
+            ("shown", g => { foreach (var c in members[g]) c.SetActive(true); }),
+            ("half destroyed", g => { for (int i = 0; i < members[g].Count; i += 2) members[g][i].Destroy(); }),
+            // Made in the records the destroyed ones gave back.
+            ("made again", g => { for (int i = 0; i < members[g].Count; i += 2) members[g][i] = Piece(host.World, g, i); }),
+        };
+        long Frame()
+        {
+            host.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            scene.Collect(host.World);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        for (int i = 0; i < StaticBatcher.StableFrames + StaticBatcher.JoinWindow + 5; i++) Frame();
+        // The same changes to a few shapes first, so nothing is measured the first time it runs.
+        foreach (var (_, change) in steps) { change(small); Frame(); Frame(); }
+        foreach (var (name, change) in steps)
+        {
+            change(big);
+            Assert.True(Frame() == 0, $"reading the world allocated when {count} shapes were {name}");
+            Assert.Equal(0, Frame());
+        }
+
+        SceneObject Group(World w, string name, int n)
+        {
+            var g = w.CreateObject(name);
+            members[g] = new List<SceneObject>();
+            for (int i = 0; i < n; i++) members[g].Add(Piece(w, g, i));
+            return g;
+        }
+        static SceneObject Piece(World w, SceneObject parent, int i)
+        {
+            var o = w.CreateObject($"Piece {i}", parent);
+            o.Transform.LocalPosition = new Vector3(i % 50 * 2f, 0.5f, i / 50 * 2f);
+            o.AddComponent<ShapeRenderer>().Kind = PrimitiveKind.Box;
+            return o;
+        }
+    }
 }
