@@ -280,7 +280,7 @@ public static class RenderBench
         var (targetCount, targetBytes) = frame.Scene.Pictures.TargetMemory();
         var (pictureCount, pictureBytes) = frame.Scene.Pictures.PictureMemory();
         memory += $"; {pictureCount} drawn pictures {pictureBytes / (1024.0 * 1024.0):0.0} MB";
-        memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times)";
+        memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times, {frame.Scene.WorldCanvases.Atlas.Width}x{frame.Scene.WorldCanvases.Atlas.Height} now)";
         stages.Add(("measured", Environment.WorkingSet, MemoryReport.Malloc()));
         // PARKTOWN_BENCH_MINUTES=N plays the full park on for N minutes (ticks and drawn frames) before the rest.
         string? played = int.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_MINUTES"), out int minutes) && minutes > 0
