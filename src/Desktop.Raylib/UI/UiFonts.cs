@@ -1,6 +1,6 @@
+using Desktop.Raylib.Rendering;
 using Engine;
 using Engine.UI;
-using Desktop.Raylib.Rendering;
 using Raylib_cs;
 
 namespace Desktop.Raylib.UI;
