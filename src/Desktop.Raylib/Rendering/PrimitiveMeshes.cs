@@ -43,18 +43,47 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         }
         for (int i = 0; i < data.Indices.Count; i++) mesh.Indices[i] = data.Indices[i];
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        if (mesh.VaoId != 0) ReleaseVertexCopies(ref mesh);
         return mesh;
+    }
+
+    /// <summary>
+    /// Frees the CPU copies of the positions, normals and texture coordinates once the GL buffers hold them: an
+    /// instanced draw reads the mesh's vertex array, and nothing writes the buffers again. The indices stay, as
+    /// raylib draws a mesh indexed only while it has them. Unloading the mesh later frees null pointers, which is nothing.
+    /// </summary>
+    private static void ReleaseVertexCopies(ref Mesh mesh)
+    {
+        Raylib_cs.Raylib.MemFree(mesh.Vertices);
+        Raylib_cs.Raylib.MemFree(mesh.Normals);
+        Raylib_cs.Raylib.MemFree(mesh.TexCoords);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+    }
+
+    /// <summary>
+    /// The slots whose meshes are unloaded, given each slot's vertex array: the first slot of each array (levels
+    /// that share one mesh unload it once), none that was never uploaded.
+    /// </summary>
+    public static List<int> SlotsToUnload(ReadOnlySpan<uint> vertexArrays)
+    {
+        var slots = new List<int>();
+        for (int k = 0; k < vertexArrays.Length; k++)
+        {
+            if (vertexArrays[k] == 0) continue;
+            bool seen = false;
+            for (int s = 0; s < k && !seen; s++) seen = vertexArrays[s] == vertexArrays[k];
+            if (!seen) slots.Add(k);
+        }
+        return slots;
     }
 
     public void Dispose()
     {
-        for (int k = 0; k < SlotCount; k++)
-        {
-            if (meshes[k].VaoId == 0) continue;
-            uint vao = meshes[k].VaoId;
-            Raylib_cs.Raylib.UnloadMesh(meshes[k]);
-            for (int s = k; s < SlotCount; s++)
-                if (meshes[s].VaoId == vao) meshes[s] = default;
-        }
+        var arrays = new uint[SlotCount];
+        for (int k = 0; k < SlotCount; k++) arrays[k] = meshes[k].VaoId;
+        foreach (int k in SlotsToUnload(arrays)) Raylib_cs.Raylib.UnloadMesh(meshes[k]);
+        Array.Clear(meshes);
     }
 }

@@ -1,3 +1,4 @@
+using Desktop.Raylib.Rendering;
 using Engine;
 using Engine.UI;
 using Raylib_cs;
@@ -40,8 +41,10 @@ public sealed unsafe class UiFonts : IDisposable
         for (int i = 0; i < Sizes.Length; i++)
         {
             fonts[i] = Raylib_cs.Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
-            Raylib_cs.Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
             FreeGlyphImages(fonts[i]);
+            // Half the driver's copy of the atlas (the 96-pixel ones are four megabytes each as raylib leaves them).
+            fonts[i].Texture = AlphaTexture.Shrink(fonts[i].Texture);
+            Raylib_cs.Raylib.SetTextureFilter(fonts[i].Texture, TextureFilter.Bilinear);
         }
         return fonts;
     }

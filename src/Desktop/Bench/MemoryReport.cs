@@ -32,7 +32,7 @@ public static class MemoryReport
         s.Append(CultureInfo.InvariantCulture, $"; {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections)");
         if (Resident() is { } parts)
         {
-            s.Append(CultureInfo.InvariantCulture, $"; resident now {Mb(parts.Total)} MB: anonymous {Mb(parts.Anonymous)}, C heap {Mb(parts.Heap)}");
+            s.Append(CultureInfo.InvariantCulture, $"; resident now {Mb(parts.Total)} MB: anonymous {Mb(parts.Anonymous)}, C heap {Mb(parts.Heap)}{CHeap()}");
             foreach (var (name, bytes) in parts.Files.OrderByDescending(p => p.Value).Take(4))
                 s.Append(CultureInfo.InvariantCulture, $", {name} {Mb(bytes)}");
             s.Append(CultureInfo.InvariantCulture, $", other files {Mb(parts.Files.Values.Sum() - parts.Files.Values.OrderByDescending(v => v).Take(4).Sum())}");
@@ -79,6 +79,19 @@ public static class MemoryReport
         {
             var m = MallInfo();
             return $" [malloc: {Mb((long)m.Uordblks)} in use, {Mb((long)m.Fordblks)} free in {m.Ordblks} pieces, {Mb((long)m.Hblkhd)} in {m.Hblks} mapped blocks, {Mb((long)m.Arena)} from the system]";
+        }
+        catch (DllNotFoundException) { return ""; }
+        catch (EntryPointNotFoundException) { return ""; }
+    }
+
+    /// <summary>The C heap's bytes in use and free inside it, in brackets ("" where the allocator cannot tell).</summary>
+    public static string Malloc()
+    {
+        if (!OperatingSystem.IsLinux()) return "";
+        try
+        {
+            var m = MallInfo();
+            return $" [malloc {Mb((long)m.Uordblks)} used, {Mb((long)m.Fordblks)} free, {Mb((long)m.Hblkhd)} mapped]";
         }
         catch (DllNotFoundException) { return ""; }
         catch (EntryPointNotFoundException) { return ""; }

@@ -42,11 +42,11 @@ public static class RenderBench
         var warmed = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_WARMUP") == "builders" ? CodeWarmUp.Builders : CodeWarmUp.GameAssemblies;
         var warm = CodeWarmUp.Start(Environment.GetEnvironmentVariable("PARKTOWN_NO_WARMUP") == "1" ? [] : warmed);
         var keys = FullPark.SaveKeys();
-        var stages = new List<(string, long)> { ("start", Environment.WorkingSet) };
+        var stages = new List<(string, long, string)> { ("start", Environment.WorkingSet, MemoryReport.Malloc()) };
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
-        stages.Add(("window", Environment.WorkingSet));
+        stages.Add(("window", Environment.WorkingSet, MemoryReport.Malloc()));
         using var frame = new FrameRenderer(log);
-        stages.Add(("renderer", Environment.WorkingSet));
+        stages.Add(("renderer", Environment.WorkingSet, MemoryReport.Malloc()));
         // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
         if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
         // PARKTOWN_BENCH_DETAIL=PIXELS sets the on-screen size below which shapes are drawn coarse.
@@ -98,13 +98,13 @@ public static class RenderBench
             loadTicks.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         double switched = sw.Elapsed.TotalMilliseconds;
-        stages.Add(("park built", Environment.WorkingSet));
+        stages.Add(("park built", Environment.WorkingSet, MemoryReport.Malloc()));
         Draw(frame, world, window);
         garbage.Drawn(world);
         double firstFrame = sw.Elapsed.TotalMilliseconds;
         slowestLoadFrame = Math.Max(slowestLoadFrame, firstFrame - switched);
         double slowestLoadTick = loadTicks.Max();
-        stages.Add(("first frame", Environment.WorkingSet));
+        stages.Add(("first frame", Environment.WorkingSet, MemoryReport.Malloc()));
         // The rest of loading: the frames while the static cells gather what the scene built, a tick before each.
         for (int i = 0; i < LoadingFrames; i++)
         {
@@ -117,13 +117,13 @@ public static class RenderBench
             slowestLoadFrame = Math.Max(slowestLoadFrame, Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
         }
 
-        stages.Add((garbage.Enabled ? "loading's garbage collected" : "loaded", Environment.WorkingSet));
+        stages.Add((garbage.Enabled ? "loading's garbage collected" : "loaded", Environment.WorkingSet, MemoryReport.Malloc()));
         foreach (var b in world.FindComponents<Game.TicketBooth>(includeInactive: true)) b.StartHired();
         FullPark.AddInside(world);
         FullPark.AddOutside(world);
         for (int i = 0; i < (int)(FullPark.SettleSeconds * 60); i++) world.Step();
         Console.WriteLine($"Full park at {window.Width}x{window.Height}: {FullPark.Describe(world)}");
-        stages.Add(("filled", Environment.WorkingSet));
+        stages.Add(("filled", Environment.WorkingSet, MemoryReport.Malloc()));
 
         for (int i = 0; i < 30; i++) Draw(frame, world, window);
         // PARKTOWN_BENCH_TICK=ROUNDS times only the tick after a frame, in that many rounds (for weighing a change to the tick).
@@ -137,9 +137,9 @@ public static class RenderBench
             return 0;
         }
         using var reference = Reference(frame, world);
-        stages.Add(("30 frames", Environment.WorkingSet));
+        stages.Add(("30 frames", Environment.WorkingSet, MemoryReport.Malloc()));
         for (int i = 0; i < 30; i++) { Draw(frame, world, window); DrawReference(reference); }
-        stages.Add(("raylib's drawing", Environment.WorkingSet));
+        stages.Add(("raylib's drawing", Environment.WorkingSet, MemoryReport.Malloc()));
 
         // PARKTOWN_BENCH_AB=KNOB: rounds alternate with a renderer setting on and off, each against raylib's drawing
         // (for weighing one change on a busy machine), and nothing else is measured.
@@ -280,8 +280,8 @@ public static class RenderBench
         var (targetCount, targetBytes) = frame.Scene.Pictures.TargetMemory();
         var (pictureCount, pictureBytes) = frame.Scene.Pictures.PictureMemory();
         memory += $"; {pictureCount} drawn pictures {pictureBytes / (1024.0 * 1024.0):0.0} MB";
-        memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times)";
-        stages.Add(("measured", Environment.WorkingSet));
+        memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times, {frame.Scene.WorldCanvases.Atlas.Width}x{frame.Scene.WorldCanvases.Atlas.Height} now)";
+        stages.Add(("measured", Environment.WorkingSet, MemoryReport.Malloc()));
         // PARKTOWN_BENCH_MINUTES=N plays the full park on for N minutes (ticks and drawn frames) before the rest.
         string? played = int.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_MINUTES"), out int minutes) && minutes > 0
             ? Play(frame, world, window, minutes) : null;
@@ -346,7 +346,7 @@ public static class RenderBench
         Console.WriteLine($"  memory: {memory}");
         Console.WriteLine($"  code warm-up: {warm.Prepared} methods prepared, {warm.Skipped} skipped, in {warm.Milliseconds:0} ms");
         Console.WriteLine($"  allocations: {steady.Describe()}; while the park was filling {fillingTickBytes / (double)loopFrames:0} B a tick, drawing {fillingFrameBytes / (double)loopFrames:0} B a frame");
-        Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}"))} MB");
+        Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}{st.Item3}"))} MB");
         Console.WriteLine($"  | Measure | Figure | Goal |");
         Console.WriteLine($"  | full park frame vs raylib instanced drawing of all its shapes, same run | {Range(ratios, "0.00")} (game {Median(gameMedians):0.0} ms, raylib {Median(refMedians):0.0} ms) | at most 0.8 |");
         Console.WriteLine($"  | full park, the game's own loop | {Median(loop):0.0} ms median, p95 {Percentile(loop, 0.95):0.0} ms | at most 16.7 ms |");
