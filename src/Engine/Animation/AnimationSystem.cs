@@ -182,8 +182,7 @@ public sealed class AnimationSystem : ITickSystem
             if (i + 2 * Ahead < poserCount && !Rows[i + 2 * Ahead].Unseen) posers[i + 2 * Ahead]?.PrefetchFields();
             if (i + Ahead < poserCount && !Rows[i + Ahead].Unseen) Prefetch(i + Ahead);
             if (Rows[i].Unseen) continue;
-            Pose(world, time, i);
-            posed++;
+            if (Pose(world, time, i)) posed++;
         }
         PosedLastTick = posed;
         Compact();
@@ -195,14 +194,16 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Characters taking part in posing.</summary>
     public int Characters => poserCount - holes;
 
-    private void Pose(World world, double time, int slot)
+    /// <summary>Poses the character at <paramref name="slot"/>; false for a hole or a destroyed poser.</summary>
+    private bool Pose(World world, double time, int slot)
     {
         var p = posers[slot];
-        if (p is null || !p.IsAlive) return;
+        if (p is null || !p.IsAlive) return false;
         world.Probe?.Begin();
         try { p.Pose(time, this, slot); }
         catch (Exception e) { world.ReportException(e, p, "pose"); }
         world.Probe?.End("pose", p.Object?.Name);
+        return true;
     }
 
     /// <summary>Marks the posers whose root is out of every view drawn in the last frame; the others pose.</summary>
@@ -231,8 +232,7 @@ public sealed class AnimationSystem : ITickSystem
             var root = Roots[i];
             if (root is null || !seen.Near(RootPosition(root), ViewMargin)) continue;
             Rows[i].Unseen = false;
-            Pose(world, time, i);
-            posed++;
+            if (Pose(world, time, i)) posed++;
         }
         Compact();
         return posed;
