@@ -56,6 +56,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The game camera as last drawn (for projecting world points to the screen).</summary>
     public ViewCamera? LastView { get; private set; }
     private float LastHeight = 720f;
+    private float LastAspect = 16f / 9f;
 
     public void Collect(World world)
     {
@@ -64,6 +65,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Detail is judged from the camera that will draw, from the very first frame on.
         var cam = Scene.MainCamera;
         Scene.Shapes.Eye = cam is null ? null : (cam.Transform.Position, ViewCamera.Of(cam, 16f / 9f, LastHeight).PixelsPerMetre);
+        // The world is told what this frame will draw; characters it poses on coming into view are read again.
+        if (TellViews(world) > 0) Scene.Shapes.Sync(world);
+    }
+
+    /// <summary>Tells the world the views this frame draws (picture cameras shown and the game camera); returns the characters it posed on that.</summary>
+    private int TellViews(World world)
+    {
+        var views = DrawnViews.Of(world);
+        views.BeginFrame();
+        var links = UISystem.Of(world).RenderTextures;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            if (!link.IsLive || link.PictureName is null) continue;
+            // The picture keeps the size it was made with.
+            float aspect = Pictures.TryGetTarget(link.PictureName, out var rt) && rt.Texture.Height > 0
+                ? rt.Texture.Width / (float)rt.Texture.Height
+                : Math.Clamp(link.Width, 16, 4096) / (float)Math.Clamp(link.Height, 16, 4096);
+            var v = ViewCamera.Of(link.Camera!, aspect);
+            views.Add(v.View * v.Projection);
+        }
+        if (Scene.MainCamera is { } cam)
+        {
+            var v = ViewCamera.Of(cam, LastAspect, LastHeight);
+            views.Add(v.View * v.Projection);
+        }
+        return views.EndFrame();
     }
 
     /// <summary>Cameras that draw into pictures (the pop-up models' links that are shown); call before the window's own pass.</summary>
@@ -99,6 +127,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = ViewCamera.Of(cam, width / (float)Math.Max(1, height), height);
         LastView = view;
         LastHeight = height;
+        LastAspect = width / (float)Math.Max(1, height);
         DrawView(view);
     }
 

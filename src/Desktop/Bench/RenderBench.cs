@@ -395,11 +395,19 @@ public static class RenderBench
         Console.WriteLine($"  tick after a drawn frame: {TickRounds.Describe(r.AfterFrame)}");
         Console.WriteLine($"  reading the world after a tick: {TickRounds.Describe(collect)}, {changed / (double)Math.Max(1, collect.Count * Block):0} changed shapes a frame");
         Console.WriteLine($"  tick back to back:        {TickRounds.Describe(r.BackToBack)}");
+        var animation = Engine.Animation.AnimationSystem.Of(world);
+        Console.WriteLine($"  characters posed in the last tick: {animation.PosedLastTick} of {animation.Characters} (the others out of every view)");
         Console.WriteLine($"  rounds after a frame: {string.Join(" ", r.AfterFrame.Select(v => v.ToString("0.000")))}");
         Console.WriteLine($"  {MachineLoad()}");
         Console.WriteLine("  the tick's parts, medians in us: after a frame | back to back");
         for (int k = 0; k < TickSplit.Parts.Length; k++)
             Console.WriteLine($"    {TickSplit.Parts[k],-22} {r.AfterFrameParts[k],7:0} | {r.BackToBackParts[k],7:0}");
+        // PARKTOWN_BENCH_SHOT=PATH keeps a picture of the full park after the rounds (the same ticks every run, so two builds can be compared).
+        if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_SHOT") is { Length: > 0 } shot)
+        {
+            Draw(frame, world, window);
+            if (!Desktop.Raylib.Platform.Screenshots.Save(shot, out var error)) Console.WriteLine($"  the picture {shot} could not be written: {error}");
+        }
         return 0;
     }
 

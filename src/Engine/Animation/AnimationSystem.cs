@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Motion;
+using Engine.Rendering;
 
 namespace Engine.Animation;
 
@@ -10,11 +11,24 @@ namespace Engine.Animation;
 /// The posers' animated state lives here, not on the posers: one row per poser in switch-on order, and per
 /// limb flat arrays (six entries a poser, walked in order), so a tick reads its state from a few contiguous
 /// buffers and the limb transforms it is about to write can be asked for well ahead.
+/// Posing is part of the picture, not of the game: once the renderer tells the world the views it draws
+/// (<see cref="DrawnViews"/>), a character whose root is farther than <see cref="ViewMargin"/> from every view of
+/// the last frame is neither posed nor asked for hand goals, and keeps the pose it showed last. The pose is a
+/// function of the time and the animator, so the first pose back in view is the one it would have had all along;
+/// the renderer's own frame poses those that came into view since the last tick before it reads the world.
+/// Nothing in the game reads a limb's place, so the game plays the same with or without a window.
 /// </summary>
 public sealed class AnimationSystem : ITickSystem
 {
     /// <summary>How many posers ahead the walk asks for the posers and their limbs.</summary>
     private const int Ahead = 4;
+
+    /// <summary>
+    /// Metres around a character's root that must be clear of every view for it to go unposed: a person's limbs
+    /// reach about 1.5 m from the feet and its shadow about 1 m, and the camera moves well under a metre in a frame
+    /// (a cut is caught by the frame's own posing).
+    /// </summary>
+    public const float ViewMargin = 4f;
 
     internal readonly CallList<Animator> Animators = new(CallSlot.System);
 
@@ -29,12 +43,18 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Per limb: the limb object last seen in the poser's field, and its transform.</summary>
     internal SceneObject?[] LimbObjects = new SceneObject?[16 * CharacterPoser.LimbCount];
     internal Transform?[] LimbTransforms = new Transform?[16 * CharacterPoser.LimbCount];
+    /// <summary>Per poser: its object's transform, where the character stands for the view test.</summary>
+    internal Transform?[] Roots = new Transform?[16];
 
-    private AnimationSystem() { }
+    private readonly DrawnViews views;
+    /// <summary>Some row may be marked unseen (views were told since the rows were last all cleared).</summary>
+    private bool marked;
+
+    private AnimationSystem(DrawnViews views) => this.views = views;
 
     public static AnimationSystem Of(World world) => world.GetOrAddService(static w =>
     {
-        var s = new AnimationSystem();
+        var s = new AnimationSystem(DrawnViews.Of(w));
         w.AddSystem(TickPhase.Late, new HandStep(s), HandOrder);
         w.AddSystem(TickPhase.Late, s);
         return s;
@@ -73,11 +93,14 @@ public sealed class AnimationSystem : ITickSystem
             Array.Resize(ref Rest, n * CharacterPoser.LimbCount);
             Array.Resize(ref LimbObjects, n * CharacterPoser.LimbCount);
             Array.Resize(ref LimbTransforms, n * CharacterPoser.LimbCount);
+            Array.Resize(ref Roots, n);
         }
         int slot = poserCount++;
         posers[slot] = p;
+        Roots[slot] = p.Object.Transform;
         p.SystemSlot = slot;
         p.FillRow(this, slot);
+        Rows[slot].Unseen = false;
     }
 
     /// <summary>Takes the poser out; a walk under way skips it. Its state stays on the poser.</summary>
@@ -86,6 +109,7 @@ public sealed class AnimationSystem : ITickSystem
         if (!Holds(p)) return;
         int slot = p.SystemSlot;
         posers[slot] = null;
+        Roots[slot] = null;
         Array.Clear(LimbObjects, slot * CharacterPoser.LimbCount, CharacterPoser.LimbCount);
         Array.Clear(LimbTransforms, slot * CharacterPoser.LimbCount, CharacterPoser.LimbCount);
         p.SystemSlot = -1;
@@ -106,6 +130,7 @@ public sealed class AnimationSystem : ITickSystem
             {
                 posers[w] = p;
                 Rows[w] = Rows[r];
+                Roots[w] = Roots[r];
                 Array.Copy(Written, r * L, Written, w * L, L);
                 Array.Copy(Rest, r * L, Rest, w * L, L);
                 Array.Copy(LimbObjects, r * L, LimbObjects, w * L, L);
@@ -116,6 +141,7 @@ public sealed class AnimationSystem : ITickSystem
         }
         Array.Clear(posers, w, poserCount - w);
         Array.Clear(Rows, w, poserCount - w);
+        Array.Clear(Roots, w, poserCount - w);
         Array.Clear(LimbObjects, w * L, (poserCount - w) * L);
         Array.Clear(LimbTransforms, w * L, (poserCount - w) * L);
         poserCount = w;
@@ -124,6 +150,7 @@ public sealed class AnimationSystem : ITickSystem
 
     private void PlaceHands()
     {
+        var seen = views.Reported ? views : null;
         int animators = Animators.Count;
         for (int i = 0; i < animators; i++)
         {
@@ -132,7 +159,7 @@ public sealed class AnimationSystem : ITickSystem
             if (i + Ahead < animators) Animators[i + Ahead]?.PrefetchReads();
             var a = Animators[i];
             if (a is null || !a.IsAlive) continue;
-            a.PlaceHands();
+            a.PlaceHands(seen, ViewMargin);
         }
         Animators.Compact();
     }
@@ -140,21 +167,79 @@ public sealed class AnimationSystem : ITickSystem
     public void Tick(World world)
     {
         double time = world.Time;
+        int posed = 0;
+        if (views.Reported) MarkUnseen(views);
+        else if (marked)
+        {
+            // The views were forgotten: everyone poses again.
+            for (int i = 0; i < poserCount; i++) Rows[i].Unseen = false;
+            marked = false;
+        }
         for (int i = 0; i < poserCount; i++)
         {
             // The posers ahead and the limbs they will move are asked for now (their references sit in flat
             // arrays, so asking costs no wait), so the cache misses of several characters overlap.
-            if (i + 2 * Ahead < poserCount) posers[i + 2 * Ahead]?.PrefetchFields();
-            if (i + Ahead < poserCount) Prefetch(i + Ahead);
-            var p = posers[i];
-            if (p is null || !p.IsAlive) continue;
-            world.Probe?.Begin();
-            try { p.Pose(time, this, i); }
-            catch (Exception e) { world.ReportException(e, p, "pose"); }
-            world.Probe?.End("pose", p.Object?.Name);
+            if (i + 2 * Ahead < poserCount && !Rows[i + 2 * Ahead].Unseen) posers[i + 2 * Ahead]?.PrefetchFields();
+            if (i + Ahead < poserCount && !Rows[i + Ahead].Unseen) Prefetch(i + Ahead);
+            if (Rows[i].Unseen) continue;
+            if (Pose(world, time, i)) posed++;
         }
+        PosedLastTick = posed;
         Compact();
     }
+
+    /// <summary>Characters posed in the last late phase (the others were out of every view).</summary>
+    public int PosedLastTick { get; private set; }
+
+    /// <summary>Characters taking part in posing.</summary>
+    public int Characters => poserCount - holes;
+
+    /// <summary>Poses the character at <paramref name="slot"/>; false for a hole or a destroyed poser.</summary>
+    private bool Pose(World world, double time, int slot)
+    {
+        var p = posers[slot];
+        if (p is null || !p.IsAlive) return false;
+        world.Probe?.Begin();
+        try { p.Pose(time, this, slot); }
+        catch (Exception e) { world.ReportException(e, p, "pose"); }
+        world.Probe?.End("pose", p.Object?.Name);
+        return true;
+    }
+
+    /// <summary>Marks the posers whose root is out of every view drawn in the last frame; the others pose.</summary>
+    private void MarkUnseen(DrawnViews seen)
+    {
+        marked = true;
+        for (int i = 0; i < poserCount; i++)
+        {
+            if (i + Ahead < poserCount) CacheHints.Prefetch(Roots[i + Ahead], 4);
+            var root = Roots[i];
+            Rows[i].Unseen = root is not null && !seen.Near(RootPosition(root), ViewMargin);
+        }
+    }
+
+    /// <summary>
+    /// Poses, at the last tick's time, the characters left unposed in its late phase that are in or near a view of
+    /// the frame just told (their hands placed first where that was left pending). Returns how many.
+    /// </summary>
+    internal int PoseComingIntoView(World world, DrawnViews seen)
+    {
+        int posed = 0;
+        double time = world.Time;
+        for (int i = 0; i < poserCount; i++)
+        {
+            if (!Rows[i].Unseen) continue;
+            var root = Roots[i];
+            if (root is null || !seen.Near(RootPosition(root), ViewMargin)) continue;
+            Rows[i].Unseen = false;
+            if (Pose(world, time, i)) posed++;
+        }
+        Compact();
+        return posed;
+    }
+
+    /// <summary>Where a character stands: a root without a parent is read without making its world values.</summary>
+    internal static Vector3 RootPosition(Transform root) => root.Parent is null ? root.LocalPosition : root.Position;
 
     private void Prefetch(int slot)
     {
@@ -173,6 +258,8 @@ internal struct PoserRow
     public int WrittenMask;
     public float WrittenLift;
     public Vector3 BodyRest;
+    /// <summary>Out of every view in the last late phase, so not posed then.</summary>
+    public bool Unseen;
     /// <summary>The controller and animator version the flags were read from.</summary>
     public AnimatorController? Controller;
     public int AnimatorVersion;

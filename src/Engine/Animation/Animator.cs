@@ -137,10 +137,22 @@ public sealed class Animator : Component
         CacheHints.Prefetch(components);
     }
 
-    internal void PlaceHands()
+    /// <summary>
+    /// True when the last hand placement was left for later because the character was out of every view drawn
+    /// (see <see cref="PlaceHands"/>): a poser that poses it after all places its hands first.
+    /// </summary>
+    internal bool HandsPending;
+
+    /// <summary>
+    /// Clears the hand goals and asks the components that place hands for new ones. With <paramref name="views"/>
+    /// told and the object farther than <paramref name="margin"/> from all of them, the asking is left pending
+    /// (the goals only move arms, and an arm out of view is not posed).
+    /// </summary>
+    internal void PlaceHands(Rendering.DrawnViews? views = null, float margin = 0f)
     {
         left = default;
         right = default;
+        HandsPending = false;
         // Only the components that place hands are asked (most characters have none): found again when the
         // object gains a component (its list only grows).
         var list = components ??= Object.ComponentList;
@@ -154,6 +166,12 @@ public sealed class Animator : Component
                 placers[placerCount++] = list[i];
             }
             placersFor = list.Count;
+        }
+        if (placerCount == 0) return;
+        if (views is not null && !views.Near(AnimationSystem.RootPosition(Transform), margin))
+        {
+            HandsPending = true;
+            return;
         }
         for (int i = 0; i < placerCount; i++)
         {
@@ -187,7 +205,11 @@ public sealed class Animator : Component
         AnimationSystem.Of(World).Animators.Add(this);
     }
 
-    protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Animators.Remove(this);
+    protected internal override void OnSwitchOff()
+    {
+        HandsPending = false;
+        AnimationSystem.Of(World).Animators.Remove(this);
+    }
 
     protected internal override void OnCopied()
     {
@@ -198,6 +220,7 @@ public sealed class Animator : Component
         placersFor = -1;
         components = null;
         left = right = default;
+        HandsPending = false;
     }
 
     /// <summary>Re-reads a controller that gained states or parameters since it was set (the values start from defaults).</summary>

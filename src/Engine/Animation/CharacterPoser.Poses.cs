@@ -35,6 +35,8 @@ public sealed partial class CharacterPoser
         }
         if (Animator.Exists())
         {
+            // Its hands were left unplaced while it was out of view, and it poses after all.
+            if (Animator.HandsPending) Animator.PlaceHands();
             Reach(s, slot, ref row, LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
             Reach(s, slot, ref row, RightArmLimb, Animator.GetHandGoal(AvatarHand.Right));
         }

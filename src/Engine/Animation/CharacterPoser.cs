@@ -90,7 +90,7 @@ public sealed partial class CharacterPoser : Component
         set { sitDrop = value; if (Row() is { } s) s.Rows[SystemSlot].SitDrop = value; }
     }
 
-    /// <summary>The pose shown in the last late phase.</summary>
+    /// <summary>The pose shown when it was last posed (in the last late phase, unless it was out of every view then).</summary>
     public PoseFlags CurrentPose => flags;
 
     /// <summary>The animation system holding this poser's row, while it takes part.</summary>

@@ -37,10 +37,27 @@ public sealed class NavAgent : Component
     public Vector3 Destination { get; private set; }
 
     /// <summary>True while the agent stands still on request; the next <see cref="SetDestination"/> lets it walk again.</summary>
-    public bool IsStopped { get; set; }
+    public bool IsStopped
+    {
+        get => isStopped;
+        set { isStopped = value; Wake(); }
+    }
 
     /// <summary>Planar velocity of the last tick (metres per second); zero while standing.</summary>
-    public Vector3 Velocity { get; set; }
+    public Vector3 Velocity
+    {
+        get => velocity;
+        set { velocity = value; Wake(); }
+    }
+
+    private bool isStopped;
+    private Vector3 velocity;
+
+    /// <summary>Standing with nothing to do: its next step would change nothing (see <see cref="NavigationWorld"/>).</summary>
+    internal bool Idle => !snapPending && (!onMesh || isStopped || !walking) && velocity == Vector3.Zero;
+
+    /// <summary>Tells the navigation world the agent may have something to do again.</summary>
+    private void Wake() => nav?.Wake(this);
 
     /// <summary>Switched on and standing on walkable ground.</summary>
     public bool IsOnNavMesh
@@ -81,6 +98,7 @@ public sealed class NavAgent : Component
     public bool SetDestination(Vector3 target)
     {
         if (!SwitchedOn) return false;
+        Wake();
         Settle();
         if (!onMesh) return false;
         IsStopped = false;
@@ -94,8 +112,9 @@ public sealed class NavAgent : Component
     /// <summary>Stops walking where the agent is; <see cref="SetDestination"/> or clearing <see cref="IsStopped"/> resumes.</summary>
     public void Stop()
     {
-        IsStopped = true;
-        Velocity = Vector3.Zero;
+        isStopped = true;
+        velocity = Vector3.Zero;
+        Wake();
     }
 
     /// <summary>Forgets the destination and the path.</summary>
@@ -104,7 +123,8 @@ public sealed class NavAgent : Component
         hasDestination = walking = repath = false;
         cornerCount = next = 0;
         shortfall = 0f;
-        Velocity = Vector3.Zero;
+        velocity = Vector3.Zero;
+        Wake();
     }
 
     /// <summary>
@@ -127,6 +147,7 @@ public sealed class NavAgent : Component
             onMesh = false;
         }
         snapPending = false;
+        Wake();
         return onMesh;
     }
 
@@ -162,6 +183,7 @@ public sealed class NavAgent : Component
     {
         snapPending = true;
         if (walking) repath = true;
+        Wake();
     }
 
     /// <summary>Snaps the agent to the ground when a switch-on or a rebuild asked for it (before anything reads its state).</summary>
@@ -231,18 +253,32 @@ public sealed class NavAgent : Component
         if ((uint)k < (uint)tail.Length) CacheHints.Prefetch(ref tail[k]);
     }
 
+    /// <summary>
+    /// A hint to bring the grid's record of the ground under a walking agent into the cache ahead of its step:
+    /// the cell's flags and word, or with <paramref name="slot"/> its height (changes nothing). Only an agent
+    /// without a parent is looked at, as its place is its own.
+    /// </summary>
+    internal void PrefetchGround(NavGrid grid, bool slot)
+    {
+        if (!walking || !onMesh) return;
+        var t = Transform;
+        if (t.Parent is not null) return;
+        var p = t.LocalPosition;
+        grid.Prefetch(p.X, p.Z, slot);
+    }
+
     /// <summary>One tick of walking (the motion phase).</summary>
     internal void Step(NavGrid grid)
     {
         if (snapPending) Settle();
-        if (!onMesh || IsStopped || !walking)
+        if (!onMesh || isStopped || !walking)
         {
-            Velocity = Vector3.Zero;
+            velocity = Vector3.Zero;
             return;
         }
         if (repath || pathGridVersion != nav!.GridVersion)
         {
-            if (!ComputePath() || !walking) { Velocity = Vector3.Zero; return; }
+            if (!ComputePath() || !walking) { velocity = Vector3.Zero; return; }
         }
         var t = Transform;
         var start = t.Position;
@@ -271,7 +307,7 @@ public sealed class NavAgent : Component
         if (next >= cornerCount || RemainingFrom(pos) <= StoppingDistance) walking = false;
 
         var moved = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z);
-        Velocity = moved / World.DeltaTime;
+        velocity = moved / World.DeltaTime;
         // The facing is read before the move, while the world pose is current, so the step makes it only once.
         bool turn = AngularSpeed > 0f && moved.LengthSquared() > 1e-10f;
         var fwd = turn ? t.Forward : default;

@@ -53,6 +53,25 @@ internal sealed class NavGrid
 
     public int Count => Width * Height;
 
+    /// <summary>
+    /// A hint to bring what <see cref="GroundAt"/> reads for the cell under a point into the cache: its flag and
+    /// its word of bits, or with <paramref name="height"/> its height (read from the word, so ask for that first).
+    /// Changes nothing.
+    /// </summary>
+    internal void Prefetch(float wx, float wz, bool height)
+    {
+        int c = CellAt(wx, wz);
+        if (c < 0) return;
+        if (!height)
+        {
+            CacheHints.Prefetch(ref Walk[c]);
+            CacheHints.Prefetch(ref bits[c >> 6]);
+            CacheHints.Prefetch(ref slotsBefore[c >> 6]);
+            return;
+        }
+        if (Walk[c] != 0) CacheHints.Prefetch(ref groundY[Slot(c)]);
+    }
+
     /// <summary>The index of a walkable cell among the walkable cells, in cell order.</summary>
     public int Slot(int cell)
     {

@@ -23,6 +23,13 @@ public sealed class NavigationWorld : ITickSystem
     private readonly List<int> cellPath = new();
     private readonly List<Vector3> rawPoints = new();
     private readonly List<NavAgent> agents = new();
+    /// <summary>
+    /// Per agent, in the agents' order: false while it stands idle with nothing to do (no snap asked for, not
+    /// walking or stopped or off the mesh, velocity zero), so the walk passes it by without reading it. Anything
+    /// that could set it going again (a destination, a stop or resume, a velocity set, a warp, a grid rebuild)
+    /// wakes it, and its next step is the one it would have taken.
+    /// </summary>
+    private bool[] awake = new bool[64];
 
     /// <summary>Where agents receive their paths before copying them into their own arrays.</summary>
     internal readonly List<Vector3> AgentScratch = new(64);
@@ -303,6 +310,15 @@ public sealed class NavigationWorld : ITickSystem
         if (agent.SystemSlot >= 0) return;
         agent.SystemSlot = agents.Count;
         agents.Add(agent);
+        if (agents.Count > awake.Length) Array.Resize(ref awake, awake.Length * 2);
+        awake[agent.SystemSlot] = true;
+    }
+
+    /// <summary>The agent takes its steps again from the next motion phase (see <see cref="awake"/>).</summary>
+    internal void Wake(NavAgent agent)
+    {
+        int i = agent.SystemSlot;
+        if ((uint)i < (uint)agents.Count) awake[i] = true;
     }
 
     internal void RemoveAgent(NavAgent agent)
@@ -312,6 +328,8 @@ public sealed class NavigationWorld : ITickSystem
         agent.SystemSlot = -1;
         // Order is kept: agents walk in the order they were switched on, tick after tick.
         agents.RemoveAt(i);
+        Array.Copy(awake, i + 1, awake, i, agents.Count - i);
+        awake[agents.Count] = false;
         for (int k = i; k < agents.Count; k++) agents[k].SystemSlot = k;
     }
 
@@ -322,14 +340,25 @@ public sealed class NavigationWorld : ITickSystem
     {
         if (agents.Count == 0) return;
         Refresh();
-        for (int i = 0; i < agents.Count; i++)
+        int count = agents.Count;
+        var on = awake;
+        for (int i = 0; i < count; i++)
         {
-            // The agents ahead, their objects, then their transforms and path corners are asked for early, so their misses overlap.
-            if (i + 4 < agents.Count) { agents[i + 4].Prefetch(); CacheHints.Prefetch(agents[i + 4], 2); }
-            if (i + 3 < agents.Count) agents[i + 3].Object.Prefetch();
-            if (i + 2 < agents.Count) { var a2 = agents[i + 2]; a2.PrefetchPath(); a2.Transform.Prefetch(); }
+            // The agents ahead, their objects, their transforms and path corners, then the ground under them
+            // (the cell's word of the grid, then its height) are asked for early, each stage from what the one
+            // before brought in, so their misses overlap. Idle agents are neither asked for nor read.
+            if (i + 6 < count && on[i + 6]) { agents[i + 6].Prefetch(); CacheHints.Prefetch(agents[i + 6], 2); }
+            if (i + 4 < count && on[i + 4]) agents[i + 4].Object.Prefetch();
+            if (i + 3 < count && on[i + 3]) { var a3 = agents[i + 3]; a3.PrefetchPath(); a3.Transform.Prefetch(); }
+            if (i + 2 < count && on[i + 2]) agents[i + 2].PrefetchGround(grid, slot: false);
+            if (i + 1 < count && on[i + 1]) agents[i + 1].PrefetchGround(grid, slot: true);
+            if (!on[i]) continue;
             var a = agents[i];
-            try { a.Step(grid); }
+            try
+            {
+                a.Step(grid);
+                if (a.Idle) on[i] = false;
+            }
             catch (Exception e) { w.ReportException(e, a, "navigation agent"); }
         }
     }
