@@ -68,6 +68,16 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>Whether the collider knows its place in the sweep (for tests).</summary>
     internal bool KnowsItsPlace(Collider c) => c.ProxyIndex >= 0 && c.ProxyIndex < proxyCount && proxies[c.ProxyIndex].C == c;
 
+    /// <summary>True when the collider's flat entry holds the box its transform gives now and its object's layer (for tests).</summary>
+    internal bool EntryIsCurrent(Collider c)
+    {
+        if (!KnowsItsPlace(c)) return false;
+        ref var p = ref proxies[c.ProxyIndex];
+        c.ComputeGeometry(out var g);
+        return p.Layer == c.Object.Layer && p.MinX == g.Min.X && p.MinY == g.Min.Y && p.MinZ == g.Min.Z &&
+            p.MaxX == g.Max.X && p.MaxY == g.Max.Y && p.MaxZ == g.Max.Z;
+    }
+
     /// <summary>Active, enabled rigid bodies taking part.</summary>
     public int BodyCount => bodies.Count;
 
