@@ -54,11 +54,43 @@ public static class MemoryReport
     {
         var gc = GC.GetGCMemoryInfo(GCKind.Any);
         var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"collection #{gc.Index} (gen{gc.Generation}{(gc.Compacted ? ", compacting" : "")}): heap {Mb(gc.HeapSizeBytes)} MB, committed {Mb(gc.TotalCommittedBytes)}, fragmented {Mb(gc.FragmentedBytes)}, promoted {Mb(gc.PromotedBytes)}; ");
+        s.Append(CultureInfo.InvariantCulture, $"collection #{gc.Index} (gen{gc.Generation}{(gc.Compacted ? ", compacting" : "")}): heap {Mb(gc.HeapSizeBytes)} MB, committed {Mb(gc.TotalCommittedBytes)}, fragmented {Mb(gc.FragmentedBytes)}, promoted {Mb(gc.PromotedBytes)}, pause {gc.PauseDurations[0].TotalMilliseconds:0.00} ms; ");
         string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
         var gens = gc.GenerationInfo;
         for (int g = 0; g < gens.Length && g < names.Length; g++)
             s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeBeforeBytes)}->{Mb(gens[g].SizeAfterBytes)} (free {Mb(gens[g].FragmentationBeforeBytes)}->{Mb(gens[g].FragmentationAfterBytes)})");
+        return s.ToString();
+    }
+
+    /// <summary>
+    /// The managed heap generation by generation, for a minute-by-minute account (PARKTOWN_BENCH_HEAP=1): the last
+    /// collection of each kind (young, full) with each generation's size and free space before and after, what it
+    /// promoted and how many objects were pinned, the collections of each generation so far, and the committed
+    /// memory outside the generations (free regions the collector keeps for the young generation, and its book-keeping).
+    /// </summary>
+    public static string Generations()
+    {
+        var s = new StringBuilder();
+        s.Append(CultureInfo.InvariantCulture, $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, live now {Mb(GC.GetTotalMemory(false))} MB");
+        foreach (var (kind, label) in new[] { (GCKind.Ephemeral, "last young"), (GCKind.FullBlocking, "last full") })
+        {
+            var gc = GC.GetGCMemoryInfo(kind);
+            if (gc.Index == 0) continue;
+            s.Append(CultureInfo.InvariantCulture, $"\n    {label} #{gc.Index} gen{gc.Generation}{(gc.Compacted ? " compacting" : "")}: heap {Mb(gc.HeapSizeBytes)} (free in it {Mb(gc.FragmentedBytes)}), committed {Mb(gc.TotalCommittedBytes)} ({Mb(gc.TotalCommittedBytes - gc.HeapSizeBytes)} outside the generations), promoted {Mb(gc.PromotedBytes)}, pinned {gc.PinnedObjectsCount}, pause {gc.PauseDurations[0].TotalMilliseconds:0.00} ms; ");
+            string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
+            var gens = gc.GenerationInfo;
+            for (int g = 0; g < gens.Length && g < names.Length; g++)
+                s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeBeforeBytes)}->{Mb(gens[g].SizeAfterBytes)} (free {Mb(gens[g].FragmentationBeforeBytes)}->{Mb(gens[g].FragmentationAfterBytes)})");
+        }
+        return s.ToString();
+    }
+
+    /// <summary>The collector's settings in force (its budgets, limits and modes), once a run.</summary>
+    public static string Settings()
+    {
+        var s = new StringBuilder();
+        foreach (var (key, value) in GC.GetConfigurationVariables().OrderBy(p => p.Key, StringComparer.Ordinal))
+            s.Append(CultureInfo.InvariantCulture, $"{(s.Length > 0 ? ", " : "")}{key}={value}");
         return s.ToString();
     }
 

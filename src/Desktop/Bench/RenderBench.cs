@@ -66,7 +66,7 @@ public static class RenderBench
         world.Step();
         Draw(frame, world, window);
         warm.Wait();
-        // The collection after loading, as the game makes it (PARKTOWN_BENCH_COLLECT=off|forced|aggressive weighs it).
+        // The collection after loading, as the game makes it (PARKTOWN_BENCH_COLLECT=off|forced|twice weighs it).
         var garbage = new LoadingGarbage(Content.GameScenes.ParkIndex);
         switch (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_COLLECT"))
         {
@@ -455,10 +455,27 @@ public static class RenderBench
         // PARKTOWN_BENCH_LOH=1 lists large allocations as they come; =small also the sampled small ones by type, minute by minute.
         string? loh = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_LOH");
         using var large = loh is "1" or "small" ? new MemoryReport.LargeAllocations(Console.Out, small: loh == "small") : null;
+        // PARKTOWN_BENCH_HEAP=1 gives the managed heap generation by generation at the start and at each minute.
+        bool heap = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_HEAP") == "1";
+        if (heap)
+        {
+            Console.WriteLine($"  collector settings: {MemoryReport.Settings()}");
+            Console.WriteLine($"  minute 0 heap: {MemoryReport.Generations()}");
+        }
+        // PARKTOWN_BENCH_PROBE=1 names what the ticks allocate in play, minute by minute (the probe's own bytes left out).
+        var probe = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_PROBE") == "1" ? new AllocationProbe() : null;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
             if (large is not null) large.Tick = i;
-            world.Step();
+            if (probe is not null)
+            {
+                world.Probe = probe;
+                probe.Begin();
+                world.Step();
+                probe.End("tick", "outside any call");
+                world.Probe = null;
+            }
+            else world.Step();
             if (GC.CollectionCount(0) != collections && Environment.GetEnvironmentVariable("PARKTOWN_BENCH_GC") == "1")
             {
                 collections = GC.CollectionCount(0);
@@ -472,6 +489,12 @@ public static class RenderBench
             {
                 perMinute.Add(Environment.WorkingSet >> 20);
                 if (loh == "small") Console.WriteLine($"  minute {i / 3600}, sampled allocations: {large?.TakeSampled()}");
+                if (probe is not null)
+                {
+                    Console.WriteLine($"  minute {i / 3600}, the ticks allocated {probe.TotalBytes} B: {string.Join("; ", probe.Sources().Take(12).Select(x => x.ToString().Trim()))}");
+                    probe = new AllocationProbe();
+                }
+                if (heap) Console.WriteLine($"  minute {i / 3600} heap: {MemoryReport.Generations()}");
                 Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }

@@ -548,6 +548,10 @@ public sealed partial class World
         o.Transform.CopyLocal(src.Transform);
         map[src] = o;
         map[src.Transform] = o.Transform;
+        // A copy is made with room for exactly its template's components: copies (cash notes by the thousand
+        // in full piles, visitors) are seldom given more, and the list's first growth left three empty slots
+        // in each. Children keep the usual room: seats, hands and piles take children in play.
+        o.ComponentList.Capacity = src.ComponentList.Count;
         foreach (var c in src.ComponentList)
         {
             var cc = c.ShallowCopy();

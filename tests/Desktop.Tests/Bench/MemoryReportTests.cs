@@ -79,6 +79,26 @@ public partial class MemoryReportTests
         }
     }
 
+    /// <summary>
+    /// The generation-by-generation report after a young and a full collection: both named, every generation
+    /// with its size before and after, and the committed memory outside the generations never below zero.
+    /// </summary>
+    [Fact]
+    public void The_heap_report_names_every_generation_of_the_last_young_and_full_collections()
+    {
+        var kept = new List<byte[]>();
+        for (int i = 0; i < 64; i++) kept.Add(new byte[16 << 10]);
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        string report = MemoryReport.Generations();
+        GC.KeepAlive(kept);
+        foreach (string part in new[] { "last young", "last full", "gen0 ", "gen1 ", "gen2 ", "large ", "pinned " })
+            Assert.Contains(part, report);
+        var outside = Regex.Matches(report, @"\(([-\d.]+) outside the generations\)");
+        Assert.Equal(2, outside.Count);
+        foreach (Match m in outside) Assert.True(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 0, report);
+    }
+
     /// <summary>A stream that hands over at most a few bytes a read.</summary>
     private sealed class Trickle(byte[] data, int most) : MemoryStream(data)
     {

@@ -68,6 +68,44 @@ public class TemplateTests
         host.Step();
         Assert.True(link.FieldSetBeforeFirstFrame);
     }
+
+    /// <summary>
+    /// A copy is made with no spare room for components (a full park keeps thousands of copies), yet behaves as
+    /// any object afterwards: components and children added to it, at its root and below, keep their order,
+    /// get their calls and follow its transform.
+    /// </summary>
+    [Fact]
+    public void Copy_HasNoSpareRoomForComponents_AndStillTakesMoreComponentsAndChildren()
+    {
+        SceneObject template = null!;
+        var host = Fixture.Host(w =>
+        {
+            template = w.CreateTemplate("note");
+            template.AddComponent<Linker>();
+            w.CreateObject("band", template).AddComponent<Linker>();
+        });
+        var copy = host.World.Instantiate(template, new Vector3(1, 0, 0), Quaternion.Identity);
+        var band = copy.Children[0];
+        Assert.Equal(copy.ComponentList.Count, copy.ComponentList.Capacity);
+        Assert.Equal(band.ComponentList.Count, band.ComponentList.Capacity);
+
+        var added = copy.AddComponent<Linker>();
+        var second = host.World.CreateObject("second", copy);
+        second.Transform.LocalPosition = new Vector3(0, 2, 0);
+        var underBand = host.World.CreateObject("under band", band);
+        var lateLink = band.AddComponent<Linker>();
+        Assert.Equal(2, copy.Components.Count);
+        Assert.Same(added, copy.Components[1]);
+        Assert.Equal(1, added.CreatedCount);
+        Assert.Equal(["band", "second"], copy.Children.Select(c => c.Name));
+        Assert.Same(underBand, Assert.Single(band.Children));
+        Assert.Equal(1, lateLink.CreatedCount);
+        Assert.True(added.IsAlive);
+
+        copy.Transform.Position = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(5, 2, 0), second.Transform.Position);
+        Assert.Equal(new Vector3(5, 0, 0), underBand.Transform.Position);
+    }
 }
 
 public sealed class Survivor : Component
