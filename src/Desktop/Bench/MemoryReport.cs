@@ -55,11 +55,17 @@ public static class MemoryReport
         var gc = GC.GetGCMemoryInfo(GCKind.Any);
         var s = new StringBuilder();
         s.Append(CultureInfo.InvariantCulture, $"collection #{gc.Index} (gen{gc.Generation}{(gc.Compacted ? ", compacting" : "")}): heap {Mb(gc.HeapSizeBytes)} MB, committed {Mb(gc.TotalCommittedBytes)}, fragmented {Mb(gc.FragmentedBytes)}, promoted {Mb(gc.PromotedBytes)}, pause {gc.PauseDurations[0].TotalMilliseconds:0.00} ms; ");
+        AppendGenerations(s, gc);
+        return s.ToString();
+    }
+
+    /// <summary>Each generation's size and free space before and after the collection.</summary>
+    private static void AppendGenerations(StringBuilder s, GCMemoryInfo gc)
+    {
         string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
         var gens = gc.GenerationInfo;
         for (int g = 0; g < gens.Length && g < names.Length; g++)
             s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeBeforeBytes)}->{Mb(gens[g].SizeAfterBytes)} (free {Mb(gens[g].FragmentationBeforeBytes)}->{Mb(gens[g].FragmentationAfterBytes)})");
-        return s.ToString();
     }
 
     /// <summary>
@@ -77,10 +83,7 @@ public static class MemoryReport
             var gc = GC.GetGCMemoryInfo(kind);
             if (gc.Index == 0) continue;
             s.Append(CultureInfo.InvariantCulture, $"\n    {label} #{gc.Index} gen{gc.Generation}{(gc.Compacted ? " compacting" : "")}: heap {Mb(gc.HeapSizeBytes)} (free in it {Mb(gc.FragmentedBytes)}), committed {Mb(gc.TotalCommittedBytes)} ({Mb(gc.TotalCommittedBytes - gc.HeapSizeBytes)} outside the generations), promoted {Mb(gc.PromotedBytes)}, pinned {gc.PinnedObjectsCount}, pause {gc.PauseDurations[0].TotalMilliseconds:0.00} ms; ");
-            string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
-            var gens = gc.GenerationInfo;
-            for (int g = 0; g < gens.Length && g < names.Length; g++)
-                s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeBeforeBytes)}->{Mb(gens[g].SizeAfterBytes)} (free {Mb(gens[g].FragmentationBeforeBytes)}->{Mb(gens[g].FragmentationAfterBytes)})");
+            AppendGenerations(s, gc);
         }
         return s.ToString();
     }

@@ -52,23 +52,8 @@ public class ViewPosingTests
 
     private static Person Add(World w, string name, float x, bool walking = false, float pace = 0f, bool grip = false)
     {
-        var p = new Person { Root = w.CreateObject(name) };
-        p.Root.Transform.Position = new Vector3(x, 0, 0);
-        var body = w.CreateObject("Body", p.Root);
-        body.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        var head = w.CreateObject("Head", body);
-        head.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
-        var leftArm = w.CreateObject("LeftArm", body);
-        leftArm.Transform.LocalPosition = new Vector3(-0.3f, 0.6f, 0);
-        var rightArm = w.CreateObject("RightArm", body);
-        rightArm.Transform.LocalPosition = new Vector3(0.3f, 0.6f, 0);
-        var leftLeg = w.CreateObject("LeftLeg", body);
-        var rightLeg = w.CreateObject("RightLeg", body);
-        p.Animator = p.Root.AddComponent<Animator>();
-        p.Animator.Controller = Controller;
-        p.Poser = p.Root.AddComponent<CharacterPoser>();
-        (p.Poser.Body, p.Poser.Head, p.Poser.LeftArm, p.Poser.RightArm, p.Poser.LeftLeg, p.Poser.RightLeg) = (body, head, leftArm, rightArm, leftLeg, rightLeg);
-        p.Limbs = [body, head, leftArm, rightArm, leftLeg, rightLeg];
+        var (root, animator, poser, limbs) = PrimitivePerson.Build(w, name, x, Controller);
+        var p = new Person { Root = root, Animator = animator, Poser = poser, Limbs = limbs };
         p.Grip = p.Root.AddComponent<Grip>();
         p.Grip.Enabled = grip;
         if (pace != 0f) p.Root.AddComponent(new Stroll { From = x, Pace = pace });
