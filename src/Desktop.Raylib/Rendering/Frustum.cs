@@ -14,12 +14,9 @@ public readonly struct Frustum
 
     public Frustum(in Matrix4x4 viewProjection)
     {
-        var m = viewProjection;
-        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
-        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
-        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
-        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        p0 = c4 + c1; p1 = c4 - c1; p2 = c4 + c2; p3 = c4 - c2; p4 = c4 + c3; p5 = c4 - c3;
+        Span<Vector4> p = stackalloc Vector4[6];
+        DrawnViews.ClipPlanes(viewProjection, p);
+        (p0, p1, p2, p3, p4, p5) = (p[0], p[1], p[2], p[3], p[4], p[5]);
     }
 
     public static Frustum Of(in ViewCamera view) => new(view.View * view.Projection);

@@ -107,29 +107,27 @@ public static class MemoryReport
     private static extern MallInfo2 MallInfo();
 
     /// <summary>The C allocator's own account of its main heap (glibc only): in use, free inside it, and mapped chunks.</summary>
-    private static string CHeap()
-    {
-        if (!OperatingSystem.IsLinux()) return "";
-        try
-        {
-            var m = MallInfo();
-            return $" [malloc: {Mb((long)m.Uordblks)} in use, {Mb((long)m.Fordblks)} free in {m.Ordblks} pieces, {Mb((long)m.Hblkhd)} in {m.Hblks} mapped blocks, {Mb((long)m.Arena)} from the system]";
-        }
-        catch (DllNotFoundException) { return ""; }
-        catch (EntryPointNotFoundException) { return ""; }
-    }
+    private static string CHeap() => TryMallInfo(out var m)
+        ? $" [malloc: {Mb((long)m.Uordblks)} in use, {Mb((long)m.Fordblks)} free in {m.Ordblks} pieces, {Mb((long)m.Hblkhd)} in {m.Hblks} mapped blocks, {Mb((long)m.Arena)} from the system]"
+        : "";
 
     /// <summary>The C heap's bytes in use and free inside it, in brackets ("" where the allocator cannot tell).</summary>
-    public static string Malloc()
+    public static string Malloc() => TryMallInfo(out var m)
+        ? $" [malloc {Mb((long)m.Uordblks)} used, {Mb((long)m.Fordblks)} free, {Mb((long)m.Hblkhd)} mapped]"
+        : "";
+
+    /// <summary>The allocator's figures, or false where there is no glibc to ask.</summary>
+    private static bool TryMallInfo(out MallInfo2 info)
     {
-        if (!OperatingSystem.IsLinux()) return "";
+        info = default;
+        if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            var m = MallInfo();
-            return $" [malloc {Mb((long)m.Uordblks)} used, {Mb((long)m.Fordblks)} free, {Mb((long)m.Hblkhd)} mapped]";
+            info = MallInfo();
+            return true;
         }
-        catch (DllNotFoundException) { return ""; }
-        catch (EntryPointNotFoundException) { return ""; }
+        catch (DllNotFoundException) { return false; }
+        catch (EntryPointNotFoundException) { return false; }
     }
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);

@@ -43,19 +43,24 @@ public sealed class DrawnViews
     {
         if (!Reported) BeginFrame();
         if ((count + 1) * Planes > planes.Length) Array.Resize(ref planes, planes.Length * 2);
+        var view = planes.AsSpan(count * Planes, Planes);
+        ClipPlanes(viewProjection, view);
+        for (int i = 0; i < Planes; i++) view[i] = Metres(view[i]);
+        count++;
+    }
+
+    /// <summary>
+    /// The six planes of a view volume (left, right, bottom, top, near, far) from its view-projection matrix (row
+    /// vectors, clip space -w..w), unscaled: a point is inside a plane where its dot product with it is not negative.
+    /// </summary>
+    public static void ClipPlanes(in Matrix4x4 viewProjection, Span<Vector4> six)
+    {
         var m = viewProjection;
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        int b = count * Planes;
-        planes[b] = Metres(c4 + c1);
-        planes[b + 1] = Metres(c4 - c1);
-        planes[b + 2] = Metres(c4 + c2);
-        planes[b + 3] = Metres(c4 - c2);
-        planes[b + 4] = Metres(c4 + c3);
-        planes[b + 5] = Metres(c4 - c3);
-        count++;
+        six[0] = c4 + c1; six[1] = c4 - c1; six[2] = c4 + c2; six[3] = c4 - c2; six[4] = c4 + c3; six[5] = c4 - c3;
     }
 
     /// <summary>
