@@ -105,7 +105,7 @@ public sealed class FullParkFigures : IFigures
         {
             if (!pile.Object.ActiveInHierarchy || pile.gridObjectPrefab is not { IsAlive: true }) continue;
             var from = pile.Transform.Position + System.Numerics.Vector3.UnitY;
-            while (pile.CashObjects.Count < Game.CashCollectorTrigger.MaxShownObjects) pile.TakePayment(1, from, pile.gridObjectPrefab);
+            while (pile.NotesShown < Game.CashCollectorTrigger.MaxShownObjects) pile.TakePayment(1, from, pile.gridObjectPrefab);
         }
         for (int i = 0; i < 120 * 60; i++) world.Step();
         var pool = Engine.ObjectPool.Of(world);
@@ -122,7 +122,7 @@ public sealed class FullParkFigures : IFigures
             worst = Math.Max(worst, b);
         }
         int most = 0;
-        foreach (var pile in allPiles) { payments += pile.cashCountInCollector; most = Math.Max(most, pile.CashObjects.Count); }
+        foreach (var pile in allPiles) { payments += pile.cashCountInCollector; most = Math.Max(most, pile.NotesShown); }
         report.Note($"allocations per tick, never collected: {total / (double)Ticks:F1} B mean, {worst} B in the worst tick; cash paid into the piles in the minute {payments}, most notes shown by a pile {most} (cap {Game.CashCollectorTrigger.MaxShownObjects}), pool copies {copiesBefore} -> {pool.Copies}");
         report.Note($"peak memory (headless, no drawing): {Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
 

@@ -54,7 +54,7 @@ public sealed class RidesFigures : IFigures
     private static int Served(World world)
     {
         int n = 0;
-        foreach (var p in world.FindComponents<CashCollectorTrigger>()) n += p.CashObjects.Count;
+        foreach (var p in world.FindComponents<CashCollectorTrigger>()) n += p.NotesShown;
         return n;
     }
 

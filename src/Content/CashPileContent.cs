@@ -35,6 +35,7 @@ public static class CashPileContent
 
         var trigger = pile.AddComponent<CashCollectorTrigger>();
         trigger.gridObjectPrefab = noteTemplate ?? CashTemplates.PileNote(world);
+        trigger.drawSettledLayers = true;
         trigger.startingPosition = start;
         trigger.cashCollectorPref = spot.CountKey;
         trigger.cashCountInCollectorPref = spot.ValueKey;

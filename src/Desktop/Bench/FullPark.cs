@@ -124,4 +124,19 @@ public static class FullPark
         return park is null ? "no park manager" :
             $"{open} of {rides} rides and stalls open, {park.numberOfPeoplesInSideThePark} inside, {park.peoplesOutSideThePark.Count} outside, {seated} seated";
     }
+
+    /// <summary>The notes lying in the park's piles: how many in all, in how many piles, the most in one.</summary>
+    public static string Notes(World world)
+    {
+        int piles = 0, notes = 0, most = 0, objects = 0, layers = 0;
+        foreach (var pile in world.FindComponents<CashCollectorTrigger>(includeInactive: true))
+        {
+            piles++;
+            notes += pile.NotesShown;
+            most = Math.Max(most, pile.NotesShown);
+            objects += pile.CashObjects.Count;
+            layers += pile.LayerCount;
+        }
+        return $"{notes} notes in {piles} piles (most {most}; {objects} note objects, {layers} layers)";
+    }
 }

@@ -495,7 +495,7 @@ public static class RenderBench
                     probe = new AllocationProbe();
                 }
                 if (heap) Console.WriteLine($"  minute {i / 3600} heap: {MemoryReport.Generations()}");
-                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
+                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {FullPark.Notes(world)}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;

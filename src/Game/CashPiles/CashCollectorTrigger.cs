@@ -15,7 +15,7 @@ namespace Game;
 /// time) goes into the wallet in the same saved step that zeroes both keys, and the pile's objects fly onto
 /// the player. The pile keeps its own list of cash objects: only those pay and fly, whatever else hangs below it.
 /// </summary>
-public sealed class CashCollectorTrigger : Component, ICashFlightOwner
+public sealed partial class CashCollectorTrigger : Component, ICashFlightOwner
 {
     public const int MaxSavedObjects = 240;
     /// <summary>
@@ -64,8 +64,14 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     /// <summary>The cash objects lying in the pile, oldest first (sized once for the most a pile shows).</summary>
     private readonly List<SceneObject> cashObjects = new(MaxShownObjects);
 
-    /// <summary>The cash objects lying in the pile right now.</summary>
+    /// <summary>
+    /// The note objects lying in the pile right now, oldest first. Settled full layers below the top are drawn
+    /// by the pile itself and are not among them (see <see cref="NotesShown"/>).
+    /// </summary>
     public IReadOnlyList<SceneObject> CashObjects => cashObjects;
+
+    /// <summary>Every note the pile shows: those its layers stand for and the note objects above them.</summary>
+    public int NotesShown => packedNotes + cashObjects.Count;
 
     /// <summary>How many pay-outs this pile made (for the tests of the lock).</summary>
     public int PayOuts { get; private set; }
@@ -87,6 +93,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
         CashFlights.Of(World).ReserveForPile();
         cashCountInCollector = HasKeys() ? Prefs.GetInt(cashCountInCollectorPref) : 0;
         cashPrefabInCollector = HasKeys() ? Math.Clamp(Prefs.GetInt(cashCollectorPref), 0, MaxSavedObjects) : 0;
+        LearnNoteShapes();
         if (cashPrefabInCollector > 0 && gridObjectPrefab.Exists())
         {
             var rotation = gridObjectPrefab.Transform.Rotation;
@@ -95,6 +102,9 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
                 var note = ObjectPool.Of(World).Take(gridObjectPrefab, SlotPosition(), rotation, Object);
                 cashObjects.Add(note);
                 AdvanceSlot();
+                // Each full layer below the top is handed to a layer of its own as it is laid, so the
+                // notes it took go straight back to the pool for the next layer.
+                PackSettledLayers();
             }
         }
         else if (cashPrefabInCollector > 0) Log.Error($"Cash pile '{Name}': no cash template; {cashPrefabInCollector} saved objects not shown");
@@ -162,8 +172,10 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
             Log.Warning($"Cash pile '{Name}': no cash object given");
             return false;
         }
+        // Each payment first lays the landed layers below the top down as layer objects (a pile at its cap too).
+        PackSettledLayers();
         gridObject.SetParent(Object, keepWorldPose: true);
-        if (cashObjects.Count >= MaxShownObjects)
+        if (NotesShown >= MaxShownObjects)
         {
             // The pile is as high as it gets: the note lands on its top free slot and is put back there.
             spawnPosition = SlotPosition();
@@ -204,7 +216,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     {
         if (other.Object.Tag != GameTags.Player || isEnter) return;
         PruneLostObjects();
-        if (cashObjects.Count == 0) return;
+        if (NotesShown == 0) return;
 
         DeviceInfo.Of(World).HapticSoft();
         currentObjectCount = 0;
@@ -276,14 +288,16 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     public void playCashAnimation()
     {
         PruneLostObjects();
-        int total = cashObjects.Count;
+        int total = NotesShown;
         int flying = total > MaxFlyingObjects ? FlyingWhenCrowded : total;
         var pool = ObjectPool.Of(World);
-        for (int i = total - 1; i >= flying; i--)
+        for (int i = cashObjects.Count - 1; i >= 0 && packedNotes + i >= flying; i--)
         {
             pool.Give(cashObjects[i]);
             cashObjects.RemoveAt(i);
         }
+        // The oldest notes fly first: those the layers stand for become notes again, the rest of them vanish.
+        UnpackLayers(Math.Min(flying, packedNotes));
         if (!boxCollider.Exists()) FindScatterBox();
 
         var flights = CashFlights.Of(World);
@@ -325,6 +339,7 @@ public sealed class CashCollectorTrigger : Component, ICashFlightOwner
     /// <summary>Drops objects something else destroyed or took away from the pile.</summary>
     private void PruneLostObjects()
     {
+        PruneLostLayers();
         for (int i = cashObjects.Count - 1; i >= 0; i--)
         {
             var o = cashObjects[i];

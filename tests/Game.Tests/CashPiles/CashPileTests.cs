@@ -42,11 +42,11 @@ public class CashPileTests : MoneyTest
         StartWithPile(objects: 25, value: 77);
         int saves = Store.SaveCount;
 
-        Assert.Equal(25, Pile.CashObjects.Count);
+        Assert.Equal(25, Pile.NotesShown);
         Assert.Equal(77, Pile.cashCountInCollector);
         Assert.All(Pile.CashObjects, n => Assert.False(n.Transform.IsTweening()));
-        AssertNear(Origin + new Vector3(3.0f, 1.5f, 4.5f), Pile.CashObjects[23].Transform.Position);
-        AssertNear(Origin + new Vector3(0f, 3.0f, 0f), Pile.CashObjects[24].Transform.Position);
+        AssertNear(Origin + new Vector3(3.0f, 1.5f, 4.5f), Pile.NotePosition(23));
+        AssertNear(Origin + new Vector3(0f, 3.0f, 0f), Pile.NotePosition(24));
         Host.Step(5);
         Assert.Equal(saves, Store.SaveCount);
         // The next note takes the 26th slot.
@@ -59,10 +59,10 @@ public class CashPileTests : MoneyTest
     {
         StartWithPile(objects: 240, value: 240);
         Earn(Pile, 1);
-        Assert.Equal(241, Pile.CashObjects.Count);
+        Assert.Equal(241, Pile.NotesShown);
         Assert.Equal(240, Store.GetInt("PileCount"));
         Assert.Equal(241, Store.GetInt("PileValue"));
-        Assert.True(Pile.CashObjects[240].Transform.IsTweening());
+        Assert.True(Pile.CashObjects[^1].Transform.IsTweening());
     }
 
     [Fact]
@@ -79,8 +79,11 @@ public class CashPileTests : MoneyTest
         }
         Host.RunFor(1);
         int copies = pool.Copies;
-        Assert.Equal(CashCollectorTrigger.MaxShownObjects, Pile.CashObjects.Count);
-        Assert.Equal(CashCollectorTrigger.MaxShownObjects + fittings, Pile.Object.Children.Count(c => c.ActiveInHierarchy));
+        Assert.Equal(CashCollectorTrigger.MaxShownObjects, Pile.NotesShown);
+        // All but the top layers lie as layer objects; what is shown on the pile is those and the notes above them.
+        Assert.True(Pile.CashObjects.Count <= 2 * CashCollectorTrigger.NotesPerLayer, $"{Pile.CashObjects.Count} note objects left above the layers");
+        Assert.Equal(CashCollectorTrigger.MaxShownObjects, Pile.LayerCount * CashCollectorTrigger.NotesPerLayer + Pile.CashObjects.Count);
+        Assert.Equal(Pile.LayerCount + Pile.CashObjects.Count + fittings, Pile.Object.Children.Count(c => c.ActiveInHierarchy));
         Assert.Equal(3 * Payments, Pile.cashCountInCollector);
         Assert.Equal(3 * Payments, Store.GetInt("PileValue"));
         Assert.Equal(CashCollectorTrigger.MaxSavedObjects, Store.GetInt("PileCount"));
@@ -88,7 +91,7 @@ public class CashPileTests : MoneyTest
         for (int i = 0; i < 500; i++) { Earn(Pile, 1, price: 3); Host.Step(); }
         Host.RunFor(1);
         Assert.Equal(copies, pool.Copies);
-        Assert.Equal(CashCollectorTrigger.MaxShownObjects, Pile.CashObjects.Count);
+        Assert.Equal(CashCollectorTrigger.MaxShownObjects, Pile.NotesShown);
 
         WalkInto(Pile);
         Assert.Equal(3 * (Payments + 500), StoredWallet);
@@ -117,22 +120,27 @@ public class CashPileTests : MoneyTest
 
     [Theory]
     [InlineData(121, 80, 41)]
+    [InlineData(CashCollectorTrigger.MaxShownObjects + 20, 80, CashCollectorTrigger.MaxShownObjects - 80)]
     [InlineData(120, 120, 0)]
     [InlineData(3, 3, 0)]
     public void A_pay_out_flies_at_most_80_of_a_crowded_pile_and_ripples_the_stack_a_second_later(int objects, int flying, int vanished)
     {
         StartWithPile(objects: Math.Min(objects, 240), value: 10);
         if (objects > 240) Earn(Pile, objects - 240, 0);
-        var notes = Pile.CashObjects.ToList();
+        var oldestFirst = Enumerable.Range(0, Pile.NotesShown).Select(Pile.NotePosition).ToList();
         Rig.ClearStack();
         Rig.SpawnCashStackBehindPlayer();
+        int drawn = DrawnShapes();
 
         WalkInto(Pile);
         long payTick = World.Tick;
         Assert.Equal(flying, CashFlights.Of(World).InFlight);
-        // The notes that do not fly are gone from the scene at once (destroyed, or put back and hidden).
-        Assert.Equal(vanished, notes.Count(n => !n.IsAlive || !n.ActiveInHierarchy));
+        // The oldest notes fly, from where they lay; the others are gone from the scene at once (destroyed, or
+        // put back and hidden): a pile note is drawn with two shapes.
+        Assert.Equal(oldestFirst.Take(flying).OrderBy(p => (p.Y, p.Z, p.X)), Pile.activeCashObjects.Select(n => n.Transform.Position).OrderBy(p => (p.Y, p.Z, p.X)));
+        Assert.Equal(2 * vanished, drawn - DrawnShapes());
         Assert.Empty(Pile.CashObjects);
+        Assert.Equal(0, Pile.NotesShown);
 
         Host.RunUntil(() => World.Tick - payTick >= 59);
         Assert.False(Rig.isAnimating);
@@ -141,6 +149,13 @@ public class CashPileTests : MoneyTest
 
         Assert.True(RunUntilLanded());
         Assert.Equal(Math.Min(100, flying + 1), Rig.cashStack.Count);
+    }
+
+    private int DrawnShapes()
+    {
+        int n = 0;
+        for (int i = 0; i < World.Drawn.ShapeSlots; i++) if (World.Drawn.ShapeAt(i) is not null) n++;
+        return n;
     }
 
     [Theory]

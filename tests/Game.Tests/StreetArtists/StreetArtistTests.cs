@@ -227,12 +227,12 @@ public class StreetArtistTests : MoneyTest
         });
         Start();
         var pile = Piles[0];
-        int objects = pile.CashObjects.Count;
+        int objects = pile.NotesShown;
         Host.RunFor(29.9);
         Assert.Equal(0, dog.Drops);
         Host.RunFor(60.2);
         Assert.Equal(3, dog.Drops);
-        Assert.Equal(objects + 3, pile.CashObjects.Count);
+        Assert.Equal(objects + 3, pile.NotesShown);
         Assert.Equal(7 + 15, pile.cashCountInCollector);
         Assert.Equal(7 + 15, Store.Durable["Dog pileValue"].Int);
         Assert.Equal(CashCollectorTrigger.MaxSavedObjects, Store.Durable["Dog pileCount"].Int);

@@ -21,8 +21,8 @@ public sealed class PooledCopies : ISoakCheck
         foreach (var pile in piles)
         {
             if (!pile.IsAlive || !pile.Object.ActiveInHierarchy) continue;
-            mostInAPile = Math.Max(mostInAPile, pile.CashObjects.Count);
-            Assert.True(pile.CashObjects.Count <= CashCollectorTrigger.MaxShownObjects, $"pile '{pile.Name}' shows {pile.CashObjects.Count} notes, past its cap");
+            mostInAPile = Math.Max(mostInAPile, pile.NotesShown);
+            Assert.True(pile.NotesShown <= CashCollectorTrigger.MaxShownObjects, $"pile '{pile.Name}' shows {pile.NotesShown} notes, past its cap");
             foreach (var note in pile.CashObjects)
             {
                 if (!note.IsAlive) continue; // a pile drops lost notes itself at its next pay-out
