@@ -137,7 +137,8 @@ public class CashPileTests : MoneyTest
         Assert.Equal(flying, CashFlights.Of(World).InFlight);
         // The oldest notes fly, from where they lay; the others are gone from the scene at once (destroyed, or
         // put back and hidden): a pile note is drawn with two shapes.
-        Assert.Equal(oldestFirst.Take(flying).OrderBy(p => (p.Y, p.Z, p.X)), Pile.activeCashObjects.Select(n => n.Transform.Position).OrderBy(p => (p.Y, p.Z, p.X)));
+        Assert.Equal(flying, Pile.activeCashObjects.Count);
+        for (int i = 0; i < flying; i++) AssertNear(oldestFirst[i], Pile.activeCashObjects[i].Transform.Position);
         Assert.Equal(2 * vanished, drawn - DrawnShapes());
         Assert.Empty(Pile.CashObjects);
         Assert.Equal(0, Pile.NotesShown);
