@@ -107,8 +107,14 @@ public sealed partial class CashCollectorTrigger
             var s = (ShapeRenderer)components[i];
             shapes[k++] = new NoteShape
             {
-                Child = child, Kind = s.Kind, Color = s.Color, Emission = s.Emission,
-                Size = s.Size, Offset = s.Offset, Rotation = s.Rotation, Unlit = s.Unlit,
+                Child = child,
+                Kind = s.Kind,
+                Color = s.Color,
+                Emission = s.Emission,
+                Size = s.Size,
+                Offset = s.Offset,
+                Rotation = s.Rotation,
+                Unlit = s.Unlit,
             };
         }
     }
