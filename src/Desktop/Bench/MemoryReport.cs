@@ -88,6 +88,66 @@ public static class MemoryReport
         return s.ToString();
     }
 
+    /// <summary>
+    /// The collections made while the park plays, read after each tick and each frame (PARKTOWN_BENCH_HEAP=1):
+    /// each one's generation and pause, the longest of each minute and of the whole run, so a pause that
+    /// would drop a frame shows. Two collections between two readings are counted together, at the pause
+    /// they took between them.
+    /// </summary>
+    public sealed class Pauses
+    {
+        private int seen = GC.CollectionCount(0);
+        private TimeSpan paused = GC.GetTotalPauseDuration();
+        private readonly int[] minuteCounts = new int[3];
+        private double minuteLongest = -1;
+        private int minuteGeneration;
+
+        /// <summary>The longest pause in play so far, in milliseconds (0 with no collection), and its generation.</summary>
+        public double Longest { get; private set; }
+        public int LongestGeneration { get; private set; } = -1;
+        public int Count { get; private set; }
+
+        /// <summary>The collection made since the last reading, as a line, or null when there was none.</summary>
+        public string? Read()
+        {
+            int now = GC.CollectionCount(0);
+            if (now == seen) return null;
+            int made = now - seen;
+            seen = now;
+            var total = GC.GetTotalPauseDuration();
+            double ms = (total - paused).TotalMilliseconds;
+            paused = total;
+            var gc = GC.GetGCMemoryInfo(GCKind.Any);
+            Add(gc.Generation, made == 1 ? gc.PauseDurations[0].TotalMilliseconds : ms, made);
+            return string.Create(CultureInfo.InvariantCulture, $"collection #{gc.Index} gen{gc.Generation}{(gc.Compacted ? " compacting" : "")}{(made > 1 ? $" and {made - 1} more" : "")}: pause {ms:0.00} ms, heap {Mb(gc.HeapSizeBytes)} MB (free in it {Mb(gc.FragmentedBytes)}), committed {Mb(gc.TotalCommittedBytes)}, promoted {Mb(gc.PromotedBytes)}");
+        }
+
+        /// <summary>Counts one reading: <paramref name="made"/> collections, the deepest of them <paramref name="generation"/>.</summary>
+        internal void Add(int generation, double ms, int made = 1)
+        {
+            Count += made;
+            minuteCounts[Math.Clamp(generation, 0, 2)] += made;
+            if (ms > minuteLongest) (minuteLongest, minuteGeneration) = (ms, generation);
+            if (ms > Longest || LongestGeneration < 0) (Longest, LongestGeneration) = (ms, generation);
+        }
+
+        /// <summary>This minute's collections by generation and the longest pause among them; the next minute starts afresh.</summary>
+        public string TakeMinute()
+        {
+            string text = minuteLongest < 0
+                ? "no collection"
+                : string.Create(CultureInfo.InvariantCulture, $"collections young/middle/full {minuteCounts[0]}/{minuteCounts[1]}/{minuteCounts[2]}, the longest pause {minuteLongest:0.00} ms (gen{minuteGeneration})");
+            Array.Clear(minuteCounts);
+            minuteLongest = -1;
+            return text;
+        }
+
+        /// <summary>The whole run's account, for the ten-minute row.</summary>
+        public string Describe() => Count == 0
+            ? "no collection in play"
+            : string.Create(CultureInfo.InvariantCulture, $"{Count} collections in play, the longest pause {Longest:0.00} ms (gen{LongestGeneration})");
+    }
+
     /// <summary>The collector's settings in force (its budgets, limits and modes), once a run.</summary>
     public static string Settings()
     {

@@ -66,13 +66,13 @@ public static class RenderBench
         world.Step();
         Draw(frame, world, window);
         warm.Wait();
-        // The collection after loading, as the game makes it (PARKTOWN_BENCH_COLLECT=off|forced|twice weighs it).
+        // The collection after loading, as the game makes it (PARKTOWN_BENCH_COLLECT=off|forced|once weighs it).
         var garbage = new LoadingGarbage(Content.GameScenes.ParkIndex);
         switch (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_COLLECT"))
         {
             case "off": garbage.Enabled = false; break;
             case "forced": garbage.Mode = GCCollectionMode.Forced; break;
-            case "twice": garbage.Passes = 2; break;
+            case "once": garbage.Passes = 1; break;
         }
         var sw = Stopwatch.StartNew();
         var load = world.LoadSceneAsync(Content.GameScenes.ParkIndex);
@@ -464,6 +464,8 @@ public static class RenderBench
         }
         // PARKTOWN_BENCH_PROBE=1 names what the ticks allocate in play, minute by minute (the probe's own bytes left out).
         var probe = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_PROBE") == "1" ? new AllocationProbe() : null;
+        // Every collection in play and its pause (the frame it falls in is that much longer).
+        var pauses = new MemoryReport.Pauses();
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
             if (large is not null) large.Tick = i;
@@ -481,7 +483,9 @@ public static class RenderBench
                 collections = GC.CollectionCount(0);
                 Console.WriteLine($"  tick {i}: {MemoryReport.Collector()}");
             }
+            if (pauses.Read() is { } afterTick && heap) Console.WriteLine($"  tick {i}, in the tick: {afterTick}");
             Draw(frame, world, window);
+            if (pauses.Read() is { } afterFrame && heap) Console.WriteLine($"  tick {i}, in the frame: {afterFrame}");
             if (i % 60 == 0)
                 foreach (var stall in stalls)
                     if (stall.stallObjectsToSale_Count < 50) stall.WriteStock(100);
@@ -494,12 +498,12 @@ public static class RenderBench
                     Console.WriteLine($"  minute {i / 3600}, the ticks allocated {probe.TotalBytes} B: {string.Join("; ", probe.Sources().Take(12).Select(x => x.ToString().Trim()))}");
                     probe = new AllocationProbe();
                 }
-                if (heap) Console.WriteLine($"  minute {i / 3600} heap: {MemoryReport.Generations()}");
+                if (heap) Console.WriteLine($"  minute {i / 3600} heap: {MemoryReport.Generations()}\n    in play this minute: {pauses.TakeMinute()}");
                 Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {FullPark.Notes(world)}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
-        return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {FullPark.Describe(world)})";
+        return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {pauses.Describe()}; {FullPark.Describe(world)})";
     }
 
     /// <summary>The parts of <see cref="Draw"/> in order, for measuring each on its own.</summary>

@@ -11,6 +11,11 @@ namespace Desktop.Loop;
 /// the large arrays. Without it the collector carries that garbage for minutes (the park allocates so little
 /// in play that nothing prompts a full collection). It runs after the park's first frames are drawn and its
 /// static cells gathered, between two frames, only once in a run.
+/// It is made twice: a full collection moves what survives it one generation up only, so after one the park's
+/// own objects (built moments before, all of them young) would sit in the middle generation, and the first
+/// collection in play, minutes later, would have to go through them again, sweeping the whole heap where it
+/// needed only to look at the few megabytes the park made since. After the second they are in the oldest
+/// generation, where only a full collection looks, and the first collection in play is a young one.
 /// </summary>
 public sealed class LoadingGarbage
 {
@@ -25,8 +30,8 @@ public sealed class LoadingGarbage
 
     /// <summary>How the collection is made (the render benchmark weighs the choices).</summary>
     public GCCollectionMode Mode { get; set; } = GCCollectionMode.Aggressive;
-    /// <summary>Full collections made one after the other.</summary>
-    public int Passes { get; set; } = 1;
+    /// <summary>Full collections made one after the other (the second puts the park's objects in the oldest generation).</summary>
+    public int Passes { get; set; } = 2;
     /// <summary>Off: nothing is collected (for weighing).</summary>
     public bool Enabled { get; set; } = true;
     public bool Done { get; private set; }

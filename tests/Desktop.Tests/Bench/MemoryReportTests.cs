@@ -99,6 +99,39 @@ public partial class MemoryReportTests
         foreach (Match m in outside) Assert.True(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) >= 0, report);
     }
 
+    /// <summary>
+    /// The pauses in play: each minute names its own longest pause and that collection's generation, a quiet
+    /// minute says so, and the run keeps its longest across minutes (a full collection early on is not
+    /// hidden by the young ones after it).
+    /// </summary>
+    [Fact]
+    public void Each_minute_names_its_longest_pause_and_the_run_keeps_the_longest_of_all()
+    {
+        var pauses = new MemoryReport.Pauses();
+        Assert.Equal("no collection in play", pauses.Describe());
+        pauses.Add(0, 1.5);
+        pauses.Add(2, 13.9);
+        pauses.Add(1, 4.25);
+        Assert.Equal("collections young/middle/full 1/1/1, the longest pause 13.90 ms (gen2)", pauses.TakeMinute());
+        Assert.Equal("no collection", pauses.TakeMinute());
+        pauses.Add(0, 0.75, made: 2);
+        Assert.Equal("collections young/middle/full 2/0/0, the longest pause 0.75 ms (gen0)", pauses.TakeMinute());
+        Assert.Equal("5 collections in play, the longest pause 13.90 ms (gen2)", pauses.Describe());
+    }
+
+    /// <summary>A collection made between two readings is seen by the next one, with its generation and pause.</summary>
+    [Fact]
+    public void A_collection_between_two_readings_is_seen()
+    {
+        var pauses = new MemoryReport.Pauses();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+        string? line = pauses.Read();
+        Assert.NotNull(line);
+        Assert.Matches(@"^collection #\d+ gen\d.*: pause [\d.]+ ms", line);
+        Assert.True(pauses.Count >= 1);
+        Assert.True(pauses.LongestGeneration >= 0);
+    }
+
     /// <summary>A stream that hands over at most a few bytes a read.</summary>
     private sealed class Trickle(byte[] data, int most) : MemoryStream(data)
     {

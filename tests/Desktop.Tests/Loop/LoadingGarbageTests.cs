@@ -50,6 +50,31 @@ public class LoadingGarbageTests
         Assert.Single(collectedAt);
     }
 
+    /// <summary>
+    /// What the park's build keeps (made just before, young) is in the oldest generation after the collection:
+    /// a young collection in play then leaves it alone instead of going through the whole park again.
+    /// </summary>
+    [Fact]
+    public void What_the_park_keeps_is_in_the_oldest_generation_after_the_collection()
+    {
+        object kept = null!;
+        var host = new HeadlessHost();
+        host.Register(0, "park", w =>
+        {
+            w.CreateObject("ground");
+            kept = new int[64];
+        });
+        var garbage = new LoadingGarbage(sceneIndex: 0);
+        host.LoadScene(0);
+        for (int i = 0; i <= LoadingGarbage.FramesAfterFirst; i++)
+        {
+            host.Step();
+            garbage.Drawn(host.World);
+        }
+        Assert.True(garbage.Done);
+        Assert.Equal(GC.MaxGeneration, GC.GetGeneration(kept));
+    }
+
     /// <summary>What a stage builds and drops: a large table, in its own frame so nothing on the stack holds it.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static WeakReference Build() => new(new byte[1 << 20]);
