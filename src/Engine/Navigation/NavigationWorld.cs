@@ -30,6 +30,8 @@ public sealed class NavigationWorld : ITickSystem
     /// wakes it, and its next step is the one it would have taken.
     /// </summary>
     private bool[] awake = new bool[64];
+    /// <summary>Per agent, in the agents' order: its object's transform, so the walk reaches it without going through the object.</summary>
+    private Transform[] transforms = new Transform[64];
 
     /// <summary>Where agents receive their paths before copying them into their own arrays.</summary>
     internal readonly List<Vector3> AgentScratch = new(64);
@@ -310,8 +312,13 @@ public sealed class NavigationWorld : ITickSystem
         if (agent.SystemSlot >= 0) return;
         agent.SystemSlot = agents.Count;
         agents.Add(agent);
-        if (agents.Count > awake.Length) Array.Resize(ref awake, awake.Length * 2);
+        if (agents.Count > awake.Length)
+        {
+            Array.Resize(ref awake, awake.Length * 2);
+            Array.Resize(ref transforms, awake.Length);
+        }
         awake[agent.SystemSlot] = true;
+        transforms[agent.SystemSlot] = agent.Transform;
     }
 
     /// <summary>The agent takes its steps again from the next motion phase (see <see cref="awake"/>).</summary>
@@ -329,7 +336,9 @@ public sealed class NavigationWorld : ITickSystem
         // Order is kept: agents walk in the order they were switched on, tick after tick.
         agents.RemoveAt(i);
         Array.Copy(awake, i + 1, awake, i, agents.Count - i);
+        Array.Copy(transforms, i + 1, transforms, i, agents.Count - i);
         awake[agents.Count] = false;
+        transforms[agents.Count] = null!;
         for (int k = i; k < agents.Count; k++) agents[k].SystemSlot = k;
     }
 
@@ -342,21 +351,22 @@ public sealed class NavigationWorld : ITickSystem
         Refresh();
         int count = agents.Count;
         var on = awake;
+        var ts = transforms;
         for (int i = 0; i < count; i++)
         {
-            // The agents ahead, their objects, their transforms and path corners, then the ground under them
+            // The agents ahead and their transforms, then their path corners, then the ground under them
             // (the cell's word of the grid, then its height) are asked for early, each stage from what the one
             // before brought in, so their misses overlap. Idle agents are neither asked for nor read.
             if (i + 6 < count && on[i + 6]) { agents[i + 6].Prefetch(); CacheHints.Prefetch(agents[i + 6], 2); }
-            if (i + 4 < count && on[i + 4]) agents[i + 4].Object.Prefetch();
-            if (i + 3 < count && on[i + 3]) { var a3 = agents[i + 3]; a3.PrefetchPath(); a3.Transform.Prefetch(); }
-            if (i + 2 < count && on[i + 2]) agents[i + 2].PrefetchGround(grid, slot: false);
-            if (i + 1 < count && on[i + 1]) agents[i + 1].PrefetchGround(grid, slot: true);
+            if (i + 4 < count && on[i + 4]) ts[i + 4].Prefetch();
+            if (i + 3 < count && on[i + 3]) agents[i + 3].PrefetchPath();
+            if (i + 2 < count && on[i + 2]) agents[i + 2].PrefetchGround(grid, slot: false, ts[i + 2]);
+            if (i + 1 < count && on[i + 1]) agents[i + 1].PrefetchGround(grid, slot: true, ts[i + 1]);
             if (!on[i]) continue;
             var a = agents[i];
             try
             {
-                a.Step(grid);
+                a.Step(grid, ts[i]);
                 if (a.Idle) on[i] = false;
             }
             catch (Exception e) { w.ReportException(e, a, "navigation agent"); }
