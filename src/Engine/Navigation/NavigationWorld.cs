@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Navigation;
 
@@ -185,22 +186,34 @@ public sealed class NavigationWorld : ITickSystem
 
     // Ground and obstacles ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// A ground area or obstacle as the grid was last built from it. Each tick every one is checked, so what the
+    /// check reads comes first (the transform, the component as its own type, the version and the fields it was
+    /// made from, in the record's first 64 bytes), and the shape made from them after.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit)]
     private sealed class Source
     {
-        public required Component Component;
         /// <summary>The component's transform (a component keeps its object, and an object its transform).</summary>
-        public required Transform Transform;
-        public NavShape Shape;
-        public int Version = int.MinValue;
-        public Vector3 Size, Center;
-        public float Radius, Margin;
-        public NavObstacleShape Kind;
+        [FieldOffset(0)] public required Transform Transform;
+        /// <summary>The component as a ground area, or null for an obstacle.</summary>
+        [FieldOffset(8)] public NavGround? Ground;
+        /// <summary>The component as an obstacle, or null for a ground area.</summary>
+        [FieldOffset(16)] public NavObstacle? Obstacle;
+        [FieldOffset(24)] public int Version = int.MinValue;
+        [FieldOffset(28)] public NavObstacleShape Kind;
+        [FieldOffset(32)] public float Radius;
+        [FieldOffset(36)] public float Margin;
+        [FieldOffset(40)] public Vector3 Size;
+        [FieldOffset(52)] public Vector3 Center;
+        [FieldOffset(64)] public required Component Component;
+        [FieldOffset(72)] public NavShape Shape;
     }
 
     internal void AddSource(Component c)
     {
         for (int i = 0; i < sources.Count; i++) if (sources[i].Component == c) return;
-        var s = new Source { Component = c, Transform = c.Transform };
+        var s = new Source { Component = c, Transform = c.Transform, Ground = c as NavGround, Obstacle = c as NavObstacle };
         Capture(s);
         sources.Add(s);
         dirty = true;
@@ -245,12 +258,12 @@ public sealed class NavigationWorld : ITickSystem
         }
     }
 
-    private static bool FieldsSame(Source s) => s.Component switch
+    private static bool FieldsSame(Source s)
     {
-        NavGround g => g.Size == s.Size && g.Center == s.Center,
-        NavObstacle o => o.Size == s.Size && o.Center == s.Center && o.Radius == s.Radius && o.Margin == s.Margin && o.Shape == s.Kind,
-        _ => true,
-    };
+        if (s.Ground is { } g) return g.Size == s.Size && g.Center == s.Center;
+        if (s.Obstacle is { } o) return o.Size == s.Size && o.Center == s.Center && o.Radius == s.Radius && o.Margin == s.Margin && o.Shape == s.Kind;
+        return true;
+    }
 
     private static void Capture(Source s)
     {
