@@ -28,8 +28,8 @@ public sealed class NavAgent : Component
     private NavigationWorld? nav;
     private bool onMesh, snapPending, hasDestination, walking, repath;
     private int pathGridVersion;
-    private Vector3[] corners = Array.Empty<Vector3>();
-    private float[] tail = Array.Empty<float>();
+    // Each corner with the length of the path left after it, side by side, so a step reads one line of its path.
+    private PathPoint[] corners = Array.Empty<PathPoint>();
     private int cornerCount, next;
     private float shortfall;
 
@@ -88,7 +88,7 @@ public sealed class NavAgent : Component
 
     /// <summary>Corner points of the current path (the first is where the walk started).</summary>
     public int CornerCount => cornerCount;
-    public Vector3 Corner(int index) => corners[index];
+    public Vector3 Corner(int index) => corners[index].At;
 
     /// <summary>
     /// Sends the agent to <paramref name="target"/>: the path is found now and the agent walks from the next
@@ -171,8 +171,7 @@ public sealed class NavAgent : Component
     {
         nav = null;
         onMesh = snapPending = false;
-        corners = Array.Empty<Vector3>();
-        tail = Array.Empty<float>();
+        corners = Array.Empty<PathPoint>();
         ResetPath();
     }
 
@@ -220,12 +219,11 @@ public sealed class NavAgent : Component
         {
             // Room for the longest straightened paths up front, so walking agents stop allocating at once.
             int size = Math.Max(Math.Max(n, 32), corners.Length * 2);
-            corners = new Vector3[size];
-            tail = new float[size];
+            corners = new PathPoint[size];
         }
-        for (int i = 0; i < n; i++) corners[i] = scratch[i];
-        tail[n - 1] = 0f;
-        for (int i = n - 2; i >= 0; i--) tail[i] = tail[i + 1] + NavigationWorld.Planar(corners[i], corners[i + 1]);
+        for (int i = 0; i < n; i++) corners[i].At = scratch[i];
+        corners[n - 1].Tail = 0f;
+        for (int i = n - 2; i >= 0; i--) corners[i].Tail = corners[i + 1].Tail + NavigationWorld.Planar(corners[i].At, corners[i + 1].At);
         cornerCount = n;
         next = n > 1 ? 1 : n;
         walking = next < n && RemainingFrom(Transform.Position) > StoppingDistance;
@@ -235,7 +233,8 @@ public sealed class NavAgent : Component
     private float RemainingFrom(Vector3 pos)
     {
         if (next >= cornerCount) return shortfall;
-        return NavigationWorld.Planar(pos, corners[next]) + tail[next] + shortfall;
+        ref var c = ref corners[next];
+        return NavigationWorld.Planar(pos, c.At) + c.Tail + shortfall;
     }
 
     /// <summary>A hint to bring the agent's walking state into the cache ahead of its step (changes nothing).</summary>
@@ -250,7 +249,6 @@ public sealed class NavAgent : Component
         if (!walking) return;
         int k = next;
         if ((uint)k < (uint)corners.Length) CacheHints.Prefetch(ref corners[k]);
-        if ((uint)k < (uint)tail.Length) CacheHints.Prefetch(ref tail[k]);
     }
 
     /// <summary>
@@ -258,17 +256,16 @@ public sealed class NavAgent : Component
     /// the cell's flags and word, or with <paramref name="slot"/> its height (changes nothing). Only an agent
     /// without a parent is looked at, as its place is its own.
     /// </summary>
-    internal void PrefetchGround(NavGrid grid, bool slot)
+    internal void PrefetchGround(NavGrid grid, bool slot, Transform t)
     {
         if (!walking || !onMesh) return;
-        var t = Transform;
         if (t.Parent is not null) return;
         var p = t.LocalPosition;
         grid.Prefetch(p.X, p.Z, slot);
     }
 
-    /// <summary>One tick of walking (the motion phase).</summary>
-    internal void Step(NavGrid grid)
+    /// <summary>One tick of walking (the motion phase); <paramref name="t"/> is the agent's own transform, as the navigation world keeps it.</summary>
+    internal void Step(NavGrid grid, Transform t)
     {
         if (snapPending) Settle();
         if (!onMesh || isStopped || !walking)
@@ -280,13 +277,12 @@ public sealed class NavAgent : Component
         {
             if (!ComputePath() || !walking) { velocity = Vector3.Zero; return; }
         }
-        var t = Transform;
         var start = t.Position;
         var pos = start;
         float step = MathF.Max(0f, Speed) * World.DeltaTime;
         while (step > 0f && next < cornerCount)
         {
-            var c = corners[next];
+            var c = corners[next].At;
             float dx = c.X - pos.X, dz = c.Z - pos.Z;
             float len = MathF.Sqrt(dx * dx + dz * dz);
             if (len <= step)
@@ -324,4 +320,11 @@ public sealed class NavAgent : Component
         float max = AngularSpeed * World.DeltaTime;
         t.Rotation = MathUtil.Yaw(have + Math.Clamp(delta, -max, max));
     }
+}
+
+/// <summary>A path corner and the length of the path from it to the end, in the XZ plane.</summary>
+internal struct PathPoint
+{
+    public Vector3 At;
+    public float Tail;
 }

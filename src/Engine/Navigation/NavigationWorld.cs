@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Engine.Navigation;
 
@@ -30,6 +31,8 @@ public sealed class NavigationWorld : ITickSystem
     /// wakes it, and its next step is the one it would have taken.
     /// </summary>
     private bool[] awake = new bool[64];
+    /// <summary>Per agent, in the agents' order: its object's transform, so the walk reaches it without going through the object.</summary>
+    private Transform[] transforms = new Transform[64];
 
     /// <summary>Where agents receive their paths before copying them into their own arrays.</summary>
     internal readonly List<Vector3> AgentScratch = new(64);
@@ -183,22 +186,34 @@ public sealed class NavigationWorld : ITickSystem
 
     // Ground and obstacles ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// A ground area or obstacle as the grid was last built from it. Each tick every one is checked, so what the
+    /// check reads comes first (the transform, the component as its own type, the version and the fields it was
+    /// made from, in the record's first 64 bytes), and the shape made from them after.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit)]
     private sealed class Source
     {
-        public required Component Component;
         /// <summary>The component's transform (a component keeps its object, and an object its transform).</summary>
-        public required Transform Transform;
-        public NavShape Shape;
-        public int Version = int.MinValue;
-        public Vector3 Size, Center;
-        public float Radius, Margin;
-        public NavObstacleShape Kind;
+        [FieldOffset(0)] public required Transform Transform;
+        /// <summary>The component as a ground area, or null for an obstacle.</summary>
+        [FieldOffset(8)] public NavGround? Ground;
+        /// <summary>The component as an obstacle, or null for a ground area.</summary>
+        [FieldOffset(16)] public NavObstacle? Obstacle;
+        [FieldOffset(24)] public int Version = int.MinValue;
+        [FieldOffset(28)] public NavObstacleShape Kind;
+        [FieldOffset(32)] public float Radius;
+        [FieldOffset(36)] public float Margin;
+        [FieldOffset(40)] public Vector3 Size;
+        [FieldOffset(52)] public Vector3 Center;
+        [FieldOffset(64)] public required Component Component;
+        [FieldOffset(72)] public NavShape Shape;
     }
 
     internal void AddSource(Component c)
     {
         for (int i = 0; i < sources.Count; i++) if (sources[i].Component == c) return;
-        var s = new Source { Component = c, Transform = c.Transform };
+        var s = new Source { Component = c, Transform = c.Transform, Ground = c as NavGround, Obstacle = c as NavObstacle };
         Capture(s);
         sources.Add(s);
         dirty = true;
@@ -243,12 +258,12 @@ public sealed class NavigationWorld : ITickSystem
         }
     }
 
-    private static bool FieldsSame(Source s) => s.Component switch
+    private static bool FieldsSame(Source s)
     {
-        NavGround g => g.Size == s.Size && g.Center == s.Center,
-        NavObstacle o => o.Size == s.Size && o.Center == s.Center && o.Radius == s.Radius && o.Margin == s.Margin && o.Shape == s.Kind,
-        _ => true,
-    };
+        if (s.Ground is { } g) return g.Size == s.Size && g.Center == s.Center;
+        if (s.Obstacle is { } o) return o.Size == s.Size && o.Center == s.Center && o.Radius == s.Radius && o.Margin == s.Margin && o.Shape == s.Kind;
+        return true;
+    }
 
     private static void Capture(Source s)
     {
@@ -310,8 +325,13 @@ public sealed class NavigationWorld : ITickSystem
         if (agent.SystemSlot >= 0) return;
         agent.SystemSlot = agents.Count;
         agents.Add(agent);
-        if (agents.Count > awake.Length) Array.Resize(ref awake, awake.Length * 2);
+        if (agents.Count > awake.Length)
+        {
+            Array.Resize(ref awake, awake.Length * 2);
+            Array.Resize(ref transforms, awake.Length);
+        }
         awake[agent.SystemSlot] = true;
+        transforms[agent.SystemSlot] = agent.Transform;
     }
 
     /// <summary>The agent takes its steps again from the next motion phase (see <see cref="awake"/>).</summary>
@@ -329,7 +349,9 @@ public sealed class NavigationWorld : ITickSystem
         // Order is kept: agents walk in the order they were switched on, tick after tick.
         agents.RemoveAt(i);
         Array.Copy(awake, i + 1, awake, i, agents.Count - i);
+        Array.Copy(transforms, i + 1, transforms, i, agents.Count - i);
         awake[agents.Count] = false;
+        transforms[agents.Count] = null!;
         for (int k = i; k < agents.Count; k++) agents[k].SystemSlot = k;
     }
 
@@ -342,21 +364,22 @@ public sealed class NavigationWorld : ITickSystem
         Refresh();
         int count = agents.Count;
         var on = awake;
+        var ts = transforms;
         for (int i = 0; i < count; i++)
         {
-            // The agents ahead, their objects, their transforms and path corners, then the ground under them
+            // The agents ahead and their transforms, then their path corners, then the ground under them
             // (the cell's word of the grid, then its height) are asked for early, each stage from what the one
             // before brought in, so their misses overlap. Idle agents are neither asked for nor read.
             if (i + 6 < count && on[i + 6]) { agents[i + 6].Prefetch(); CacheHints.Prefetch(agents[i + 6], 2); }
-            if (i + 4 < count && on[i + 4]) agents[i + 4].Object.Prefetch();
-            if (i + 3 < count && on[i + 3]) { var a3 = agents[i + 3]; a3.PrefetchPath(); a3.Transform.Prefetch(); }
-            if (i + 2 < count && on[i + 2]) agents[i + 2].PrefetchGround(grid, slot: false);
-            if (i + 1 < count && on[i + 1]) agents[i + 1].PrefetchGround(grid, slot: true);
+            if (i + 4 < count && on[i + 4]) ts[i + 4].Prefetch();
+            if (i + 3 < count && on[i + 3]) agents[i + 3].PrefetchPath();
+            if (i + 2 < count && on[i + 2]) agents[i + 2].PrefetchGround(grid, slot: false, ts[i + 2]);
+            if (i + 1 < count && on[i + 1]) agents[i + 1].PrefetchGround(grid, slot: true, ts[i + 1]);
             if (!on[i]) continue;
             var a = agents[i];
             try
             {
-                a.Step(grid);
+                a.Step(grid, ts[i]);
                 if (a.Idle) on[i] = false;
             }
             catch (Exception e) { w.ReportException(e, a, "navigation agent"); }

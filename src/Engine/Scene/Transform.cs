@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace Engine;
@@ -11,43 +12,49 @@ namespace Engine;
 /// parent's count), so moving an object costs the same however many parts it has. Conventions: Y is up,
 /// +Z is forward, +X is right; a positive yaw turns +Z towards +X. Angles in the public API are degrees.
 /// </summary>
+[StructLayout(LayoutKind.Explicit)]
 public sealed class Transform
 {
-    private Vector3 localPosition;
-    private Quaternion localRotation = Quaternion.Identity;
-    private Vector3 localScale = Vector3.One;
-    private Matrix4x4 localToWorld = Matrix4x4.Identity;
-    private Quaternion worldRotation = Quaternion.Identity;
-    private bool dirty = true;
+    // The fields are placed by hand, in the order a tick reaches them: a read that finds nothing changed takes
+    // the parent, the counts and the flags from the first bytes; a write of the local pose compares it, marks
+    // the flag and tells the registry from the same line or the next; the world values made from it follow.
+    // The fields a tick never reads (the owner, the children, the drawn shapes) come last.
+    [FieldOffset(0)] private Transform? parentTransform;
+    /// <summary>The world's drawn registry, told of the first change after the renderer gathered the moves.</summary>
+    [FieldOffset(8)] internal readonly Rendering.DrawnRegistry? Registry;
     // How many times the world values were made, and the parent's count when they were last made.
-    private int worldVersion;
-    private int parentVersionSeen;
+    [FieldOffset(16)] private int worldVersion;
+    [FieldOffset(20)] private int parentVersionSeen;
+    [FieldOffset(24)] private bool dirty = true;
     // Out of its parent's children: the parent's later changes no longer reach it.
-    private bool detached;
+    [FieldOffset(25)] private bool detached;
+    /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
+    [FieldOffset(26)] internal bool MoveListed;
+    [FieldOffset(28)] private Vector3 localPosition;
+    [FieldOffset(40)] private Quaternion localRotation = Quaternion.Identity;
+    [FieldOffset(56)] private Vector3 localScale = Vector3.One;
+    /// <summary>The registry's last gathering of moved shapes that looked at this transform.</summary>
+    [FieldOffset(68)] internal int Gathered;
+    [FieldOffset(72)] private Quaternion worldRotation = Quaternion.Identity;
+    [FieldOffset(88)] private Matrix4x4 localToWorld = Matrix4x4.Identity;
 
     // The tree again, transform to transform, so reading up the parents and gathering a moved subtree's shapes
     // do not go through the scene objects (kept in step with the objects' parents and children by the world).
-    private Transform? parentTransform;
-    private Transform[] children = [];
-    private int childCount;
-    /// <summary>Shapes of this object in the world's drawn registry.</summary>
-    internal int ShapeCount;
+    [FieldOffset(152)] private Transform[] children = [];
     /// <summary>The shape that joined first while none was there (null once it left): with one shape, the registry reads it from here.</summary>
-    internal Rendering.ShapeRenderer? FirstShape;
-    /// <summary>The registry's last gathering of moved shapes that looked at this transform.</summary>
-    internal int Gathered;
-    /// <summary>The world's drawn registry, told of the first change after the renderer gathered the moves.</summary>
-    internal readonly Rendering.DrawnRegistry? Registry;
-    /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
-    internal bool MoveListed;
+    [FieldOffset(160)] internal Rendering.ShapeRenderer? FirstShape;
+    [FieldOffset(168)] private readonly SceneObject owner;
+    [FieldOffset(176)] private int childCount;
+    /// <summary>Shapes of this object in the world's drawn registry.</summary>
+    [FieldOffset(180)] internal int ShapeCount;
 
     internal Transform(SceneObject owner)
     {
-        Object = owner;
+        this.owner = owner;
         if (!owner.IsTemplate) Registry = owner.World.Drawn;
     }
 
-    public SceneObject Object { get; }
+    public SceneObject Object => owner;
     public Transform? Parent => parentTransform;
 
     internal Transform? ParentTransform
@@ -200,10 +207,9 @@ public sealed class Transform
     /// </summary>
     internal unsafe void Prefetch()
     {
-        CacheHints.Prefetch(ref localRotation);
-        CacheHints.Prefetch(ref dirty);
-        // The registry and the listed flag a write reads may sit on the line before (the runtime lays the fields out).
+        // They lie in the first 72 bytes after the object's header, on one line or two.
         CacheHints.Prefetch(this);
+        CacheHints.Prefetch(ref localScale);
     }
 
     /// <summary>Makes the world values again when this transform or an ancestor changed since they were made.</summary>
