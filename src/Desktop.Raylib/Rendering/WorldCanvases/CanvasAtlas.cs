@@ -59,11 +59,11 @@ public sealed unsafe class CanvasAtlas : IDisposable
     /// when it does not fit (or the driver has no framebuffer blits): draw it from its own texture.
     /// Call outside any batch of quads (the copy binds framebuffers).
     /// </summary>
-    public bool TryGet(string picture, in RenderTexture2D source, long version, out Vector4 uv)
+    public bool TryGet(string picture, in PictureLibrary.PaintedPicture source, long version, out Vector4 uv)
     {
         uv = default;
         if (!Ready()) return false;
-        int w = source.Texture.Width, h = source.Texture.Height;
+        int w = source.Width, h = source.Height;
         if (!entries.TryGetValue(picture, out var e)) entries[picture] = e = new Entry();
         if (!e.Placed || e.W != w || e.H != h)
         {
@@ -75,7 +75,7 @@ public sealed unsafe class CanvasAtlas : IDisposable
         }
         if (e.Version != version)
         {
-            Copy(source.Id, w, h, e.X, e.Y);
+            Copy(source.Framebuffer, source.X, source.Y, w, h, e.X, e.Y);
             e.Version = version;
         }
         uv = new Vector4(e.X / (float)Width, e.Y / (float)Height, (e.X + w) / (float)Width, (e.Y + h) / (float)Height);
@@ -131,13 +131,13 @@ public sealed unsafe class CanvasAtlas : IDisposable
         Rlgl.BindFramebuffer(GlFramebuffer, drawing);
     }
 
-    private void Copy(uint sourceFramebuffer, int w, int h, int x, int y)
+    private void Copy(uint sourceFramebuffer, int sx, int sy, int w, int h, int x, int y)
     {
         uint drawing = Rlgl.GetActiveFramebuffer();
         Rlgl.BindFramebuffer(GlReadFramebuffer, sourceFramebuffer);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, framebuffer);
         // The native call takes both corners of each rectangle (GL's order), not a corner and a size.
-        BlitFramebuffer(0, 0, w, h, x, y, x + w, y + h, (int)GlColorBufferBit);
+        BlitFramebuffer(sx, sy, sx + w, sy + h, x, y, x + w, y + h, (int)GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, drawing);
         Copies++;
     }
