@@ -173,7 +173,7 @@ public sealed unsafe class PictureLibrary : IDisposable
             {
                 // The driver would not make it: the picture is given a target of its own.
                 Raylib_cs.Raylib.UnloadRenderTexture(rt);
-                regions.Remove(name, out _);
+                regions.Remove(name, out _, keepFirst: false);
                 return false;
             }
             Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);

@@ -112,6 +112,20 @@ public class SheetRegionsTests
         Assert.False(packer.TryPlace(256, 256, out _, out _, out _));
     }
 
+    /// <summary>Cleared, the sheets forget every picture and are whole again from the corner.</summary>
+    [Fact]
+    public void Cleared_sheets_are_whole_again()
+    {
+        var sheets = new SheetRegions(1024, 512, 2);
+        for (int i = 0; i < 6; i++) Assert.True(sheets.TryPlace($"sign {i}", 256, 256, out _, out _));
+        sheets.Clear();
+        Assert.Equal((0, 0, 0L), (sheets.Count, sheets.SheetCount, sheets.Texels));
+        Assert.False(sheets.TryGet("sign 0", out _));
+        Assert.True(sheets.TryPlace("sign 0", 1000, 500, out var whole, out bool opened));
+        Assert.Equal(new SheetRegions.Region(0, RegionPacker.Padding, RegionPacker.Padding, 1000, 500), whole);
+        Assert.True(opened);
+    }
+
     [Theory]
     [InlineData(0, 10)]
     [InlineData(10, -1)]
@@ -188,5 +202,12 @@ public class SheetRegionsTests
         Assert.True(sheets.TryPlace("again", 900, 400, out var c, out bool openedC));
         Assert.Equal((0, false), (c.Sheet, openedC));
         Assert.Equal(900L * 400, sheets.Texels);
+
+        // A first sheet whose texture could not be made is given back too, and opened afresh for the next picture.
+        Assert.True(sheets.Remove("again", out closed, keepFirst: false));
+        Assert.Equal(0, closed);
+        Assert.Equal(0, sheets.SheetCount);
+        Assert.True(sheets.TryPlace("retry", 900, 400, out var d, out bool openedD));
+        Assert.Equal((0, true), (d.Sheet, openedD));
     }
 }

@@ -27,9 +27,10 @@ public sealed class RegionPacker
         public bool Used;
     }
 
-    private Shelf[] shelves = new Shelf[8];
+    // Room for a sheet full of the park's smallest labels, so a full park's comings and goings allocate nothing.
+    private Shelf[] shelves = new Shelf[16];
     private int shelfCount;
-    private Slot[] slots = new Slot[16];
+    private Slot[] slots = new Slot[64];
     private int slotCount;
     private int nextY = Padding;
 
@@ -75,6 +76,13 @@ public sealed class RegionPacker
         nextY += height + Padding;
         int shelfIndex = shelfCount++;
         return Take(NewSlot(shelfIndex, Padding, width), width, height, out x, out y, out handle);
+    }
+
+    /// <summary>Takes out every rectangle at once.</summary>
+    public void Clear()
+    {
+        shelfCount = slotCount = Count = 0;
+        nextY = Padding;
     }
 
     /// <summary>Takes out the rectangle of that handle (a handle not in use is ignored).</summary>

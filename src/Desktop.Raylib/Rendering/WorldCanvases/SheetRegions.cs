@@ -8,16 +8,18 @@ namespace Desktop.Raylib.Rendering.WorldCanvases;
 /// </summary>
 public sealed class SheetRegions
 {
-    // A sheet given back keeps its packer (empty again) for the next time it opens, so opening allocates nothing.
-    private readonly RegionPacker?[] packers;
+    // Every sheet's packer is made at the start and kept while the sheet is given back (empty again), and the
+    // places have room for a full park's signs, so pictures coming and going allocate nothing.
+    private readonly RegionPacker[] packers;
     private readonly bool[] open;
-    private readonly Dictionary<string, (int Sheet, int Handle)> places = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Sheet, int Handle)> places = new(256, StringComparer.Ordinal);
 
     public SheetRegions(int sheetWidth, int sheetHeight, int maxSheets)
     {
         SheetWidth = sheetWidth;
         SheetHeight = sheetHeight;
-        packers = new RegionPacker?[Math.Max(0, maxSheets)];
+        packers = new RegionPacker[Math.Max(0, maxSheets)];
+        for (int i = 0; i < packers.Length; i++) packers[i] = new RegionPacker(sheetWidth, sheetHeight);
         open = new bool[packers.Length];
     }
 
@@ -61,11 +63,10 @@ public sealed class SheetRegions
         for (int i = 0; i < open.Length; i++)
         {
             if (!open[i]) { if (empty < 0) empty = i; continue; }
-            if (Place(name, i, packers[i]!, width, height, out region)) return true;
+            if (Place(name, i, packers[i], width, height, out region)) return true;
         }
         if (empty < 0) return false;
-        var fresh = packers[empty] ??= new RegionPacker(SheetWidth, SheetHeight);
-        if (!Place(name, empty, fresh, width, height, out region)) return false;
+        if (!Place(name, empty, packers[empty], width, height, out region)) return false;
         open[empty] = true;
         opened = true;
         return true;
@@ -76,25 +77,25 @@ public sealed class SheetRegions
     {
         region = default;
         if (!places.TryGetValue(name, out var at)) return false;
-        var (x, y, w, h) = packers[at.Sheet]![at.Handle];
+        var (x, y, w, h) = packers[at.Sheet][at.Handle];
         region = new Region(at.Sheet, x, y, w, h);
         return true;
     }
 
     /// <summary>
     /// Takes a picture out, freeing its place; <paramref name="closed"/> is the sheet left empty and given back
-    /// (its texture is to be freed), or -1.
+    /// (its texture is to be freed), or -1. <paramref name="keepFirst"/> false gives back the first sheet too (one whose texture could not be made).
     /// </summary>
-    public bool Remove(string name, out int closed)
+    public bool Remove(string name, out int closed, bool keepFirst = true)
     {
         closed = -1;
         if (!places.Remove(name, out var at)) return false;
-        var packer = packers[at.Sheet]!;
+        var packer = packers[at.Sheet];
         var (_, _, w, h) = packer[at.Handle];
         Texels -= (long)w * h;
         packer.Free(at.Handle);
         // The first sheet stays: a returning player's few signs come and go within it.
-        if (packer.Count == 0 && at.Sheet > 0)
+        if (packer.Count == 0 && (at.Sheet > 0 || !keepFirst))
         {
             open[at.Sheet] = false;
             closed = at.Sheet;
@@ -107,7 +108,7 @@ public sealed class SheetRegions
     {
         places.Clear();
         Texels = 0;
-        Array.Clear(packers);
+        foreach (var packer in packers) packer.Clear();
         Array.Clear(open);
     }
 
