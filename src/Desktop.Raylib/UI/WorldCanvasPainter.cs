@@ -94,7 +94,7 @@ public sealed class WorldCanvasPainter
                 entry.Height = h;
                 changed = true;
             }
-            if (!changed && !pictures.TryGetPainted(entry.Picture, out _)) changed = true;
+            if (!changed && !pictures.TryGetTarget(entry.Picture, out _)) changed = true;
             if (!changed && !ShowsCameraPicture()) continue;
             PaintOne(entry, scale);
         }
@@ -110,7 +110,8 @@ public sealed class WorldCanvasPainter
 
     private void PaintOne(Entry entry, float scale)
     {
-        var picture = pictures.BeginPaint(entry.Picture, entry.Width, entry.Height);
+        var rt = pictures.Target(entry.Picture, entry.Width, entry.Height, depth: false);
+        Raylib_cs.Raylib.BeginTextureMode(rt);
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         WorldCanvasPass.BeginPaintBlend();
         for (int i = 0; i < drawList.Count; i++)
@@ -120,7 +121,7 @@ public sealed class WorldCanvasPainter
             ui.Draw(e, new UIRect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale), scale);
         }
         WorldCanvasPass.EndPaintBlend();
-        PictureLibrary.EndPaint(picture);
+        Raylib_cs.Raylib.EndTextureMode();
         Painted++;
     }
 

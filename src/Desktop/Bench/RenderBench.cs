@@ -281,8 +281,7 @@ public static class RenderBench
         var (targetCount, targetBytes) = frame.Scene.Pictures.TargetMemory();
         var (pictureCount, pictureBytes) = frame.Scene.Pictures.PictureMemory();
         memory += $"; {pictureCount} drawn pictures {pictureBytes / (1024.0 * 1024.0):0.0} MB";
-        var (sheetCount, sheetBytes) = frame.Scene.Pictures.SheetMemory();
-        memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB in {sheetCount} sheets {sheetBytes / (1024.0 * 1024.0):0.0} MB and their own targets, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times, {frame.Scene.WorldCanvases.Atlas.Width}x{frame.Scene.WorldCanvases.Atlas.Height} now)";
+        memory += $"; {targetCount} painted pictures {targetBytes / (1024.0 * 1024.0):0.0} MB, {frame.Scene.WorldCanvases.Count} world canvases in view (the atlas made {frame.Scene.WorldCanvases.Atlas.Copies} copies, started afresh {frame.Scene.WorldCanvases.Atlas.Resets} times, {frame.Scene.WorldCanvases.Atlas.Width}x{frame.Scene.WorldCanvases.Atlas.Height} now)";
         stages.Add(("measured", Environment.WorkingSet, MemoryReport.Malloc()));
         // PARKTOWN_BENCH_MINUTES=N plays the full park on for N minutes (ticks and drawn frames) before the rest.
         string? played = int.TryParse(Environment.GetEnvironmentVariable("PARKTOWN_BENCH_MINUTES"), out int minutes) && minutes > 0
@@ -346,7 +345,7 @@ public static class RenderBench
         Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  memory: {memory}");
-        Console.WriteLine($"  picture targets and sheets made (the window's view, then {(played is null ? "the measuring" : "the minutes' play")}):\n{PictureTargets.Describe(frame.Scene.Pictures)}");
+        Console.WriteLine($"  picture targets made (the window's view, then {(played is null ? "the measuring" : "the minutes' play")}):\n{PictureTargets.Describe(frame.Scene.Pictures)}");
         Console.WriteLine($"  code warm-up: {warm.Prepared} methods prepared, {warm.Skipped} skipped, in {warm.Milliseconds:0} ms");
         Console.WriteLine($"  allocations: {steady.Describe()}; while the park was filling {fillingTickBytes / (double)loopFrames:0} B a tick, drawing {fillingFrameBytes / (double)loopFrames:0} B a frame");
         Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}{st.Item3}"))} MB");
@@ -498,7 +497,7 @@ public static class RenderBench
                     probe = new AllocationProbe();
                 }
                 if (heap) Console.WriteLine($"  minute {i / 3600} heap: {MemoryReport.Generations()}");
-                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures in {frame.Scene.Pictures.SheetMemory().Count} sheets and their own targets, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {FullPark.Notes(world)}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
+                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {FullPark.Notes(world)}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;

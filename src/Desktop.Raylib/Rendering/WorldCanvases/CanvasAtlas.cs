@@ -11,7 +11,7 @@ namespace Desktop.Raylib.Rendering.WorldCanvases;
 /// few milliseconds a frame, while switching between cards of one texture costs nothing. A picture is
 /// copied in (a framebuffer blit: no shader, no blending, the texels as they are) when it first comes into
 /// view and again after it was painted (its version in <see cref="PictureLibrary.VersionOf"/> moved on);
-/// a picture that does not fit is drawn from where it was painted (its sheet or its own target). Places come from a
+/// a picture that does not fit is drawn from its own texture as before. Places come from a
 /// <see cref="ShelfPacker"/>; when it is full, the atlas starts afresh (at most once a frame), a size larger
 /// each time until <see cref="MaxWidth"/> by <see cref="MaxHeight"/>: it begins at a quarter of that (a returning
 /// player's few signs), and the dozen a full park shows at once fit in half of it; each size not taken is two
@@ -56,14 +56,14 @@ public sealed unsafe class CanvasAtlas : IDisposable
     /// <summary>
     /// Makes sure the atlas holds the current version of a picture and gives the texture coordinates of its
     /// corners (left, bottom, right, top; filtering at the very edge reads the clear gap around it). False
-    /// when it does not fit (or the driver has no framebuffer blits): draw it from where it was painted.
+    /// when it does not fit (or the driver has no framebuffer blits): draw it from its own texture.
     /// Call outside any batch of quads (the copy binds framebuffers).
     /// </summary>
-    public bool TryGet(string picture, in PictureLibrary.PaintedPicture source, long version, out Vector4 uv)
+    public bool TryGet(string picture, in RenderTexture2D source, long version, out Vector4 uv)
     {
         uv = default;
         if (!Ready()) return false;
-        int w = source.Width, h = source.Height;
+        int w = source.Texture.Width, h = source.Texture.Height;
         if (!entries.TryGetValue(picture, out var e)) entries[picture] = e = new Entry();
         if (!e.Placed || e.W != w || e.H != h)
         {
@@ -75,7 +75,7 @@ public sealed unsafe class CanvasAtlas : IDisposable
         }
         if (e.Version != version)
         {
-            Copy(source.Framebuffer, source.X, source.Y, w, h, e.X, e.Y);
+            Copy(source.Id, w, h, e.X, e.Y);
             e.Version = version;
         }
         uv = new Vector4(e.X / (float)Width, e.Y / (float)Height, (e.X + w) / (float)Width, (e.Y + h) / (float)Height);
@@ -131,13 +131,13 @@ public sealed unsafe class CanvasAtlas : IDisposable
         Rlgl.BindFramebuffer(GlFramebuffer, drawing);
     }
 
-    private void Copy(uint sourceFramebuffer, int sx, int sy, int w, int h, int x, int y)
+    private void Copy(uint sourceFramebuffer, int w, int h, int x, int y)
     {
         uint drawing = Rlgl.GetActiveFramebuffer();
         Rlgl.BindFramebuffer(GlReadFramebuffer, sourceFramebuffer);
         Rlgl.BindFramebuffer(GlDrawFramebuffer, framebuffer);
         // The native call takes both corners of each rectangle (GL's order), not a corner and a size.
-        BlitFramebuffer(sx, sy, sx + w, sy + h, x, y, x + w, y + h, (int)GlColorBufferBit);
+        BlitFramebuffer(0, 0, w, h, x, y, x + w, y + h, (int)GlColorBufferBit);
         Rlgl.BindFramebuffer(GlFramebuffer, drawing);
         Copies++;
     }

@@ -160,8 +160,8 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
             ref var card = ref cards[order[i]];
             card.Texture = 0;
             var name = card.Canvas.PictureName;
-            if (!pictures.TryGetPainted(name, out var picture)) continue;
-            if (Atlas.TryGet(name, picture, pictures.VersionOf(name), out card.Uv)) { card.Texture = Atlas.TextureId; continue; }
+            if (!pictures.TryGetTarget(name, out var rt)) continue;
+            if (Atlas.TryGet(name, rt, pictures.VersionOf(name), out card.Uv)) { card.Texture = Atlas.TextureId; continue; }
             if (!restarted && Atlas.TextureId != 0)
             {
                 // Full of pictures from earlier views: start afresh with this view's cards.
@@ -170,10 +170,8 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
                 i = -1;
                 continue;
             }
-            // Its place in its sheet (its padding reads clear, as in the atlas) or the whole of its own target.
-            card.Texture = picture.Texture.Id;
-            float tw = picture.Texture.Width, th = picture.Texture.Height;
-            card.Uv = new Vector4(picture.X / tw, picture.Y / th, (picture.X + picture.Width) / tw, (picture.Y + picture.Height) / th);
+            card.Texture = rt.Texture.Id;
+            card.Uv = new Vector4(0f, 0f, 1f, 1f);
         }
     }
 
