@@ -12,12 +12,28 @@ public sealed unsafe class PictureLibrary : IDisposable
 {
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture2D> targets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TargetRecord> records = new(StringComparer.Ordinal);
     private readonly Dictionary<string, long> versions = new(StringComparer.Ordinal);
     private long stamp;
     private readonly HashSet<string> reportedUnknown = new(StringComparer.Ordinal);
     private readonly Log? log;
 
     public PictureLibrary(Log? log = null) => this.log = log;
+
+    /// <summary>A render target made, for the benchmark's list: what it is, how often it was painted, and the C heap before and after making it.</summary>
+    public sealed class TargetRecord
+    {
+        public string Name = "";
+        public int Width, Height;
+        public bool Depth, Held;
+        public long Paints, HeapBefore, HeapAfter;
+    }
+
+    /// <summary>Reads the C heap's bytes in use; when set, every target made is recorded with it (<see cref="Records"/>).</summary>
+    public Func<long>? HeapProbe { get; set; }
+
+    /// <summary>Targets made while <see cref="HeapProbe"/> was set, in no particular order.</summary>
+    public IEnumerable<TargetRecord> Records => records.Values;
 
     /// <summary>Generators for pictures beyond the game's own art (<see cref="PictureArt"/>); content or the game can add their own.</summary>
     public Dictionary<string, Func<Image>> Generators { get; } = new(StringComparer.Ordinal);
@@ -49,11 +65,28 @@ public sealed unsafe class PictureLibrary : IDisposable
     public RenderTexture2D Target(string name, int width = 512, int height = 512, bool depth = true)
     {
         versions[name] = ++stamp;
-        if (targets.TryGetValue(name, out var rt)) return rt;
-        rt = depth ? Raylib_cs.Raylib.LoadRenderTexture(width, height) : ColourOnly(width, height);
-        Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        targets[name] = rt;
+        if (!targets.TryGetValue(name, out var rt))
+        {
+            long before = HeapProbe?.Invoke() ?? 0;
+            rt = depth ? Raylib_cs.Raylib.LoadRenderTexture(width, height) : ColourOnly(width, height);
+            Raylib_cs.Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+            targets[name] = rt;
+            Made(name, width, height, depth, before);
+        }
+        if (HeapProbe is not null && records.TryGetValue(name, out var record)) record.Paints++;
         return rt;
+    }
+
+    private void Made(string name, int width, int height, bool depth, long before)
+    {
+        if (HeapProbe is not { } probe) return;
+        if (!records.TryGetValue(name, out var r)) records[name] = r = new TargetRecord { Name = name };
+        r.Width = width;
+        r.Height = height;
+        r.Depth = depth;
+        r.Held = true;
+        r.HeapBefore = before;
+        r.HeapAfter = probe();
     }
 
     /// <summary>Grows each time the render target of that name is asked for to be drawn into (0 for one never drawn): copies of it are stale when it moved on.</summary>
@@ -93,6 +126,7 @@ public sealed unsafe class PictureLibrary : IDisposable
     /// <summary>Frees a render target (a world canvas that is gone, or one about to be made again at another size).</summary>
     public void ReleaseTarget(string name)
     {
+        if (records.TryGetValue(name, out var record)) record.Held = false;
         if (targets.Remove(name, out var rt)) Raylib_cs.Raylib.UnloadRenderTexture(rt);
     }
 

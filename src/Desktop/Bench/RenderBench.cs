@@ -46,6 +46,7 @@ public static class RenderBench
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
         stages.Add(("window", Environment.WorkingSet, MemoryReport.Malloc()));
         using var frame = new FrameRenderer(log);
+        frame.Scene.Pictures.HeapProbe = PictureTargets.HeapInUse;
         stages.Add(("renderer", Environment.WorkingSet, MemoryReport.Malloc()));
         // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
         if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
@@ -344,6 +345,7 @@ public static class RenderBench
         Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  memory: {memory}");
+        Console.WriteLine($"  picture targets made (the window's view, then {(played is null ? "the measuring" : "the minutes' play")}):\n{PictureTargets.Describe(frame.Scene.Pictures)}");
         Console.WriteLine($"  code warm-up: {warm.Prepared} methods prepared, {warm.Skipped} skipped, in {warm.Milliseconds:0} ms");
         Console.WriteLine($"  allocations: {steady.Describe()}; while the park was filling {fillingTickBytes / (double)loopFrames:0} B a tick, drawing {fillingFrameBytes / (double)loopFrames:0} B a frame");
         Console.WriteLine($"  resident by stage: {string.Join(", ", stages.Select(st => $"{st.Item1} {st.Item2 >> 20}{st.Item3}"))} MB");
