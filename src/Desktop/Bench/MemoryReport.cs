@@ -176,6 +176,9 @@ public static class MemoryReport
         ? $" [malloc {Mb((long)m.Uordblks)} used, {Mb((long)m.Fordblks)} free, {Mb((long)m.Hblkhd)} mapped]"
         : "";
 
+    /// <summary>Bytes the C allocator has handed out and not had back, mapped blocks included (0 where it cannot tell).</summary>
+    public static long HeapInUse() => TryMallInfo(out var m) ? (long)m.Uordblks + (long)m.Hblkhd : 0;
+
     /// <summary>The allocator's figures, or false where there is no glibc to ask.</summary>
     private static bool TryMallInfo(out MallInfo2 info)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Text;
 using Desktop.Raylib.Rendering;
 
@@ -12,28 +11,6 @@ namespace Desktop.Bench;
 /// </summary>
 internal static class PictureTargets
 {
-    [StructLayout(LayoutKind.Sequential)]
-    private struct MallInfo2
-    {
-        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
-    }
-
-    [DllImport("libc", EntryPoint = "mallinfo2")]
-    private static extern MallInfo2 MallInfo();
-
-    /// <summary>Bytes the C allocator has handed out and not had back (glibc only; 0 elsewhere).</summary>
-    public static long HeapInUse()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        try
-        {
-            var m = MallInfo();
-            return (long)m.Uordblks + (long)m.Hblkhd;
-        }
-        catch (DllNotFoundException) { return 0; }
-        catch (EntryPointNotFoundException) { return 0; }
-    }
-
     /// <summary>One line a target, largest driver cost first, then a total of those held.</summary>
     public static string Describe(PictureLibrary pictures)
     {

@@ -46,7 +46,7 @@ public static class RenderBench
         using var window = GameWindow.Open(new WindowConfig(options.Window.Width, options.Window.Height, VSync: false, FpsCap: 0, Title: "Park Town render benchmark"), log);
         stages.Add(("window", Environment.WorkingSet, MemoryReport.Malloc()));
         using var frame = new FrameRenderer(log);
-        frame.Scene.Pictures.HeapProbe = PictureTargets.HeapInUse;
+        frame.Scene.Pictures.HeapProbe = MemoryReport.HeapInUse;
         stages.Add(("renderer", Environment.WorkingSet, MemoryReport.Malloc()));
         // PARKTOWN_BENCH_STATIC=0 measures without the static batches (see StaticBatcher.Enabled).
         if (Environment.GetEnvironmentVariable("PARKTOWN_BENCH_STATIC") == "0") frame.Scene.Scene.Shapes.Static.Enabled = false;
