@@ -468,6 +468,10 @@ public static class RenderBench
         var probe = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_PROBE") == "1" ? new AllocationProbe() : null;
         // Every collection in play and its pause (the frame it falls in is that much longer).
         var pauses = new MemoryReport.Pauses();
+        // The C heap's free pages go back now and then, as the game's loop gives them (PARKTOWN_BENCH_TRIM=off weighs it).
+        var heapTrim = new HeapTrim();
+        bool trims = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_TRIM") != "off";
+        double longestTrim = 0;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
             if (large is not null) large.Tick = i;
@@ -488,6 +492,7 @@ public static class RenderBench
             if (pauses.Read() is { } afterTick && heap) Console.WriteLine($"  tick {i}, in the tick: {afterTick}");
             Draw(frame, world, window);
             if (pauses.Read() is { } afterFrame && heap) Console.WriteLine($"  tick {i}, in the frame: {afterFrame}");
+            if (trims && heapTrim.Drawn(i)) longestTrim = Math.Max(longestTrim, heapTrim.Milliseconds);
             if (i % 60 == 0)
                 foreach (var stall in stalls)
                     if (stall.stallObjectsToSale_Count < 50) stall.WriteStock(100);
@@ -505,7 +510,7 @@ public static class RenderBench
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
-        return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {pauses.Describe()}; {FullPark.Describe(world)})";
+        return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
     }
 
     /// <summary>The parts of <see cref="Draw"/> in order, for measuring each on its own.</summary>

@@ -54,6 +54,7 @@ public static class WindowedRun
         var notice = new SaveNotice();
         var loadWatch = new LoadWatch();
         var loadingGarbage = new LoadingGarbage(Content.GameScenes.ParkIndex);
+        var heapTrim = new HeapTrim();
         bool warmUpLogged = false;
 
         while (!window.CloseRequested && !signals.Requested)
@@ -87,6 +88,7 @@ public static class WindowedRun
             Raylib_cs.Raylib.EndDrawing();
             loadWatch.Drawn(world, Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
             if (loadingGarbage.Drawn(world)) log.Info($"Loading's garbage collected in {loadingGarbage.Milliseconds:0} ms");
+            heapTrim.Drawn(world.Tick);
             if (!warmUpLogged && warmUp.IsDone)
             {
                 warmUpLogged = true;
