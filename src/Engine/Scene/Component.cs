@@ -29,6 +29,9 @@ public abstract class Component
     internal bool SwitchedOn;
     internal bool FirstFrameDone;
     internal bool FirstFrameQueued;
+    // A copy of its object's life, kept beside the other flags so the tick's walks read the component alone:
+    // set when it joins a living object, cleared with the object by the destroy path.
+    internal bool Alive;
     internal int FrameSlot = -1;
     internal int LateSlot = -1;
     // Place in the list of the one engine system that walks this component each tick, if any.
@@ -46,7 +49,7 @@ public abstract class Component
     /// <summary>First-frame order: lower runs first; equal values run in scene order.</summary>
     public int StartOrder { get; set; }
 
-    public bool IsAlive => Object is not null && Object.IsAlive;
+    public bool IsAlive => Alive;
 
     public bool Enabled
     {
@@ -157,7 +160,7 @@ public abstract class Component
 
     internal void ResetEngineState()
     {
-        Created = false; SwitchedOn = false; FirstFrameDone = false; FirstFrameQueued = false;
+        Created = false; SwitchedOn = false; FirstFrameDone = false; FirstFrameQueued = false; Alive = false;
         FrameSlot = -1; LateSlot = -1; SystemSlot = -1; DrawnSlot = -1; ChangeListed = false; Routines = null; Object = null!;
     }
 

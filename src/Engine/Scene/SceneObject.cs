@@ -37,6 +37,7 @@ public sealed class SceneObject
             if (layer == value) return;
             layer = value;
             if (Transform.ShapeCount > 0) World.Drawn.Moved(Transform);
+            if (ComponentList.Count > 0) World.GetService<Physics.PhysicsWorld>()?.LayerChanged(this);
         }
     }
 

@@ -233,7 +233,7 @@ public sealed partial class World
         {
             frameCalls.Prefetch(i + 1);
             var c = frameCalls[i];
-            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
+            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Alive) continue;
             Probe?.Begin();
             try { c.OnFrame(); }
             catch (Exception e) { ReportException(e, c, "frame"); }
@@ -249,7 +249,7 @@ public sealed partial class World
         {
             lateCalls.Prefetch(i + 1);
             var c = lateCalls[i];
-            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
+            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Alive) continue;
             Probe?.Begin();
             try { c.OnLateFrame(); }
             catch (Exception e) { ReportException(e, c, "late frame"); }
@@ -315,6 +315,7 @@ public sealed partial class World
     {
         if (c.Object is not null) throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.Object.Name}'");
         c.Object = obj;
+        c.Alive = obj.IsAlive;
         obj.ComponentList.Add(c);
         if (obj.ActiveInHierarchy && obj.IsAlive && !IsBuilding)
         {
@@ -399,6 +400,7 @@ public sealed partial class World
         if (CallTable.HasFrame(c.GetType())) frameCalls.Add(c);
         if (CallTable.HasLate(c.GetType())) lateCalls.Add(c);
         if (c is Rendering.IDrawnComponent) Drawn.Join(c);
+        if (CallTable.PlacesHands(c.GetType())) Animation.AnimationSystem.PlacerSwitchedOn(c);
         try { c.OnSwitchOn(); }
         catch (Exception e) { ReportException(e, c, "switch on"); }
         if (!c.FirstFrameDone && !c.FirstFrameQueued && c.SwitchedOn && c.IsAlive)
@@ -450,6 +452,13 @@ public sealed partial class World
     private void MarkDead(SceneObject o)
     {
         o.IsAlive = false;
+        // Every component reads as dead before any routine of the object is stopped (stopping runs game code).
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].Alive = false;
+            if (components[i] is Physics.Collider col) col.Physics?.ObjectDestroyed(col);
+        }
         foreach (var c in o.ComponentList)
         {
             c.StopAllRoutines();
@@ -557,6 +566,7 @@ public sealed partial class World
             var cc = c.ShallowCopy();
             cc.ResetEngineState();
             cc.Object = o;
+            cc.Alive = true;
             o.ComponentList.Add(cc);
             map[c] = cc;
         }
@@ -690,14 +700,16 @@ public interface ICopyRemappable
 
 internal static class CallTable
 {
-    private static readonly Dictionary<Type, (bool Frame, bool Late)> calls = new();
+    private static readonly Dictionary<Type, (bool Frame, bool Late, bool Hands)> calls = new();
     private static readonly Dictionary<Type, FieldInfo[]> fields = new();
     private static readonly object gate = new();
 
     public static bool HasFrame(Type t) => Get(t).Frame;
     public static bool HasLate(Type t) => Get(t).Late;
+    /// <summary>The type places hands (overrides <see cref="Component.OnHandPlacement"/>).</summary>
+    public static bool PlacesHands(Type t) => Get(t).Hands;
 
-    private static (bool Frame, bool Late) Get(Type t)
+    private static (bool Frame, bool Late, bool Hands) Get(Type t)
     {
         lock (gate)
         {
@@ -705,7 +717,8 @@ internal static class CallTable
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             bool frame = t.GetMethod(nameof(Component.OnFrame), flags)!.DeclaringType != typeof(Component);
             bool late = t.GetMethod(nameof(Component.OnLateFrame), flags)!.DeclaringType != typeof(Component);
-            v = (frame, late);
+            bool hands = t.GetMethod(nameof(Component.OnHandPlacement), flags)!.DeclaringType != typeof(Component);
+            v = (frame, late, hands);
             calls[t] = v;
             return v;
         }
