@@ -167,6 +167,12 @@ public sealed class AnimationSystem : ITickSystem
         Animators.Compact();
     }
 
+    /// <summary>
+    /// False when the animator's goals are surely clear: it takes part and is unmarked (a visit cleared them and
+    /// nothing set them since). An animator that is off keeps whatever goals it had, so it may have some.
+    /// </summary>
+    internal bool MayHaveHandGoals(Animator a) => !Animators.Contains(a) || Animators.IsMarked(a.SystemSlot);
+
     /// <summary>A component that places hands was switched on: the animators of its object are visited at the next placement.</summary>
     internal static void PlacerSwitchedOn(Component placer)
     {

@@ -27,6 +27,9 @@ public readonly record struct HandGoal(Vector3 Position, float Weight, Quaternio
 public sealed class Animator : Component
 {
     private AnimatorController? controller;
+    // Declared first of the numbers: the runtime puts it in the room left after the component's flags, so a
+    // pose reads the animator's life, its version and its controller from one line (the goals lie further on).
+    private int version;
     private int controllerVersion;
     private bool[] values = Array.Empty<bool>();
     private HandGoal left, right;
@@ -58,7 +61,7 @@ public sealed class Animator : Component
     public double StateStartTime { get; private set; }
 
     /// <summary>Changes whenever the state, a parameter or the controller changes; posers re-read only then.</summary>
-    public int Version { get; private set; }
+    public int Version { get => version; private set => version = value; }
 
     internal int ParameterCount => controller?.Parameters.Count ?? 0;
     internal bool ValueAt(int index) => index < values.Length && values[index];
@@ -128,7 +131,9 @@ public sealed class Animator : Component
     /// <summary>A hint to bring the animator into the cache before its turn (changes nothing).</summary>
     internal unsafe void PrefetchSelf()
     {
-        CacheHints.Prefetch(ref placersFor);
+        // What a pose reads: the flags, the version and the controller, on one line or two.
+        CacheHints.Prefetch(ref HandsPending);
+        CacheHints.Prefetch(ref controller);
     }
 
     /// <summary>

@@ -33,12 +33,17 @@ public sealed partial class CharacterPoser
             row.WrittenLift = a.Lift;
             row.WrittenMask |= LiftBit;
         }
-        if (Animator.Exists())
+        var animator = Animator;
+        if (animator.Exists())
         {
             // Its hands were left unplaced while it was out of view, and it poses after all.
-            if (Animator.HandsPending) Animator.PlaceHands();
-            Reach(s, slot, ref row, LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
-            Reach(s, slot, ref row, RightArmLimb, Animator.GetHandGoal(AvatarHand.Right));
+            if (animator.HandsPending) animator.PlaceHands();
+            // Most characters have no goals at all; the system knows which may, without reading them.
+            if (s.MayHaveHandGoals(animator))
+            {
+                Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
+                Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
+            }
         }
     }
 
