@@ -43,14 +43,14 @@ internal sealed class CallList<T>(CallSlot slot, int capacity = 16, bool withMar
     }
 
     /// <summary>
-    /// A hint to bring the component at <paramref name="index"/> and the one before it's object into the cache
-    /// ahead of their calls, so a walk waits for several at once (changes nothing).
+    /// A hint to bring the component at <paramref name="index"/> into the cache ahead of its call, so a walk waits
+    /// for several at once (changes nothing). Its object is left alone: the walk reads the component's own flags,
+    /// and many calls (a visitor's late call without a bubble) never reach the object.
     /// </summary>
     public unsafe void Prefetch(int index)
     {
-        if (index + 1 < count && items[index + 1] is { } ahead)
+        if (index < count && items[index] is { } ahead)
             CacheHints.Prefetch(ref ahead.SwitchedOn);
-        if (index < count && items[index]?.Object is { } o) o.Prefetch();
     }
 
     /// <summary>Adds the component at the end; a component already in the list keeps its place.</summary>

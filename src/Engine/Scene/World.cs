@@ -231,7 +231,7 @@ public sealed partial class World
         int n = frameCalls.Count;
         for (int i = 0; i < n; i++)
         {
-            frameCalls.Prefetch(i + 1);
+            frameCalls.Prefetch(i + 2);
             var c = frameCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Alive) continue;
             Probe?.Begin();
@@ -247,7 +247,7 @@ public sealed partial class World
         int n = lateCalls.Count;
         for (int i = 0; i < n; i++)
         {
-            lateCalls.Prefetch(i + 1);
+            lateCalls.Prefetch(i + 2);
             var c = lateCalls[i];
             if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Alive) continue;
             Probe?.Begin();

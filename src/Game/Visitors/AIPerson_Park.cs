@@ -84,7 +84,11 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     private Stage stage;
 
     private bool Is(Stage part) => (stage & part) != 0;
-    private void Mark(Stage part, bool on) => stage = on ? stage | part : stage & ~part;
+    private void Mark(Stage part, bool on)
+    {
+        stage = on ? stage | part : stage & ~part;
+        bubbleShown = (stage & Stage.Thinking) != 0;
+    }
 
     private Routine? arrivalPoll;
     private Quaternion targetRotation = Quaternion.Identity;
