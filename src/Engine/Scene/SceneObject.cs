@@ -57,12 +57,6 @@ public sealed class SceneObject
     public bool IsAlive { get => isAlive; internal set => isAlive = value; }
     private bool isAlive = true;
 
-    /// <summary>A hint to bring the object's flags and its transform's pose into the cache ahead of a read (changes nothing).</summary>
-    internal unsafe void Prefetch()
-    {
-        CacheHints.Prefetch(ref isAlive);
-    }
-
     /// <summary>Part of a template tree: never receives calls, only serves as a source for copies.</summary>
     public bool IsTemplate { get; }
 
