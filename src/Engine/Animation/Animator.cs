@@ -131,8 +131,8 @@ public sealed class Animator : Component
     /// <summary>A hint to bring the animator into the cache before its turn (changes nothing).</summary>
     internal unsafe void PrefetchSelf()
     {
-        // What a pose reads: the flags, the version and the controller, on one line or two.
-        CacheHints.Prefetch(ref HandsPending);
+        // What a pose reads: the life flag, the version and the controller, on one line or two.
+        CacheHints.Prefetch(ref version);
         CacheHints.Prefetch(ref controller);
     }
 

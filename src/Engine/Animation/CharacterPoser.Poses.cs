@@ -36,11 +36,12 @@ public sealed partial class CharacterPoser
         var animator = Animator;
         if (animator.Exists())
         {
-            // Its hands were left unplaced while it was out of view, and it poses after all.
-            if (animator.HandsPending) animator.PlaceHands();
-            // Most characters have no goals at all; the system knows which may, without reading them.
+            // Most characters have no goals at all; the system knows which may, without reading them (a pending
+            // placement keeps its animator marked, and an animator that is off has none pending).
             if (s.MayHaveHandGoals(animator))
             {
+                // Its hands were left unplaced while it was out of view, and it poses after all.
+                if (animator.HandsPending) animator.PlaceHands();
                 Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
                 Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
             }

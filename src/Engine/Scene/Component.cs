@@ -32,6 +32,8 @@ public abstract class Component
     // A copy of its object's life, kept beside the other flags so the tick's walks read the component alone:
     // set when it joins a living object, cleared with the object by the destroy path.
     internal bool Alive;
+    // Its late per-frame call is resting (see LateFrameResting).
+    internal bool LateResting;
     internal int FrameSlot = -1;
     internal int LateSlot = -1;
     // Place in the list of the one engine system that walks this component each tick, if any.
@@ -59,6 +61,22 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             Object?.World.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// While true, the late per-frame call is not made; the component keeps its place in the order of late calls.
+    /// For a component whose late call has nothing to do most ticks (set it where that changes), so the walk
+    /// passes it by without reading it.
+    /// </summary>
+    protected bool LateFrameResting
+    {
+        get => LateResting;
+        set
+        {
+            if (LateResting == value) return;
+            LateResting = value;
+            Object?.World.MarkCalls(this);
         }
     }
 

@@ -32,8 +32,10 @@ public sealed partial class World
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> templates = new();
     private readonly List<SceneObject> buildingRoots = new();
-    private readonly CallList<Component> frameCalls = new(CallSlot.Frame, 64);
-    private readonly CallList<Component> lateCalls = new(CallSlot.Late, 64);
+    // Marked where a call is due (switched on, first frame done, alive; for late calls, not resting), so the walks
+    // pass over the others without reading them.
+    private readonly CallList<Component> frameCalls = new(CallSlot.Frame, 64, withMarks: true);
+    private readonly CallList<Component> lateCalls = new(CallSlot.Late, 64, withMarks: true);
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly Dictionary<int, (string Name, StagedSceneBuilder Stages)> scenes = new();
@@ -209,6 +211,7 @@ public sealed partial class World
                 c.FirstFrameQueued = false;
                 if (c.FirstFrameDone || !c.IsAlive || !c.SwitchedOn) continue;
                 c.FirstFrameDone = true;
+                MarkCalls(c);
                 Probe?.Begin();
                 try { c.OnFirstFrame(); }
                 catch (Exception e) { ReportException(e, c, "first frame"); }
@@ -232,8 +235,8 @@ public sealed partial class World
         for (int i = 0; i < n; i++)
         {
             frameCalls.Prefetch(i + 2);
-            var c = frameCalls[i];
-            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Alive) continue;
+            if (!frameCalls.IsMarked(i)) continue;
+            var c = frameCalls[i]!;
             Probe?.Begin();
             try { c.OnFrame(); }
             catch (Exception e) { ReportException(e, c, "frame"); }
@@ -248,8 +251,8 @@ public sealed partial class World
         for (int i = 0; i < n; i++)
         {
             lateCalls.Prefetch(i + 2);
-            var c = lateCalls[i];
-            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Alive) continue;
+            if (!lateCalls.IsMarked(i)) continue;
+            var c = lateCalls[i]!;
             Probe?.Begin();
             try { c.OnLateFrame(); }
             catch (Exception e) { ReportException(e, c, "late frame"); }
@@ -399,6 +402,7 @@ public sealed partial class World
         c.SwitchedOn = true;
         if (CallTable.HasFrame(c.GetType())) frameCalls.Add(c);
         if (CallTable.HasLate(c.GetType())) lateCalls.Add(c);
+        MarkCalls(c);
         if (c is Rendering.IDrawnComponent) Drawn.Join(c);
         if (CallTable.PlacesHands(c.GetType())) Animation.AnimationSystem.PlacerSwitchedOn(c);
         try { c.OnSwitchOn(); }
@@ -418,6 +422,14 @@ public sealed partial class World
         if (c is Rendering.IDrawnComponent) Drawn.Leave(c);
         try { c.OnSwitchOff(); }
         catch (Exception e) { ReportException(e, c, "switch off"); }
+    }
+
+    /// <summary>Marks the component's places in the call lists as due or not, from its flags.</summary>
+    internal void MarkCalls(Component c)
+    {
+        bool due = c.FirstFrameDone && c.SwitchedOn && c.Alive;
+        frameCalls.Mark(c, due);
+        lateCalls.Mark(c, due && !c.LateResting);
     }
 
     internal void ComponentEnabledChanged(Component c)
@@ -457,6 +469,7 @@ public sealed partial class World
         for (int i = 0; i < components.Count; i++)
         {
             components[i].Alive = false;
+            MarkCalls(components[i]);
             if (components[i] is Physics.Collider col) col.Physics?.ObjectDestroyed(col);
         }
         foreach (var c in o.ComponentList)

@@ -10,8 +10,7 @@ public sealed partial class AIPerson_Park
     public const float BubbleHiddenMin = 20f, BubbleHiddenMax = 26f;
 
     private Routine? bubbleLoop;
-    // The bubble is shown (the Thinking part of the stage, kept by Mark). Declared before the visitor's other
-    // flags, it lies beside the engine's own flags, so the late call of a visitor without a bubble reads one line.
+    // The bubble is shown (the Thinking part of the stage, kept by Mark); while it is not, the late call rests.
     private bool bubbleShown;
 
     /// <summary>Starts the bubble loop (it replaces one already running).</summary>

@@ -88,6 +88,8 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     {
         stage = on ? stage | part : stage & ~part;
         bubbleShown = (stage & Stage.Thinking) != 0;
+        // Without a bubble the late call has nothing to turn.
+        LateFrameResting = !bubbleShown;
     }
 
     private Routine? arrivalPoll;
@@ -104,6 +106,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
 
     protected override void OnCreate()
     {
+        LateFrameResting = !bubbleShown;
         // Room in the hand, made with the visitor, for the food it buys and, for a moment, the item before it
         // going back: the first purchase then allocates nothing.
         if (AIHandParent.Exists()) AIHandParent.ReserveChildren(AIHandParent.Children.Count + 2);

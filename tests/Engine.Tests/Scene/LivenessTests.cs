@@ -134,3 +134,69 @@ public class LivenessTests
         Assert.False(watcher.SiblingAliveWhenStopped);
     }
 }
+
+public class RestingLateCallTests
+{
+    /// <summary>Writes its late calls down; rests them as told, from outside or inside its own call.</summary>
+    private sealed class Sleeper : Component
+    {
+        public List<string> Journal = null!;
+        public Action? InLate;
+        public bool Resting { get => LateFrameResting; set => LateFrameResting = value; }
+
+        protected internal override void OnLateFrame()
+        {
+            Journal.Add($"{Name} @{World.Tick}");
+            InLate?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void A_resting_late_call_is_skipped_and_comes_back_in_its_place()
+    {
+        var journal = new List<string>();
+        var s = new Sleeper[3];
+        var host = new HeadlessHost();
+        host.Load(w =>
+        {
+            for (int i = 0; i < 3; i++) s[i] = (Sleeper)w.CreateObject("S" + i).AddComponent(new Sleeper { Journal = journal });
+        });
+        s[1].Resting = true;                       // resting before its first frame
+        host.Step();
+        s[1].Resting = false;
+        s[0].Resting = true;
+        host.Step();
+        s[0].Resting = false;
+        // Woken inside an earlier one's call: called in the same walk; rested by it: skipped in the same walk.
+        s[0].InLate = () => { s[1].Resting = true; s[2].Resting = false; };
+        s[2].Resting = true;
+        host.Step();
+        s[0].InLate = null;
+        // Hidden while resting and shown again awake: back in the order it was switched on in (now last).
+        s[1].Object.SetActive(false);
+        s[1].Resting = false;
+        s[1].Object.SetActive(true);
+        host.Step();
+        Assert.Equal(new[] { "S0 @1", "S2 @1", "S1 @2", "S2 @2", "S0 @3", "S2 @3", "S0 @4", "S2 @4", "S1 @4" }, journal);
+    }
+
+    [Fact]
+    public void A_copy_rests_as_its_source_did_and_wakes_on_its_own()
+    {
+        var journal = new List<string>();
+        Sleeper source = null!;
+        var host = new HeadlessHost();
+        host.Load(w => source = (Sleeper)w.CreateObject("Source").AddComponent(new Sleeper { Journal = journal }));
+        source.Resting = true;
+        var copy = host.World.Instantiate(source.Object).GetComponent<Sleeper>()!;
+        copy.Object.Name = "Copy";
+        host.Step();
+        // The copy writes into its own copy of the journal.
+        Assert.Empty(journal);
+        Assert.Empty(copy.Journal);
+        copy.Resting = false;
+        host.Step();
+        Assert.Empty(journal);
+        Assert.Equal(new[] { "Copy @2" }, copy.Journal);
+    }
+}
