@@ -44,13 +44,13 @@ internal sealed class CallList<T>(CallSlot slot, int capacity = 16, bool withMar
 
     /// <summary>
     /// A hint to bring the component at <paramref name="index"/> into the cache ahead of its call, so a walk waits
-    /// for several at once (changes nothing). Its object is left alone: the walk reads the component's own flags,
-    /// and many calls (a visitor's late call without a bubble) never reach the object.
+    /// for several at once (changes nothing); in a list with marks, only a marked one. Its object is left alone:
+    /// many calls never reach it.
     /// </summary>
     public unsafe void Prefetch(int index)
     {
-        if (index < count && items[index] is { } ahead)
-            CacheHints.Prefetch(ref ahead.SwitchedOn);
+        if (index >= count || (withMarks && !marks[index])) return;
+        if (items[index] is { } ahead) CacheHints.Prefetch(ref ahead.SwitchedOn);
     }
 
     /// <summary>Adds the component at the end; a component already in the list keeps its place.</summary>

@@ -12,7 +12,7 @@ namespace Engine;
 /// <item><see cref="OnFirstFrame"/>: once, in the tick after switch-on, before the first per-frame call;
 /// ordered by <see cref="StartOrder"/> (lower first), then scene order.</item>
 /// <item><see cref="OnFrame"/> then, after routines, delayed calls, motion and physics, <see cref="OnLateFrame"/>:
-/// every tick while active and enabled.</item>
+/// every tick while active and enabled (the late call not while <see cref="LateFrameResting"/>).</item>
 /// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>: in the physics phase,
 /// only while enabled.</item>
 /// <item><see cref="OnSwitchOff"/>: when the object is hidden, the component disabled, or the object destroyed.</item>
