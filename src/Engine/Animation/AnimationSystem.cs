@@ -277,6 +277,8 @@ internal struct PoserRow
     public Vector3 BodyRest;
     /// <summary>Out of every view in the last late phase, so not posed then.</summary>
     public bool Unseen;
+    /// <summary>The poser has read its rest pose (its own flag, mirrored).</summary>
+    public bool RestCaptured;
     /// <summary>The controller and animator version the flags were read from.</summary>
     public AnimatorController? Controller;
     public int AnimatorVersion;

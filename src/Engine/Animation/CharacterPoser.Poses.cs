@@ -16,7 +16,8 @@ public sealed partial class CharacterPoser
     /// <summary>Poses the limbs from the row at <paramref name="slot"/> of the animation system.</summary>
     internal void Pose(double worldTime, AnimationSystem s, int slot)
     {
-        if (!restCaptured) CaptureRest();
+        // The row mirrors the poser's own flag, so a pose reads the poser's fields from its first lines only.
+        if (!s.Rows[slot].RestCaptured) CaptureRest();
         ref var row = ref s.Rows[slot];
         ReadAnimator(ref row);
         float t = (float)((worldTime + row.Phase) % 3600.0);

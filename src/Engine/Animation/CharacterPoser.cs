@@ -143,6 +143,7 @@ public sealed partial class CharacterPoser : Component
         row.WrittenMask = 0;
         row.WrittenLift = 0f;
         row.BodyRest = bodyRestPosition;
+        row.RestCaptured = restCaptured;
         row.Controller = cachedController;
         row.AnimatorVersion = cachedVersion;
         int b = slot * LimbCount;
