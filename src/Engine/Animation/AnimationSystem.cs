@@ -30,7 +30,12 @@ public sealed class AnimationSystem : ITickSystem
     /// </summary>
     public const float ViewMargin = 4f;
 
-    internal readonly CallList<Animator> Animators = new(CallSlot.System);
+    /// <summary>
+    /// Switched-on animators in switch-on order, marked while they need their hands placed: a component of the
+    /// object that places hands is switched on, goals were set since the last placement, or the asking is
+    /// pending. An unmarked animator would only clear goals that are already clear, so the walk passes it by.
+    /// </summary>
+    internal readonly CallList<Animator> Animators = new(CallSlot.System, withMarks: true);
 
     private CharacterPoser?[] posers = new CharacterPoser?[16];
     private int poserCount;
@@ -154,14 +159,26 @@ public sealed class AnimationSystem : ITickSystem
         int animators = Animators.Count;
         for (int i = 0; i < animators; i++)
         {
-            // Asked for in two stages ahead: the animators themselves, then what they point at.
-            if (i + 2 * Ahead < animators) Animators[i + 2 * Ahead]?.PrefetchSelf();
-            if (i + Ahead < animators) Animators[i + Ahead]?.PrefetchReads();
+            if (!Animators.IsMarked(i)) continue;
             var a = Animators[i];
             if (a is null || !a.IsAlive) continue;
-            a.PlaceHands(seen, ViewMargin);
+            if (!a.PlaceHands(seen, ViewMargin)) Animators.Mark(a, false);
         }
         Animators.Compact();
+    }
+
+    /// <summary>
+    /// False when the animator's goals are surely clear: it takes part and is unmarked (a visit cleared them and
+    /// nothing set them since). An animator that is off keeps whatever goals it had, so it may have some.
+    /// </summary>
+    internal bool MayHaveHandGoals(Animator a) => !Animators.Contains(a) || Animators.IsMarked(a.SystemSlot);
+
+    /// <summary>A component that places hands was switched on: the animators of its object are visited at the next placement.</summary>
+    internal static void PlacerSwitchedOn(Component placer)
+    {
+        var list = placer.Object.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Animator { SwitchedOn: true } a && a.World.GetService<AnimationSystem>() is { } s) s.Animators.Mark(a, true);
     }
 
     public void Tick(World world)
@@ -260,6 +277,8 @@ internal struct PoserRow
     public Vector3 BodyRest;
     /// <summary>Out of every view in the last late phase, so not posed then.</summary>
     public bool Unseen;
+    /// <summary>The poser has read its rest pose (its own flag, mirrored).</summary>
+    public bool RestCaptured;
     /// <summary>The controller and animator version the flags were read from.</summary>
     public AnimatorController? Controller;
     public int AnimatorVersion;

@@ -27,6 +27,9 @@ public readonly record struct HandGoal(Vector3 Position, float Weight, Quaternio
 public sealed class Animator : Component
 {
     private AnimatorController? controller;
+    // Declared first of the numbers: the runtime puts it in the room left after the component's flags, so a
+    // pose reads the animator's life, its version and its controller from one line (the goals lie further on).
+    private int version;
     private int controllerVersion;
     private bool[] values = Array.Empty<bool>();
     private HandGoal left, right;
@@ -35,10 +38,10 @@ public sealed class Animator : Component
     private Component[] placers = [];
     private int placerCount;
     private int placersFor = -1;
-    // The object's component list, held here so the walk can ask for it ahead without reading the object first.
+    // The object's component list, held here so a placement reads it without reading the object first.
     private List<Component>? components;
-    // Per component type: does it place hands? (Read from the type once, shared by every world.)
-    private static readonly Dictionary<Type, bool> HandPlacers = new();
+    // The animation system whose list holds it, while switched on.
+    private AnimationSystem? system;
 
     /// <summary>The controller; setting it starts from its default state and values.</summary>
     public AnimatorController? Controller
@@ -58,7 +61,7 @@ public sealed class Animator : Component
     public double StateStartTime { get; private set; }
 
     /// <summary>Changes whenever the state, a parameter or the controller changes; posers re-read only then.</summary>
-    public int Version { get; private set; }
+    public int Version { get => version; private set => version = value; }
 
     internal int ParameterCount => controller?.Parameters.Count ?? 0;
     internal bool ValueAt(int index) => index < values.Length && values[index];
@@ -119,6 +122,8 @@ public sealed class Animator : Component
     {
         var goal = new HandGoal(position, Math.Clamp(weight, 0f, 1f), rotation ?? Quaternion.Identity);
         if (hand == AvatarHand.Left) left = goal; else right = goal;
+        // Goals last until the next hand placement clears them: set from anywhere, the animator is visited then.
+        system?.Animators.Mark(this, true);
     }
 
     public HandGoal GetHandGoal(AvatarHand hand) => hand == AvatarHand.Left ? left : right;
@@ -126,15 +131,9 @@ public sealed class Animator : Component
     /// <summary>A hint to bring the animator into the cache before its turn (changes nothing).</summary>
     internal unsafe void PrefetchSelf()
     {
-        CacheHints.Prefetch(ref placersFor);
-    }
-
-    /// <summary>A hint to bring what its turn reads next, its object and its object's component list, into the cache.</summary>
-    internal unsafe void PrefetchReads()
-    {
-        Object?.Prefetch();
-        // The list object itself (its count sits in its first line).
-        CacheHints.Prefetch(components);
+        // What a pose reads: the life flag, the version and the controller, on one line or two.
+        CacheHints.Prefetch(ref version);
+        CacheHints.Prefetch(ref controller);
     }
 
     /// <summary>
@@ -148,7 +147,11 @@ public sealed class Animator : Component
     /// told and the object farther than <paramref name="margin"/> from all of them, the asking is left pending
     /// (the goals only move arms, and an arm out of view is not posed).
     /// </summary>
-    internal void PlaceHands(Rendering.DrawnViews? views = null, float margin = 0f)
+    /// <returns>
+    /// Whether it must be visited again at the next hand placement: some component of its object that places hands
+    /// is switched on, or the asking was left pending. Goals set later from anywhere else ask for a visit themselves.
+    /// </returns>
+    internal bool PlaceHands(Rendering.DrawnViews? views = null, float margin = 0f)
     {
         left = default;
         right = default;
@@ -161,40 +164,32 @@ public sealed class Animator : Component
             placerCount = 0;
             for (int i = 0; i < list.Count; i++)
             {
-                if (!PlacesHands(list[i].GetType())) continue;
+                if (!CallTable.PlacesHands(list[i].GetType())) continue;
                 if (placerCount == placers.Length) Array.Resize(ref placers, Math.Max(2, placerCount * 2));
                 placers[placerCount++] = list[i];
             }
             placersFor = list.Count;
         }
-        if (placerCount == 0) return;
+        if (placerCount == 0) return false;
         if (views is not null && !views.Near(AnimationSystem.RootPosition(Transform), margin))
         {
             HandsPending = true;
-            return;
+            return true;
         }
+        bool placing = false;
         for (int i = 0; i < placerCount; i++)
         {
             var c = placers[i];
-            if (!c.SwitchedOn || !c.IsAlive) continue;
+            if (!c.SwitchedOn) continue;
+            placing = true;
+            if (!c.IsAlive) continue;
             var probe = World.Probe;
             probe?.Begin();
             try { c.OnHandPlacement(); }
             catch (Exception e) { World.ReportException(e, c, "hand placement"); }
             probe?.End("hand placement", c.GetType());
         }
-    }
-
-    private static bool PlacesHands(Type t)
-    {
-        lock (HandPlacers)
-        {
-            if (HandPlacers.TryGetValue(t, out bool v)) return v;
-            var m = t.GetMethod(nameof(OnHandPlacement), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic);
-            v = m is not null && m.DeclaringType != typeof(Component);
-            HandPlacers[t] = v;
-            return v;
-        }
+        return placing;
     }
 
     // Life cycle ---------------------------------------------------------------------------------
@@ -202,13 +197,16 @@ public sealed class Animator : Component
     protected internal override void OnSwitchOn()
     {
         ResetToDefaults();
-        AnimationSystem.Of(World).Animators.Add(this);
+        // Visited at the next hand placement, which finds out whether it needs more.
+        system = AnimationSystem.Of(World);
+        system.Animators.Add(this, marked: true);
     }
 
     protected internal override void OnSwitchOff()
     {
         HandsPending = false;
         AnimationSystem.Of(World).Animators.Remove(this);
+        system = null;
     }
 
     protected internal override void OnCopied()
@@ -219,6 +217,7 @@ public sealed class Animator : Component
         placerCount = 0;
         placersFor = -1;
         components = null;
+        system = null;
         left = right = default;
         HandsPending = false;
     }

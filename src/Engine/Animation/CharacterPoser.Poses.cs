@@ -16,7 +16,8 @@ public sealed partial class CharacterPoser
     /// <summary>Poses the limbs from the row at <paramref name="slot"/> of the animation system.</summary>
     internal void Pose(double worldTime, AnimationSystem s, int slot)
     {
-        if (!restCaptured) CaptureRest();
+        // The row mirrors the poser's own flag, so a pose reads the poser's fields from its first lines only.
+        if (!s.Rows[slot].RestCaptured) CaptureRest();
         ref var row = ref s.Rows[slot];
         ReadAnimator(ref row);
         float t = (float)((worldTime + row.Phase) % 3600.0);
@@ -33,12 +34,18 @@ public sealed partial class CharacterPoser
             row.WrittenLift = a.Lift;
             row.WrittenMask |= LiftBit;
         }
-        if (Animator.Exists())
+        var animator = Animator;
+        if (animator.Exists())
         {
-            // Its hands were left unplaced while it was out of view, and it poses after all.
-            if (Animator.HandsPending) Animator.PlaceHands();
-            Reach(s, slot, ref row, LeftArmLimb, Animator.GetHandGoal(AvatarHand.Left));
-            Reach(s, slot, ref row, RightArmLimb, Animator.GetHandGoal(AvatarHand.Right));
+            // Most characters have no goals at all; the system knows which may, without reading them (a pending
+            // placement keeps its animator marked, and an animator that is off has none pending).
+            if (s.MayHaveHandGoals(animator))
+            {
+                // Its hands were left unplaced while it was out of view, and it poses after all.
+                if (animator.HandsPending) animator.PlaceHands();
+                Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
+                Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
+            }
         }
     }
 

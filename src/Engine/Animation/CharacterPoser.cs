@@ -143,6 +143,7 @@ public sealed partial class CharacterPoser : Component
         row.WrittenMask = 0;
         row.WrittenLift = 0f;
         row.BodyRest = bodyRestPosition;
+        row.RestCaptured = restCaptured;
         row.Controller = cachedController;
         row.AnimatorVersion = cachedVersion;
         int b = slot * LimbCount;
@@ -160,10 +161,9 @@ public sealed partial class CharacterPoser : Component
         CacheHints.Prefetch(ref Body);
     }
 
-    /// <summary>A hint to bring what its pose reads next, its object and its animator, into the cache.</summary>
+    /// <summary>A hint to bring what its pose reads next, its animator, into the cache (a pose never reads its object).</summary>
     internal void PrefetchReads()
     {
-        Object?.Prefetch();
         Animator?.PrefetchSelf();
     }
 

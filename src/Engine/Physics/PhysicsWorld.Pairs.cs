@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs currently tracked (boxes overlapping), for tests and figures.</summary>
     internal int PairCount => pairCount;
 
-    private static bool Valid(Collider c, int gen) => c.Registered && c.Gen == gen && c.Object.IsAlive;
+    private static bool Valid(Collider c, int gen) => c.Registered && c.Gen == gen && c.IsAlive;
 
     private static ulong KeyOf(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 

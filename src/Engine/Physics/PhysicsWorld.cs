@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         entry.O = c.Object;
         entry.T = c.Transform;
         entry.Layer = (byte)c.Object.Layer;
+        entry.Dead = !c.IsAlive;
         entry.Id = c.Id;
         Refresh(c, world.Tick);
         c.Motion = Vector3.Zero;
@@ -189,6 +190,20 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (c.Registered && i >= 0 && i < proxyCount && proxies[i].C == c) proxies[i].Check = true;
     }
 
+    /// <summary>The collider's object was destroyed: its entry says so, and the next step takes it out.</summary>
+    internal void ObjectDestroyed(Collider c)
+    {
+        if (KnowsItsPlace(c)) proxies[c.ProxyIndex].Dead = true;
+    }
+
+    /// <summary>The object moved to another layer: the entries of its colliders follow at once.</summary>
+    internal void LayerChanged(SceneObject o)
+    {
+        var list = o.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c && KnowsItsPlace(c)) proxies[c.ProxyIndex].Layer = (byte)o.Layer;
+    }
+
     /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
     internal void ParentChanged(SceneObject o) => MarkOwnersDirty(o);
 
@@ -244,25 +259,24 @@ public sealed partial class PhysicsWorld : ITickSystem
         tick = world.Tick;
 
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
-        // A still collider is judged from its flat entry, its object and its transform's version alone: the
-        // collider itself is read only when it moved, or its shape or body may have changed.
+        // A still collider is judged from its flat entry and its transform's version alone (the destroy path and
+        // the layer's setter keep the entry's life and layer): the collider itself is read only when it moved, or
+        // its shape or body may have changed.
         for (int i = 0; i < proxyCount;)
         {
-            // The objects and transforms ahead are asked for early (their references sit in the entries), so
-            // their misses overlap; a stage later the parents their versions are checked against.
-            if (i + 2 * Ahead < proxyCount) { ref var ahead = ref proxies[i + 2 * Ahead]; ahead.O.Prefetch(); ahead.T.Prefetch(); }
+            // The transforms ahead are asked for early (their references sit in the entries), so their misses
+            // overlap; a stage later the parents their versions are checked against.
+            if (i + 2 * Ahead < proxyCount) proxies[i + 2 * Ahead].T.Prefetch();
             if (i + Ahead < proxyCount) proxies[i + Ahead].T.ParentTransform?.Prefetch();
             ref var p = ref proxies[i];
-            var o = p.O;
-            if (!o.IsAlive) { Unregister(p.C); continue; }
-            p.Layer = (byte)o.Layer;
+            if (p.Dead) { Unregister(p.C); continue; }
             if (p.Check || p.T.Version != p.PoseVersion) Refresh(p.C, tick);
             i++;
         }
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             var rb = bodies[i];
-            if (!rb.Object.IsAlive) { Unregister(rb); continue; }
+            if (!rb.IsAlive) { Unregister(rb); continue; }
             TrackMotion(rb);
         }
 
@@ -384,8 +398,10 @@ internal struct Proxy
     public long MovedTick;
     /// <summary>What the collider is, so the sweep passes over pairs that can never report without reading them.</summary>
     public ProxyKind Kind;
-    /// <summary>The object's layer as of this step.</summary>
+    /// <summary>The object's layer (kept by its setter).</summary>
     public byte Layer;
+    /// <summary>The object was destroyed (set by the destroy path): the step takes the collider out.</summary>
+    public bool Dead;
     /// <summary>The collider's shape or body may have changed: the step reads it again.</summary>
     public bool Check;
 

@@ -12,7 +12,7 @@ namespace Engine;
 /// <item><see cref="OnFirstFrame"/>: once, in the tick after switch-on, before the first per-frame call;
 /// ordered by <see cref="StartOrder"/> (lower first), then scene order.</item>
 /// <item><see cref="OnFrame"/> then, after routines, delayed calls, motion and physics, <see cref="OnLateFrame"/>:
-/// every tick while active and enabled.</item>
+/// every tick while active and enabled (the late call not while <see cref="LateFrameResting"/>).</item>
 /// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>: in the physics phase,
 /// only while enabled.</item>
 /// <item><see cref="OnSwitchOff"/>: when the object is hidden, the component disabled, or the object destroyed.</item>
@@ -29,6 +29,11 @@ public abstract class Component
     internal bool SwitchedOn;
     internal bool FirstFrameDone;
     internal bool FirstFrameQueued;
+    // A copy of its object's life, kept beside the other flags so the tick's walks read the component alone:
+    // set when it joins a living object, cleared with the object by the destroy path.
+    internal bool Alive;
+    // Its late per-frame call is resting (see LateFrameResting).
+    internal bool LateResting;
     internal int FrameSlot = -1;
     internal int LateSlot = -1;
     // Place in the list of the one engine system that walks this component each tick, if any.
@@ -46,7 +51,7 @@ public abstract class Component
     /// <summary>First-frame order: lower runs first; equal values run in scene order.</summary>
     public int StartOrder { get; set; }
 
-    public bool IsAlive => Object is not null && Object.IsAlive;
+    public bool IsAlive => Alive;
 
     public bool Enabled
     {
@@ -56,6 +61,22 @@ public abstract class Component
             if (enabled == value) return;
             enabled = value;
             Object?.World.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// While true, the late per-frame call is not made; the component keeps its place in the order of late calls.
+    /// For a component whose late call has nothing to do most ticks (set it where that changes), so the walk
+    /// passes it by without reading it.
+    /// </summary>
+    protected bool LateFrameResting
+    {
+        get => LateResting;
+        set
+        {
+            if (LateResting == value) return;
+            LateResting = value;
+            Object?.World.MarkCalls(this);
         }
     }
 
@@ -157,7 +178,7 @@ public abstract class Component
 
     internal void ResetEngineState()
     {
-        Created = false; SwitchedOn = false; FirstFrameDone = false; FirstFrameQueued = false;
+        Created = false; SwitchedOn = false; FirstFrameDone = false; FirstFrameQueued = false; Alive = false;
         FrameSlot = -1; LateSlot = -1; SystemSlot = -1; DrawnSlot = -1; ChangeListed = false; Routines = null; Object = null!;
     }
 

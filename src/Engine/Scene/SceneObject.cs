@@ -37,6 +37,7 @@ public sealed class SceneObject
             if (layer == value) return;
             layer = value;
             if (Transform.ShapeCount > 0) World.Drawn.Moved(Transform);
+            if (ComponentList.Count > 0) World.GetService<Physics.PhysicsWorld>()?.LayerChanged(this);
         }
     }
 
@@ -55,12 +56,6 @@ public sealed class SceneObject
     /// <summary>False from the moment the object (or an ancestor) is destroyed.</summary>
     public bool IsAlive { get => isAlive; internal set => isAlive = value; }
     private bool isAlive = true;
-
-    /// <summary>A hint to bring the object's flags and its transform's pose into the cache ahead of a read (changes nothing).</summary>
-    internal unsafe void Prefetch()
-    {
-        CacheHints.Prefetch(ref isAlive);
-    }
 
     /// <summary>Part of a template tree: never receives calls, only serves as a source for copies.</summary>
     public bool IsTemplate { get; }

@@ -32,8 +32,10 @@ public sealed partial class World
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> templates = new();
     private readonly List<SceneObject> buildingRoots = new();
-    private readonly CallList<Component> frameCalls = new(CallSlot.Frame, 64);
-    private readonly CallList<Component> lateCalls = new(CallSlot.Late, 64);
+    // Marked where a call is due (switched on, first frame done, alive; for late calls, not resting), so the walks
+    // pass over the others without reading them.
+    private readonly CallList<Component> frameCalls = new(CallSlot.Frame, 64, withMarks: true);
+    private readonly CallList<Component> lateCalls = new(CallSlot.Late, 64, withMarks: true);
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<SceneObject> destroyQueue = new();
     private readonly Dictionary<int, (string Name, StagedSceneBuilder Stages)> scenes = new();
@@ -209,6 +211,7 @@ public sealed partial class World
                 c.FirstFrameQueued = false;
                 if (c.FirstFrameDone || !c.IsAlive || !c.SwitchedOn) continue;
                 c.FirstFrameDone = true;
+                MarkCalls(c);
                 Probe?.Begin();
                 try { c.OnFirstFrame(); }
                 catch (Exception e) { ReportException(e, c, "first frame"); }
@@ -231,9 +234,9 @@ public sealed partial class World
         int n = frameCalls.Count;
         for (int i = 0; i < n; i++)
         {
-            frameCalls.Prefetch(i + 1);
-            var c = frameCalls[i];
-            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
+            frameCalls.Prefetch(i + 2);
+            if (!frameCalls.IsMarked(i)) continue;
+            var c = frameCalls[i]!;
             Probe?.Begin();
             try { c.OnFrame(); }
             catch (Exception e) { ReportException(e, c, "frame"); }
@@ -247,9 +250,9 @@ public sealed partial class World
         int n = lateCalls.Count;
         for (int i = 0; i < n; i++)
         {
-            lateCalls.Prefetch(i + 1);
-            var c = lateCalls[i];
-            if (c is null || !c.FirstFrameDone || !c.SwitchedOn || !c.Object.IsAlive) continue;
+            lateCalls.Prefetch(i + 2);
+            if (!lateCalls.IsMarked(i)) continue;
+            var c = lateCalls[i]!;
             Probe?.Begin();
             try { c.OnLateFrame(); }
             catch (Exception e) { ReportException(e, c, "late frame"); }
@@ -315,6 +318,7 @@ public sealed partial class World
     {
         if (c.Object is not null) throw new InvalidOperationException($"{c.GetType().Name} already belongs to '{c.Object.Name}'");
         c.Object = obj;
+        c.Alive = obj.IsAlive;
         obj.ComponentList.Add(c);
         if (obj.ActiveInHierarchy && obj.IsAlive && !IsBuilding)
         {
@@ -398,7 +402,9 @@ public sealed partial class World
         c.SwitchedOn = true;
         if (CallTable.HasFrame(c.GetType())) frameCalls.Add(c);
         if (CallTable.HasLate(c.GetType())) lateCalls.Add(c);
+        MarkCalls(c);
         if (c is Rendering.IDrawnComponent) Drawn.Join(c);
+        if (CallTable.PlacesHands(c.GetType())) Animation.AnimationSystem.PlacerSwitchedOn(c);
         try { c.OnSwitchOn(); }
         catch (Exception e) { ReportException(e, c, "switch on"); }
         if (!c.FirstFrameDone && !c.FirstFrameQueued && c.SwitchedOn && c.IsAlive)
@@ -416,6 +422,14 @@ public sealed partial class World
         if (c is Rendering.IDrawnComponent) Drawn.Leave(c);
         try { c.OnSwitchOff(); }
         catch (Exception e) { ReportException(e, c, "switch off"); }
+    }
+
+    /// <summary>Marks the component's places in the call lists as due or not, from its flags.</summary>
+    internal void MarkCalls(Component c)
+    {
+        bool due = c.FirstFrameDone && c.SwitchedOn && c.Alive;
+        frameCalls.Mark(c, due);
+        lateCalls.Mark(c, due && !c.LateResting);
     }
 
     internal void ComponentEnabledChanged(Component c)
@@ -450,6 +464,14 @@ public sealed partial class World
     private void MarkDead(SceneObject o)
     {
         o.IsAlive = false;
+        // Every component reads as dead before any routine of the object is stopped (stopping runs game code).
+        var components = o.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            components[i].Alive = false;
+            MarkCalls(components[i]);
+            if (components[i] is Physics.Collider col) col.Physics?.ObjectDestroyed(col);
+        }
         foreach (var c in o.ComponentList)
         {
             c.StopAllRoutines();
@@ -557,6 +579,7 @@ public sealed partial class World
             var cc = c.ShallowCopy();
             cc.ResetEngineState();
             cc.Object = o;
+            cc.Alive = true;
             o.ComponentList.Add(cc);
             map[c] = cc;
         }
@@ -690,14 +713,16 @@ public interface ICopyRemappable
 
 internal static class CallTable
 {
-    private static readonly Dictionary<Type, (bool Frame, bool Late)> calls = new();
+    private static readonly Dictionary<Type, (bool Frame, bool Late, bool Hands)> calls = new();
     private static readonly Dictionary<Type, FieldInfo[]> fields = new();
     private static readonly object gate = new();
 
     public static bool HasFrame(Type t) => Get(t).Frame;
     public static bool HasLate(Type t) => Get(t).Late;
+    /// <summary>The type places hands (overrides <see cref="Component.OnHandPlacement"/>).</summary>
+    public static bool PlacesHands(Type t) => Get(t).Hands;
 
-    private static (bool Frame, bool Late) Get(Type t)
+    private static (bool Frame, bool Late, bool Hands) Get(Type t)
     {
         lock (gate)
         {
@@ -705,7 +730,8 @@ internal static class CallTable
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
             bool frame = t.GetMethod(nameof(Component.OnFrame), flags)!.DeclaringType != typeof(Component);
             bool late = t.GetMethod(nameof(Component.OnLateFrame), flags)!.DeclaringType != typeof(Component);
-            v = (frame, late);
+            bool hands = t.GetMethod(nameof(Component.OnHandPlacement), flags)!.DeclaringType != typeof(Component);
+            v = (frame, late, hands);
             calls[t] = v;
             return v;
         }

@@ -10,6 +10,8 @@ public sealed partial class AIPerson_Park
     public const float BubbleHiddenMin = 20f, BubbleHiddenMax = 26f;
 
     private Routine? bubbleLoop;
+    // The bubble is shown (the Thinking part of the stage, kept by Mark); while it is not, the late call rests.
+    private bool bubbleShown;
 
     /// <summary>Starts the bubble loop (it replaces one already running).</summary>
     public void showThoughtBubble()
@@ -80,7 +82,7 @@ public sealed partial class AIPerson_Park
     /// <summary>After all per-frame work: the shown bubble turns to face the same way as the player camera.</summary>
     protected override void OnLateFrame()
     {
-        if (!isShowThoughtBubbles || !peopleThoughtBubble.Exists()) return;
+        if (!bubbleShown || !peopleThoughtBubble.Exists()) return;
         var hub = GameplayScript_Handler.gsh;
         if (hub is null || !hub.player_Cam.Exists()) return;
         // Looking at (position + camera forward) with the camera's up is the camera's own rotation.

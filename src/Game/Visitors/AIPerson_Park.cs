@@ -84,7 +84,13 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     private Stage stage;
 
     private bool Is(Stage part) => (stage & part) != 0;
-    private void Mark(Stage part, bool on) => stage = on ? stage | part : stage & ~part;
+    private void Mark(Stage part, bool on)
+    {
+        stage = on ? stage | part : stage & ~part;
+        bubbleShown = (stage & Stage.Thinking) != 0;
+        // Without a bubble the late call has nothing to turn.
+        LateFrameResting = !bubbleShown;
+    }
 
     private Routine? arrivalPoll;
     private Quaternion targetRotation = Quaternion.Identity;
@@ -100,6 +106,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
 
     protected override void OnCreate()
     {
+        LateFrameResting = !bubbleShown;
         // Room in the hand, made with the visitor, for the food it buys and, for a moment, the item before it
         // going back: the first purchase then allocates nothing.
         if (AIHandParent.Exists()) AIHandParent.ReserveChildren(AIHandParent.Children.Count + 2);

@@ -181,6 +181,32 @@ public class CharacterPoserTests
         }
     }
 
+    [Theory]
+    [InlineData("grip on", true)]
+    [InlineData("grip disabled", false)]
+    [InlineData("grip disabled, then enabled again", true)]
+    [InlineData("grip's object part hidden and shown again", true)]
+    [InlineData("animator disabled while holding the goals", true)]
+    [InlineData("animator disabled and enabled again, grip disabled", false)]
+    public void The_arms_reach_for_the_handles_exactly_while_goals_are_held(string story, bool reaches)
+    {
+        var c = Build(Visitor());
+        var grip = (TrolleyGrip)c.Root.AddComponent(new TrolleyGrip { Handle = new Vector3(0.3f, 1.5f, 0.8f) });
+        c.Host.Step(5);
+        switch (story)
+        {
+            case "grip disabled": grip.Enabled = false; break;
+            case "grip disabled, then enabled again": grip.Enabled = false; c.Host.Step(3); grip.Enabled = true; break;
+            case "grip's object part hidden and shown again": c.Root.SetActive(false); c.Host.Step(3); c.Root.SetActive(true); break;
+            case "animator disabled while holding the goals": c.Animator.Enabled = false; break;
+            case "animator disabled and enabled again, grip disabled":
+                c.Animator.Enabled = false; c.Host.Step(2); grip.Enabled = false; c.Animator.Enabled = true; break;
+        }
+        c.Host.Step(4);
+        var pointing = Vector3.Transform(-Vector3.UnitY, c.RightArm.Transform.Rotation);
+        Assert.Equal(reaches, pointing.Z > 0.95f);
+    }
+
     [Fact]
     public void Poses_are_the_same_in_two_runs()
     {
