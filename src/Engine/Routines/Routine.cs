@@ -5,6 +5,8 @@ public sealed class Routine : IWaitable
 {
     internal IEnumerator<WaitFor>? Body;
     internal Component? Owner;
+    /// <summary>The scheduler that runs it (told when it is stopped from outside its walk).</summary>
+    internal RoutineScheduler? Scheduler;
     internal WaitFor Current;
     internal long ResumeTick;
     internal long LastTick;
@@ -23,6 +25,7 @@ public sealed class Routine : IWaitable
     {
         if (IsFinished) return;
         Finish();
+        Scheduler?.Stopped();
         Owner?.Routines?.Remove(this);
     }
 
@@ -40,12 +43,13 @@ public sealed class Routine : IWaitable
     }
 
     /// <summary>Makes a detached handle ready for its next routine.</summary>
-    internal void Reuse(IEnumerator<WaitFor> body, Component owner, long tick)
+    internal void Reuse(IEnumerator<WaitFor> body, Component owner, RoutineScheduler scheduler, long tick)
     {
         Generation++;
         IsFinished = false;
         Body = body;
         Owner = owner;
+        Scheduler = scheduler;
         Current = default;
         ResumeTick = 0;
         LastTick = tick;
@@ -76,10 +80,25 @@ public sealed class RoutineScheduler
     /// </summary>
     private readonly List<Entry> running = new(InitialRoom);
 
-    private readonly record struct Entry(Routine Routine, int Generation)
+    /// <summary>
+    /// A listed routine with the tick before which it cannot resume (its resume tick, held beside it so the walk
+    /// passes over a routine waiting out seconds without reading it; past the range of the number it reads
+    /// the routine every tick, which is slower and still right).
+    /// </summary>
+    private readonly record struct Entry(Routine Routine, int Generation, int Due)
     {
         public bool Live => Routine.Generation == Generation && !Routine.IsFinished;
+
+        public Entry(Routine r) : this(r, r.Generation, r.ResumeTick > int.MaxValue ? int.MaxValue : (int)r.ResumeTick) { }
     }
+
+    /// <summary>
+    /// A routine was stopped from outside its own step since the walk last read every entry: its entry may be
+    /// listed as not yet due although it has ended, so the walk reads them all until they are dropped.
+    /// </summary>
+    private bool stopped;
+
+    internal void Stopped() => stopped = true;
     private readonly Stack<Routine> spare = new(InitialRoom);
     /// <summary>
     /// Room made up front in the running list and the spare handles: a full park runs several hundred routines
@@ -146,7 +165,7 @@ public sealed class RoutineScheduler
     {
         if (!CanStart(owner, body)) return Routine.Finished();
         world.Probe?.Begin();
-        var routine = new Routine { Body = body, Owner = owner, LastTick = world.Tick };
+        var routine = new Routine { Body = body, Owner = owner, Scheduler = this, LastTick = world.Tick };
         (owner.Routines ??= new List<Routine>()).Add(routine);
         world.Probe?.End("routine start", owner.GetType());
         if (Advance(routine)) List(routine);
@@ -177,7 +196,7 @@ public sealed class RoutineScheduler
             return slot = Start(owner, body);
         if (!CanStart(owner, body)) return old; // still the finished routine it was
         world.Probe?.Begin();
-        old.Reuse(body, owner, world.Tick);
+        old.Reuse(body, owner, this, world.Tick);
         (owner.Routines ??= new List<Routine>()).Add(old);
         world.Probe?.End("routine start", owner.GetType());
         if (Advance(old)) List(old);
@@ -186,7 +205,7 @@ public sealed class RoutineScheduler
 
     private void List(Routine r)
     {
-        running.Add(new Entry(r, r.Generation));
+        running.Add(new Entry(r));
     }
 
     /// <summary>
@@ -201,7 +220,7 @@ public sealed class RoutineScheduler
         Routine routine;
         if (spare.Count > 0) routine = spare.Pop();
         else routine = new Routine { Detached = true };
-        routine.Reuse(body, owner, world.Tick);
+        routine.Reuse(body, owner, this, world.Tick);
         (owner.Routines ??= new List<Routine>()).Add(routine);
         world.Probe?.End("routine start", owner.GetType());
         if (Advance(routine)) List(routine);
@@ -232,10 +251,14 @@ public sealed class RoutineScheduler
     {
         bool more;
         var probe = world.Probe;
-        var bodyType = probe is null ? null : r.Body!.GetType();
+        var body = r.Body!;
+        // A body written by hand is called as the class it is (a plain virtual call); an iterator method's
+        // through its interface.
+        var hand = body as RoutineBody;
+        var bodyType = probe is null ? null : body.GetType();
         int generation = r.Generation;
         probe?.Begin();
-        try { more = r.Body!.MoveNext(); }
+        try { more = hand is not null ? hand.MoveNext() : body.MoveNext(); }
         catch (Exception e)
         {
             world.ReportException(e, r.Owner, "routine");
@@ -250,7 +273,7 @@ public sealed class RoutineScheduler
             r.Owner?.Routines?.Remove(r);
             return false;
         }
-        r.Current = r.Body!.Current;
+        r.Current = hand is not null ? hand.Current : body.Current;
         r.LastTick = world.Tick;
         r.ResumeTick = r.Current.Kind == WaitKind.Seconds
             ? world.Tick + World.TicksFor(r.Current.Duration)
@@ -290,17 +313,23 @@ public sealed class RoutineScheduler
 
     internal void Run(long tick)
     {
+        // Every entry is read while a stop may have left an ended one among those not yet due; otherwise a
+        // routine waiting out seconds is passed over, unread, until its tick.
+        bool all = stopped;
+        stopped = false;
         int count = running.Count;
         int finished = 0;
         for (int i = 0; i < count; i++)
         {
-            // The routines ahead are asked for in stages (the routine, then its body and what its wait reads, then
-            // the object a waited condition belongs to),
-            // so the misses of several overlap instead of coming one after another.
-            if (i + 3 * Ahead < count) CacheHints.Prefetch(running[i + 3 * Ahead].Routine, 2);
-            if (i + 2 * Ahead < count) PrefetchWait(running[i + 2 * Ahead].Routine);
-            if (i + Ahead < count) CacheHints.Prefetch(running[i + Ahead].Routine.Current.Condition?.Target, 2);
+            // The due routines ahead are asked for in stages (the routine, then its body and what its wait reads,
+            // then the object a waited condition belongs to), so the misses of several overlap instead of coming
+            // one after another.
+            if (i + 3 * Ahead < count && Reads(running[i + 3 * Ahead], tick, all)) CacheHints.Prefetch(running[i + 3 * Ahead].Routine, 2);
+            if (i + 2 * Ahead < count && Reads(running[i + 2 * Ahead], tick, all)) PrefetchWait(running[i + 2 * Ahead].Routine);
+            if (i + Ahead < count && Reads(running[i + Ahead], tick, all)) CacheHints.Prefetch(running[i + Ahead].Routine.Current.Condition?.Target, 2);
             var entry = running[i];
+            // A routine stopped by one that ran before it this tick is found as before.
+            if (!Reads(entry, tick, all || stopped)) continue;
             if (!entry.Live) { finished++; continue; }
             var r = entry.Routine;
             bool ready;
@@ -316,22 +345,32 @@ public sealed class RoutineScheduler
             }
             world.Probe?.End("routine wait", r.Owner?.GetType());
             if (!ready) continue;
-            if (!Advance(r)) finished++;
+            if (Advance(r)) running[i] = new Entry(r);
+            else finished++;
         }
-        if (finished > 0 || running.Count > count) DropFinished();
+        if (finished > 0 || running.Count > count) DropFinished(tick, all || stopped);
     }
 
-    /// <summary>Removes the entries of ended routines in place, keeping the start order; detached handles go back for reuse.</summary>
-    private void DropFinished()
+    /// <summary>Whether the walk reads the entry: it is due, or every entry is read.</summary>
+    private static bool Reads(in Entry e, long tick, bool all) => all || e.Due <= tick;
+
+    /// <summary>
+    /// Removes the entries of ended routines in place, keeping the start order; detached handles go back for
+    /// reuse. Unless <paramref name="all"/>, an entry not due by <paramref name="tick"/> is known to be running
+    /// and is kept unread.
+    /// </summary>
+    private void DropFinished(long tick, bool all)
     {
         int kept = 0;
         for (int i = 0; i < running.Count; i++)
         {
             var e = running[i];
-            if (e.Live) { running[kept++] = e; continue; }
+            if (!Reads(e, tick, all) || e.Live) { running[kept++] = e; continue; }
             if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         }
         running.RemoveRange(kept, running.Count - kept);
+        // Every ended entry is gone now.
+        if (all) stopped = false;
     }
 
     internal void Clear()
@@ -339,5 +378,6 @@ public sealed class RoutineScheduler
         foreach (var e in running) if (e.Live) e.Routine.Finish();
         foreach (var e in running) if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         running.Clear();
+        stopped = false;
     }
 }
