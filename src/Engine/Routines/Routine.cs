@@ -85,12 +85,16 @@ public sealed class RoutineScheduler
     /// passes over a routine waiting out seconds without reading it; past the range of the number it reads
     /// the routine every tick, which is slower and still right).
     /// </summary>
-    private readonly record struct Entry(Routine Routine, int Generation, int Due)
+    private struct Entry(Routine r)
     {
-        public bool Live => Routine.Generation == Generation && !Routine.IsFinished;
+        public readonly Routine Routine = r;
+        public readonly int Generation = r.Generation;
+        public int Due = DueOf(r);
 
-        public Entry(Routine r) : this(r, r.Generation, r.ResumeTick > int.MaxValue ? int.MaxValue : (int)r.ResumeTick) { }
+        public readonly bool Live => Routine.Generation == Generation && !Routine.IsFinished;
     }
+
+    private static int DueOf(Routine r) => r.ResumeTick > int.MaxValue ? int.MaxValue : (int)r.ResumeTick;
 
     /// <summary>
     /// A routine was stopped from outside its own step since the walk last read every entry: its entry may be
@@ -345,7 +349,8 @@ public sealed class RoutineScheduler
             }
             world.Probe?.End("routine wait", r.Owner?.GetType());
             if (!ready) continue;
-            if (Advance(r)) running[i] = new Entry(r);
+            // Only the number changes in place (the list may have grown during the step).
+            if (Advance(r)) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(running)[i].Due = DueOf(r);
             else finished++;
         }
         if (finished > 0 || running.Count > count) DropFinished(tick, all || stopped);
