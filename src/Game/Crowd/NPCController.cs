@@ -39,6 +39,9 @@ public sealed class NPCController : Component
     private NavAgent? agent;
     private Animator? animator;
     private Collider? own;
+    // Its own transform and the world's physics, looked up once: every frame call reads them.
+    private Transform me = null!;
+    private PhysicsWorld physics = null!;
     private readonly Collider[] near = new Collider[LookLimit];
 
     public bool Talking => isTalking;
@@ -51,6 +54,8 @@ public sealed class NPCController : Component
 
     protected override void OnFirstFrame()
     {
+        me = Transform;
+        physics = PhysicsWorld.Of(World);
         agent = GetComponent<NavAgent>();
         animator = GetComponent<Animator>();
         own = GetComponent<Collider>();
@@ -112,7 +117,7 @@ public sealed class NPCController : Component
 
         var waypoint = currentWaypoint.Exists() ? currentWaypoint : Object;
         var at = waypoint.Transform.Position;
-        if (Vector3.Distance(Transform.Position, at) <= waypointProximity && Company() > 1)
+        if (Vector3.Distance(me.Position, at) <= waypointProximity && Company() > 1)
         {
             if (Random.Value < talkProbability) StartTalking();
             else PickWaypoint();
@@ -121,8 +126,7 @@ public sealed class NPCController : Component
     }
 
     /// <summary>Colliders of the crowd's layers within the person's proximity, its own among them.</summary>
-    private int Company() =>
-        PhysicsWorld.Of(World).OverlapSphere(Transform.Position, waypointProximity, npcLayer, near);
+    private int Company() => physics.OverlapSphere(me.Position, waypointProximity, npcLayer, near);
 
     private void StartTalking()
     {
