@@ -78,7 +78,8 @@ public sealed class RoutineScheduler
     /// The running routines in start order. An entry stands for its handle's routine of that generation: a
     /// handle reused for a new routine is listed again at the end, and its older entry is skipped and dropped.
     /// </summary>
-    private readonly List<Entry> running = new(InitialRoom);
+    private Entry[] running = new Entry[InitialRoom];
+    private int runningCount;
 
     /// <summary>
     /// A listed routine with the tick before which it cannot resume (its resume tick, held beside it so the walk
@@ -94,6 +95,7 @@ public sealed class RoutineScheduler
         public readonly bool Live => Routine.Generation == Generation && !Routine.IsFinished;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static int DueOf(Routine r) => r.ResumeTick > int.MaxValue ? int.MaxValue : (int)r.ResumeTick;
 
     /// <summary>
@@ -162,7 +164,7 @@ public sealed class RoutineScheduler
 
     public int RunningCount
     {
-        get { int n = 0; foreach (var e in running) if (e.Live) n++; return n; }
+        get { int n = 0; for (int i = 0; i < runningCount; i++) if (running[i].Live) n++; return n; }
     }
 
     internal Routine Start(Component owner, IEnumerator<WaitFor> body)
@@ -209,7 +211,8 @@ public sealed class RoutineScheduler
 
     private void List(Routine r)
     {
-        running.Add(new Entry(r));
+        if (runningCount == running.Length) Array.Resize(ref running, running.Length * 2);
+        running[runningCount++] = new Entry(r);
     }
 
     /// <summary>
@@ -317,25 +320,28 @@ public sealed class RoutineScheduler
 
     internal void Run(long tick)
     {
-        // Every entry is read while a stop may have left an ended one among those not yet due; otherwise a
-        // routine waiting out seconds is passed over, unread, until its tick.
-        bool all = stopped;
+        // Every entry is read (whatever its due tick) while a stop may have left an ended one among those not yet
+        // due; otherwise a routine waiting out seconds is passed over, unread, until its tick.
+        long upTo = stopped ? long.MaxValue : tick;
         stopped = false;
-        int count = running.Count;
+        int count = runningCount;
         int finished = 0;
         for (int i = 0; i < count; i++)
         {
+            // A routine stopped since, even by one that ran before it this tick, is found as before.
+            if (stopped) upTo = long.MaxValue;
+            // The list is read afresh each time: a step that starts routines may have moved it.
+            var list = running;
             // The due routines ahead are asked for in stages (the routine, then its body and what its wait reads,
             // then the object a waited condition belongs to), so the misses of several overlap instead of coming
             // one after another.
-            if (i + 3 * Ahead < count && Reads(running[i + 3 * Ahead], tick, all)) CacheHints.Prefetch(running[i + 3 * Ahead].Routine, 2);
-            if (i + 2 * Ahead < count && Reads(running[i + 2 * Ahead], tick, all)) PrefetchWait(running[i + 2 * Ahead].Routine);
-            if (i + Ahead < count && Reads(running[i + Ahead], tick, all)) CacheHints.Prefetch(running[i + Ahead].Routine.Current.Condition?.Target, 2);
-            var entry = running[i];
-            // A routine stopped by one that ran before it this tick is found as before.
-            if (!Reads(entry, tick, all || stopped)) continue;
-            if (!entry.Live) { finished++; continue; }
+            if (i + 3 * Ahead < count && list[i + 3 * Ahead].Due <= upTo) CacheHints.Prefetch(list[i + 3 * Ahead].Routine, 2);
+            if (i + 2 * Ahead < count && list[i + 2 * Ahead].Due <= upTo) PrefetchWait(list[i + 2 * Ahead].Routine);
+            if (i + Ahead < count && list[i + Ahead].Due <= upTo) CacheHints.Prefetch(list[i + Ahead].Routine.Current.Condition?.Target, 2);
+            var entry = list[i];
+            if (entry.Due > upTo) continue;
             var r = entry.Routine;
+            if (r.Generation != entry.Generation || r.IsFinished) { finished++; continue; }
             bool ready;
             world.Probe?.Begin();
             try { ready = Ready(r, tick); }
@@ -349,40 +355,39 @@ public sealed class RoutineScheduler
             }
             world.Probe?.End("routine wait", r.Owner?.GetType());
             if (!ready) continue;
-            // Only the number changes in place (the list may have grown during the step).
-            if (Advance(r)) System.Runtime.InteropServices.CollectionsMarshal.AsSpan(running)[i].Due = DueOf(r);
+            if (Advance(r)) running[i].Due = DueOf(r);
             else finished++;
         }
-        if (finished > 0 || running.Count > count) DropFinished(tick, all || stopped);
+        if (stopped) upTo = long.MaxValue;
+        if (finished > 0 || runningCount > count) DropFinished(upTo);
     }
-
-    /// <summary>Whether the walk reads the entry: it is due, or every entry is read.</summary>
-    private static bool Reads(in Entry e, long tick, bool all) => all || e.Due <= tick;
 
     /// <summary>
     /// Removes the entries of ended routines in place, keeping the start order; detached handles go back for
-    /// reuse. Unless <paramref name="all"/>, an entry not due by <paramref name="tick"/> is known to be running
-    /// and is kept unread.
+    /// reuse. An entry due after <paramref name="upTo"/> is known to be running and is kept unread.
     /// </summary>
-    private void DropFinished(long tick, bool all)
+    private void DropFinished(long upTo)
     {
         int kept = 0;
-        for (int i = 0; i < running.Count; i++)
+        int n = runningCount;
+        for (int i = 0; i < n; i++)
         {
             var e = running[i];
-            if (!Reads(e, tick, all) || e.Live) { running[kept++] = e; continue; }
+            if (e.Due > upTo || (e.Routine.Generation == e.Generation && !e.Routine.IsFinished)) { running[kept++] = e; continue; }
             if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         }
-        running.RemoveRange(kept, running.Count - kept);
-        // Every ended entry is gone now.
-        if (all) stopped = false;
+        Array.Clear(running, kept, n - kept);
+        runningCount = kept;
+        // Read to the end, every ended entry is gone now.
+        if (upTo == long.MaxValue) stopped = false;
     }
 
     internal void Clear()
     {
-        foreach (var e in running) if (e.Live) e.Routine.Finish();
-        foreach (var e in running) if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
-        running.Clear();
+        for (int i = 0; i < runningCount; i++) if (running[i].Live) running[i].Routine.Finish();
+        for (int i = 0; i < runningCount; i++) if (running[i].Routine.Generation == running[i].Generation) Recycle(running[i].Routine);
+        Array.Clear(running, 0, runningCount);
+        runningCount = 0;
         stopped = false;
     }
 }

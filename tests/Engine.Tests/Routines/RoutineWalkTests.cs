@@ -180,6 +180,32 @@ public class RoutineWalkTests
     }
 
     [Fact]
+    public void AWaitingRoutineStoppedByTheLastOfTheWalk_InATickAnotherEnds_GivesItsHandleBackThatTick()
+    {
+        var (host, a, b) = Two();
+        host.Step(3);
+        long s = host.Tick;
+        var resumed = new List<long>();
+        IEnumerator<WaitFor> Victim() { yield return WaitFor.Seconds(10); resumed.Add(host.Tick - s); }
+        IEnumerator<WaitFor> Ending() { yield return WaitFor.Seconds(0.25); }
+        IEnumerator<WaitFor> Stopping()
+        {
+            while (host.Tick - s < 15) yield return WaitFor.NextFrame;
+            b.StopAllRoutines();
+        }
+        b.StartDetachedRoutine(Victim());
+        a.StartRoutine(Ending());
+        a.StartRoutine(Stopping());
+        host.Step(14);
+        Assert.Equal(0, host.World.Scheduler.SpareCount);
+        host.Step();
+        Assert.Equal(1, host.World.Scheduler.SpareCount);
+        Assert.Equal(0, host.World.Scheduler.RunningCount);
+        host.RunFor(11);
+        Assert.Empty(resumed);
+    }
+
+    [Fact]
     public void AHandleFieldRestartedInTheTickItsRoutineEnds_RunsTheNewRoutineOnItsTicks()
     {
         var (host, a, b) = Two();
