@@ -17,7 +17,7 @@ namespace Engine.Motion;
 /// <item>It moves only while switched on; hiding it keeps its state.</item>
 /// </list>
 /// </summary>
-public sealed class WaypointFollower : Component
+public sealed class WaypointFollower : Component, IMotionComponent
 {
     public List<Vector3> Points = new();
     public float Speed = 2f;
@@ -84,8 +84,7 @@ public sealed class WaypointFollower : Component
 
     protected internal override void OnSwitchOff() => MotionSystem.Of(World).Walkers.Remove(this);
 
-    /// <summary>One tick of the walk (the motion phase).</summary>
-    internal void Advance()
+    void IMotionComponent.Advance()
     {
         int count = Points.Count;
         if (!IsPlaying || count == 0) return;
