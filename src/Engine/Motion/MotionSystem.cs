@@ -128,10 +128,18 @@ public sealed class MotionSystem : ITickSystem
         for (int i = 0; i < Followers.Count; i++)
         {
             Followers.Prefetch(i + 1);
-            if (Followers.IsMarked(i)) Run(Followers[i]);
+            if (!Followers.IsMarked(i) || Followers[i] is not { } f) continue;
+            try { f.Advance(); }
+            catch (Exception e) { World.ReportException(e, f, "motion"); }
         }
         Followers.Compact();
-        for (int i = 0; i < Walkers.Count; i++) { Walkers.Prefetch(i + 1); Run(Walkers[i]); }
+        for (int i = 0; i < Walkers.Count; i++)
+        {
+            Walkers.Prefetch(i + 1);
+            if (Walkers[i] is not { } w) continue;
+            try { w.Advance(); }
+            catch (Exception e) { World.ReportException(e, w, "motion"); }
+        }
         Walkers.Compact();
         for (int i = 0; i < Particles.Count; i++) { Particles.Prefetch(i + 1); Run(Particles[i]); }
         Particles.Compact();

@@ -40,7 +40,7 @@ public sealed class SplineMarker : ICopyRemappable
 /// <item>It moves only while switched on; hiding it keeps its place and its playing state.</item>
 /// </list>
 /// </summary>
-public sealed class SplineFollower : Component, IMotionComponent
+public sealed class SplineFollower : Component
 {
     private Spline? spline;
     private double relative;
@@ -165,7 +165,8 @@ public sealed class SplineFollower : Component, IMotionComponent
     private const double Slack = 1e-9;
     private const double MarkerSlack = 1e-6;
 
-    void IMotionComponent.Advance()
+    /// <summary>One tick of the run (the motion phase).</summary>
+    internal void Advance()
     {
         if (!IsPlaying || !spline.Exists()) return;
         float length = spline.Length;

@@ -104,16 +104,7 @@ public sealed class NPCController : Component
             return;
         }
 
-        if (isTalking)
-        {
-            if (Time - talkStartTime > talkDuration)
-            {
-                StartMoving();
-                Transform.Rotation = initialRotation;
-            }
-            else if (target.Exists() && Company() > 1) Face(target.Transform.Position);
-            if (isTalking) return;
-        }
+        if (isTalking && GoOnTalking()) return;
 
         var waypoint = currentWaypoint.Exists() ? currentWaypoint : Object;
         var at = waypoint.Transform.Position;
@@ -123,6 +114,23 @@ public sealed class NPCController : Component
             else PickWaypoint();
         }
         else agent.SetDestination(at);
+    }
+
+    /// <summary>
+    /// A frame of a talk: at its end the person moves on (turned back the way it faced), otherwise it keeps
+    /// facing the one it talks to while anybody is near. True while the talk goes on. Kept apart from the walk,
+    /// which most frames take.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool GoOnTalking()
+    {
+        if (Time - talkStartTime > talkDuration)
+        {
+            StartMoving();
+            Transform.Rotation = initialRotation;
+        }
+        else if (target.Exists() && Company() > 1) Face(target.Transform.Position);
+        return isTalking;
     }
 
     /// <summary>Colliders of the crowd's layers within the person's proximity, its own among them.</summary>
