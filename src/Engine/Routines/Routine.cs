@@ -83,8 +83,9 @@ public sealed class RoutineScheduler
 
     /// <summary>
     /// A listed routine with the tick before which it cannot resume (its resume tick, held beside it so the walk
-    /// passes over a routine waiting out seconds without reading it; past the range of the number it reads
-    /// the routine every tick, which is slower and still right).
+    /// passes over a routine waiting out seconds without reading it). A resume tick too large for the number is
+    /// held as its largest value: once play has run that long, the walk reads the routine every tick, which is
+    /// slower and still right.
     /// </summary>
     private struct Entry(Routine r)
     {
@@ -99,8 +100,9 @@ public sealed class RoutineScheduler
     private static int DueOf(Routine r) => r.ResumeTick > int.MaxValue ? int.MaxValue : (int)r.ResumeTick;
 
     /// <summary>
-    /// A routine was stopped from outside its own step since the walk last read every entry: its entry may be
-    /// listed as not yet due although it has ended, so the walk reads them all until they are dropped.
+    /// A routine was stopped (by a handle, its object's StopAllRoutines, hiding or destruction) since the walk last
+    /// read every entry: its entry may be listed as not yet due although it has ended, so the walk reads them all
+    /// until the ended ones are dropped.
     /// </summary>
     private bool stopped;
 
