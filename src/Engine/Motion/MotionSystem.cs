@@ -15,7 +15,8 @@ public sealed class MotionSystem : ITickSystem
     private readonly List<Tween> tweens = new();
     private readonly List<Tween> ended = new();
     private readonly Stack<Tween> spare = new();
-    internal readonly CallList<SplineFollower> Followers = new(CallSlot.System);
+    /// <summary>The switched-on spline followers, each marked while it plays: the walk passes over the others unread.</summary>
+    internal readonly CallList<SplineFollower> Followers = new(CallSlot.System, withMarks: true);
     internal readonly CallList<WaypointFollower> Walkers = new(CallSlot.System);
     internal readonly CallList<ParticleEffect> Particles = new(CallSlot.System);
 
@@ -124,9 +125,21 @@ public sealed class MotionSystem : ITickSystem
         }
         ended.Clear();
 
-        for (int i = 0; i < Followers.Count; i++) { Followers.Prefetch(i + 1); Run(Followers[i]); }
+        for (int i = 0; i < Followers.Count; i++)
+        {
+            Followers.Prefetch(i + 1);
+            if (!Followers.IsMarked(i) || Followers[i] is not { } f) continue;
+            try { f.Advance(); }
+            catch (Exception e) { World.ReportException(e, f, "motion"); }
+        }
         Followers.Compact();
-        for (int i = 0; i < Walkers.Count; i++) { Walkers.Prefetch(i + 1); Run(Walkers[i]); }
+        for (int i = 0; i < Walkers.Count; i++)
+        {
+            Walkers.Prefetch(i + 1);
+            if (Walkers[i] is not { } w) continue;
+            try { w.Advance(); }
+            catch (Exception e) { World.ReportException(e, w, "motion"); }
+        }
         Walkers.Compact();
         for (int i = 0; i < Particles.Count; i++) { Particles.Prefetch(i + 1); Run(Particles[i]); }
         Particles.Compact();

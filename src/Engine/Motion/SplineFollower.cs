@@ -40,7 +40,7 @@ public sealed class SplineMarker : ICopyRemappable
 /// <item>It moves only while switched on; hiding it keeps its place and its playing state.</item>
 /// </list>
 /// </summary>
-public sealed class SplineFollower : Component, IMotionComponent
+public sealed class SplineFollower : Component
 {
     private Spline? spline;
     private double relative;
@@ -56,7 +56,19 @@ public sealed class SplineFollower : Component, IMotionComponent
     public List<SplineMarker> Markers = new();
     public SceneEvent EndReached = new();
 
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying
+    {
+        get => playing;
+        private set
+        {
+            playing = value;
+            // The motion phase calls only the followers marked as playing.
+            motion?.Followers.Mark(this, value);
+        }
+    }
+
+    private bool playing;
+    private MotionSystem? motion;
 
     /// <summary>The curve followed; setting it keeps the relative position and places the object at once.</summary>
     public Spline? Spline
@@ -140,7 +152,8 @@ public sealed class SplineFollower : Component, IMotionComponent
 
     protected internal override void OnSwitchOn()
     {
-        MotionSystem.Of(World).Followers.Add(this);
+        motion = MotionSystem.Of(World);
+        motion.Followers.Add(this, marked: playing);
         Place();
         if (PlayOnSwitchOn) Play();
     }
@@ -152,7 +165,8 @@ public sealed class SplineFollower : Component, IMotionComponent
     private const double Slack = 1e-9;
     private const double MarkerSlack = 1e-6;
 
-    void IMotionComponent.Advance()
+    /// <summary>One tick of the run (the motion phase).</summary>
+    internal void Advance()
     {
         if (!IsPlaying || !spline.Exists()) return;
         float length = spline.Length;

@@ -17,7 +17,7 @@ namespace Engine.Motion;
 /// <item>It moves only while switched on; hiding it keeps its state.</item>
 /// </list>
 /// </summary>
-public sealed class WaypointFollower : Component, IMotionComponent
+public sealed class WaypointFollower : Component
 {
     public List<Vector3> Points = new();
     public float Speed = 2f;
@@ -84,7 +84,8 @@ public sealed class WaypointFollower : Component, IMotionComponent
 
     protected internal override void OnSwitchOff() => MotionSystem.Of(World).Walkers.Remove(this);
 
-    void IMotionComponent.Advance()
+    /// <summary>One tick of the walk (the motion phase).</summary>
+    internal void Advance()
     {
         int count = Points.Count;
         if (!IsPlaying || count == 0) return;

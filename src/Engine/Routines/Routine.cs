@@ -5,6 +5,8 @@ public sealed class Routine : IWaitable
 {
     internal IEnumerator<WaitFor>? Body;
     internal Component? Owner;
+    /// <summary>The scheduler that runs it (told when it is stopped from outside its walk).</summary>
+    internal RoutineScheduler? Scheduler;
     internal WaitFor Current;
     internal long ResumeTick;
     internal long LastTick;
@@ -23,6 +25,7 @@ public sealed class Routine : IWaitable
     {
         if (IsFinished) return;
         Finish();
+        Scheduler?.Stopped();
         Owner?.Routines?.Remove(this);
     }
 
@@ -40,12 +43,13 @@ public sealed class Routine : IWaitable
     }
 
     /// <summary>Makes a detached handle ready for its next routine.</summary>
-    internal void Reuse(IEnumerator<WaitFor> body, Component owner, long tick)
+    internal void Reuse(IEnumerator<WaitFor> body, Component owner, RoutineScheduler scheduler, long tick)
     {
         Generation++;
         IsFinished = false;
         Body = body;
         Owner = owner;
+        Scheduler = scheduler;
         Current = default;
         ResumeTick = 0;
         LastTick = tick;
@@ -74,12 +78,35 @@ public sealed class RoutineScheduler
     /// The running routines in start order. An entry stands for its handle's routine of that generation: a
     /// handle reused for a new routine is listed again at the end, and its older entry is skipped and dropped.
     /// </summary>
-    private readonly List<Entry> running = new(InitialRoom);
+    private Entry[] running = new Entry[InitialRoom];
+    private int runningCount;
 
-    private readonly record struct Entry(Routine Routine, int Generation)
+    /// <summary>
+    /// A listed routine with the tick before which it cannot resume (its resume tick, held beside it so the walk
+    /// passes over a routine waiting out seconds without reading it). A resume tick too large for the number is
+    /// held as its largest value: once play has run that long, the walk reads the routine every tick, which is
+    /// slower and still right.
+    /// </summary>
+    private struct Entry(Routine r)
     {
-        public bool Live => Routine.Generation == Generation && !Routine.IsFinished;
+        public readonly Routine Routine = r;
+        public readonly int Generation = r.Generation;
+        public int Due = DueOf(r);
+
+        public readonly bool Live => Routine.Generation == Generation && !Routine.IsFinished;
     }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static int DueOf(Routine r) => r.ResumeTick > int.MaxValue ? int.MaxValue : (int)r.ResumeTick;
+
+    /// <summary>
+    /// A routine was stopped (by a handle, its object's StopAllRoutines, hiding or destruction) since the walk last
+    /// read every entry: its entry may be listed as not yet due although it has ended, so the walk reads them all
+    /// until the ended ones are dropped.
+    /// </summary>
+    private bool stopped;
+
+    internal void Stopped() => stopped = true;
     private readonly Stack<Routine> spare = new(InitialRoom);
     /// <summary>
     /// Room made up front in the running list and the spare handles: a full park runs several hundred routines
@@ -139,14 +166,14 @@ public sealed class RoutineScheduler
 
     public int RunningCount
     {
-        get { int n = 0; foreach (var e in running) if (e.Live) n++; return n; }
+        get { int n = 0; for (int i = 0; i < runningCount; i++) if (running[i].Live) n++; return n; }
     }
 
     internal Routine Start(Component owner, IEnumerator<WaitFor> body)
     {
         if (!CanStart(owner, body)) return Routine.Finished();
         world.Probe?.Begin();
-        var routine = new Routine { Body = body, Owner = owner, LastTick = world.Tick };
+        var routine = new Routine { Body = body, Owner = owner, Scheduler = this, LastTick = world.Tick };
         (owner.Routines ??= new List<Routine>()).Add(routine);
         world.Probe?.End("routine start", owner.GetType());
         if (Advance(routine)) List(routine);
@@ -177,7 +204,7 @@ public sealed class RoutineScheduler
             return slot = Start(owner, body);
         if (!CanStart(owner, body)) return old; // still the finished routine it was
         world.Probe?.Begin();
-        old.Reuse(body, owner, world.Tick);
+        old.Reuse(body, owner, this, world.Tick);
         (owner.Routines ??= new List<Routine>()).Add(old);
         world.Probe?.End("routine start", owner.GetType());
         if (Advance(old)) List(old);
@@ -186,7 +213,8 @@ public sealed class RoutineScheduler
 
     private void List(Routine r)
     {
-        running.Add(new Entry(r, r.Generation));
+        if (runningCount == running.Length) Array.Resize(ref running, running.Length * 2);
+        running[runningCount++] = new Entry(r);
     }
 
     /// <summary>
@@ -201,7 +229,7 @@ public sealed class RoutineScheduler
         Routine routine;
         if (spare.Count > 0) routine = spare.Pop();
         else routine = new Routine { Detached = true };
-        routine.Reuse(body, owner, world.Tick);
+        routine.Reuse(body, owner, this, world.Tick);
         (owner.Routines ??= new List<Routine>()).Add(routine);
         world.Probe?.End("routine start", owner.GetType());
         if (Advance(routine)) List(routine);
@@ -232,10 +260,14 @@ public sealed class RoutineScheduler
     {
         bool more;
         var probe = world.Probe;
-        var bodyType = probe is null ? null : r.Body!.GetType();
+        var body = r.Body!;
+        // A body written by hand is called as the class it is (a plain virtual call); an iterator method's
+        // through its interface.
+        var hand = body as RoutineBody;
+        var bodyType = probe is null ? null : body.GetType();
         int generation = r.Generation;
         probe?.Begin();
-        try { more = r.Body!.MoveNext(); }
+        try { more = hand is not null ? hand.MoveNext() : body.MoveNext(); }
         catch (Exception e)
         {
             world.ReportException(e, r.Owner, "routine");
@@ -250,7 +282,7 @@ public sealed class RoutineScheduler
             r.Owner?.Routines?.Remove(r);
             return false;
         }
-        r.Current = r.Body!.Current;
+        r.Current = hand is not null ? hand.Current : body.Current;
         r.LastTick = world.Tick;
         r.ResumeTick = r.Current.Kind == WaitKind.Seconds
             ? world.Tick + World.TicksFor(r.Current.Duration)
@@ -290,19 +322,28 @@ public sealed class RoutineScheduler
 
     internal void Run(long tick)
     {
-        int count = running.Count;
+        // Every entry is read (whatever its due tick) while a stop may have left an ended one among those not yet
+        // due; otherwise a routine waiting out seconds is passed over, unread, until its tick.
+        long upTo = stopped ? long.MaxValue : tick;
+        stopped = false;
+        int count = runningCount;
         int finished = 0;
         for (int i = 0; i < count; i++)
         {
-            // The routines ahead are asked for in stages (the routine, then its body and what its wait reads, then
-            // the object a waited condition belongs to),
-            // so the misses of several overlap instead of coming one after another.
-            if (i + 3 * Ahead < count) CacheHints.Prefetch(running[i + 3 * Ahead].Routine, 2);
-            if (i + 2 * Ahead < count) PrefetchWait(running[i + 2 * Ahead].Routine);
-            if (i + Ahead < count) CacheHints.Prefetch(running[i + Ahead].Routine.Current.Condition?.Target, 2);
-            var entry = running[i];
-            if (!entry.Live) { finished++; continue; }
+            // A routine stopped since, even by one that ran before it this tick, is found as before.
+            if (stopped) upTo = long.MaxValue;
+            // The list is read afresh each time: a step that starts routines may have moved it.
+            var list = running;
+            // The due routines ahead are asked for in stages (the routine, then its body and what its wait reads,
+            // then the object a waited condition belongs to), so the misses of several overlap instead of coming
+            // one after another.
+            if (i + 3 * Ahead < count && list[i + 3 * Ahead].Due <= upTo) CacheHints.Prefetch(list[i + 3 * Ahead].Routine, 2);
+            if (i + 2 * Ahead < count && list[i + 2 * Ahead].Due <= upTo) PrefetchWait(list[i + 2 * Ahead].Routine);
+            if (i + Ahead < count && list[i + Ahead].Due <= upTo) CacheHints.Prefetch(list[i + Ahead].Routine.Current.Condition?.Target, 2);
+            var entry = list[i];
+            if (entry.Due > upTo) continue;
             var r = entry.Routine;
+            if (r.Generation != entry.Generation || r.IsFinished) { finished++; continue; }
             bool ready;
             world.Probe?.Begin();
             try { ready = Ready(r, tick); }
@@ -316,28 +357,39 @@ public sealed class RoutineScheduler
             }
             world.Probe?.End("routine wait", r.Owner?.GetType());
             if (!ready) continue;
-            if (!Advance(r)) finished++;
+            if (Advance(r)) running[i].Due = DueOf(r);
+            else finished++;
         }
-        if (finished > 0 || running.Count > count) DropFinished();
+        if (stopped) upTo = long.MaxValue;
+        if (finished > 0 || runningCount > count) DropFinished(upTo);
     }
 
-    /// <summary>Removes the entries of ended routines in place, keeping the start order; detached handles go back for reuse.</summary>
-    private void DropFinished()
+    /// <summary>
+    /// Removes the entries of ended routines in place, keeping the start order; detached handles go back for
+    /// reuse. An entry due after <paramref name="upTo"/> is known to be running and is kept unread.
+    /// </summary>
+    private void DropFinished(long upTo)
     {
         int kept = 0;
-        for (int i = 0; i < running.Count; i++)
+        int n = runningCount;
+        for (int i = 0; i < n; i++)
         {
             var e = running[i];
-            if (e.Live) { running[kept++] = e; continue; }
+            if (e.Due > upTo || (e.Routine.Generation == e.Generation && !e.Routine.IsFinished)) { running[kept++] = e; continue; }
             if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         }
-        running.RemoveRange(kept, running.Count - kept);
+        Array.Clear(running, kept, n - kept);
+        runningCount = kept;
+        // Read to the end, every ended entry is gone now.
+        if (upTo == long.MaxValue) stopped = false;
     }
 
     internal void Clear()
     {
-        foreach (var e in running) if (e.Live) e.Routine.Finish();
-        foreach (var e in running) if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
-        running.Clear();
+        for (int i = 0; i < runningCount; i++) if (running[i].Live) running[i].Routine.Finish();
+        for (int i = 0; i < runningCount; i++) if (running[i].Routine.Generation == running[i].Generation) Recycle(running[i].Routine);
+        Array.Clear(running, 0, runningCount);
+        runningCount = 0;
+        stopped = false;
     }
 }

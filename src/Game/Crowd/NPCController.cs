@@ -39,6 +39,9 @@ public sealed class NPCController : Component
     private NavAgent? agent;
     private Animator? animator;
     private Collider? own;
+    // Its own transform and the world's physics, looked up once: every frame call reads them.
+    private Transform me = null!;
+    private PhysicsWorld physics = null!;
     private readonly Collider[] near = new Collider[LookLimit];
 
     public bool Talking => isTalking;
@@ -51,6 +54,8 @@ public sealed class NPCController : Component
 
     protected override void OnFirstFrame()
     {
+        me = Transform;
+        physics = PhysicsWorld.Of(World);
         agent = GetComponent<NavAgent>();
         animator = GetComponent<Animator>();
         own = GetComponent<Collider>();
@@ -99,20 +104,11 @@ public sealed class NPCController : Component
             return;
         }
 
-        if (isTalking)
-        {
-            if (Time - talkStartTime > talkDuration)
-            {
-                StartMoving();
-                Transform.Rotation = initialRotation;
-            }
-            else if (target.Exists() && Company() > 1) Face(target.Transform.Position);
-            if (isTalking) return;
-        }
+        if (isTalking && GoOnTalking()) return;
 
         var waypoint = currentWaypoint.Exists() ? currentWaypoint : Object;
         var at = waypoint.Transform.Position;
-        if (Vector3.Distance(Transform.Position, at) <= waypointProximity && Company() > 1)
+        if (Vector3.Distance(me.Position, at) <= waypointProximity && Company() > 1)
         {
             if (Random.Value < talkProbability) StartTalking();
             else PickWaypoint();
@@ -120,9 +116,25 @@ public sealed class NPCController : Component
         else agent.SetDestination(at);
     }
 
+    /// <summary>
+    /// A frame of a talk: at its end the person moves on (turned back the way it faced), otherwise it keeps
+    /// facing the one it talks to while anybody is near. True while the talk goes on. Kept apart from the walk,
+    /// which most frames take.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private bool GoOnTalking()
+    {
+        if (Time - talkStartTime > talkDuration)
+        {
+            StartMoving();
+            Transform.Rotation = initialRotation;
+        }
+        else if (target.Exists() && Company() > 1) Face(target.Transform.Position);
+        return isTalking;
+    }
+
     /// <summary>Colliders of the crowd's layers within the person's proximity, its own among them.</summary>
-    private int Company() =>
-        PhysicsWorld.Of(World).OverlapSphere(Transform.Position, waypointProximity, npcLayer, near);
+    private int Company() => physics.OverlapSphere(me.Position, waypointProximity, npcLayer, near);
 
     private void StartTalking()
     {

@@ -60,6 +60,11 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     /// <summary>It reached the door and was registered as a passenger.</summary>
     public bool isReachedToBusEntryPoint { get => Is(Stage.AtBusDoor); set => Mark(Stage.AtBusDoor, value); }
     private Animator? anim;
+    // The animator the walk's flags were last set on and its version right after (with the drinking flag set
+    // too or not): while it reads the same, setting them again would change nothing.
+    private Animator? walkShownOn;
+    private int walkShownAt;
+    private bool walkShownDrinking;
     private int currentThoughtBubble;
 
     /// <summary>
@@ -123,6 +128,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
 
     protected override void OnCopied()
     {
+        walkShownOn = null;
         arrivalPoll = null;
         nextStop = null;
         spareStop = null;
@@ -238,9 +244,16 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     /// <summary>Walking animation: with food in hand, the walk with food.</summary>
     public void playWalkAnimation()
     {
-        if (anim is null) return;
-        if (isEatingOrDrinking) anim.SetBool(VisitorTags.isDrinking, true);
-        anim.SetBool(VisitorTags.IsWalking, true);
+        var a = anim;
+        if (a is null) return;
+        bool drinking = isEatingOrDrinking;
+        // Every poll of a walk lands here; the flags already hold these values unless the animator changed since.
+        if (ReferenceEquals(a, walkShownOn) && a.Version == walkShownAt && (walkShownDrinking || !drinking)) return;
+        if (drinking) a.SetBool(VisitorTags.isDrinking, true);
+        a.SetBool(VisitorTags.IsWalking, true);
+        walkShownOn = a;
+        walkShownAt = a.Version;
+        walkShownDrinking = drinking;
     }
 
     public void stopWalkAnimation() => anim?.SetBool(VisitorTags.IsWalking, false);

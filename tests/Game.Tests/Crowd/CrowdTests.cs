@@ -171,4 +171,26 @@ public class CrowdTests : GameTest
         Assert.Equal(1, person.Talks);
         Assert.True(MathUtil.Angle(facing, talker.Transform.Rotation) < 1f, "did not turn back");
     }
+    [Fact]
+    public void A_copy_of_a_live_talking_person_reads_its_own_place_and_walks_from_there()
+    {
+        Load(0, 10, 1, talk: 1f);
+        manager.waypoints.RemoveRange(1, manager.waypoints.Count - 1); // every walk leads to waypoint 0
+        var lone = World.Instantiate(Person(World, "Lone", 1f), new Vector3(-30, 0, -20), Quaternion.Identity);
+        World.Instantiate(Person(World, "Friend", 0f), new Vector3(-26, 0, -20), Quaternion.Identity);
+        Host.Step(3);
+        var person = lone.GetComponent<NPCController>()!;
+        Assert.True(person.Talking);
+
+        // Far from the waypoint and from anybody: the copy must walk, not talk where the original stands.
+        var copy = World.Instantiate(lone, new Vector3(30, 0, 20), Quaternion.Identity).GetComponent<NPCController>()!;
+        int talks = copy.Talks;
+        var start = copy.Transform.Position;
+        Host.RunFor(1);
+        Assert.False(copy.Talking);
+        Assert.Equal(talks, copy.Talks);
+        var waypoint = manager.waypoints[0]!.Transform.Position;
+        Assert.True(Vector3.Distance(copy.Transform.Position, waypoint) < Vector3.Distance(start, waypoint) - 1f);
+        Assert.Equal(new Vector3(-30, 0, -20), lone.Transform.Position);
+    }
 }
