@@ -6,9 +6,10 @@ namespace Desktop.Bench;
 /// <summary>
 /// Where the minutes of play put their memory (PARKTOWN_BENCH_SPLIT=1): the tick and each part of the drawn
 /// frame are measured on their own for the managed bytes they allocate (this thread's count) and for what they
-/// change in the C heap's bytes in use (the driver's and raylib's buffers), minute by minute; a single part
-/// that moves the C heap by a quarter of a megabyte or more is told at once, with its tick, so a texture or
-/// buffer made in play shows where it was made.
+/// change in the C heap's bytes in use (the driver's and raylib's buffers), minute by minute; a tick and frame
+/// that together leave the C heap a quarter of a megabyte or more bigger or smaller are told at once, part by
+/// part, so a texture or buffer made in play shows where it was made (the driver keeps a frame's commands,
+/// two megabytes and more, from the swap to the next frame's view: that comes and goes every frame and is not told).
 /// </summary>
 internal sealed class PlayAccount
 {
@@ -18,8 +19,10 @@ internal sealed class PlayAccount
     private readonly string[] names;
     private readonly long[] managed, native;
     private readonly long[] minuteManaged, minuteNative;
+    private readonly long[] frameNative;
     private readonly TextWriter output;
     private long allThreadsAtMinute = GC.GetTotalAllocatedBytes(precise: true);
+    private long thisThreadAtMinute = GC.GetAllocatedBytesForCurrentThread();
 
     public PlayAccount(IReadOnlyList<string> parts, TextWriter output)
     {
@@ -28,6 +31,7 @@ internal sealed class PlayAccount
         native = new long[names.Length];
         minuteManaged = new long[names.Length];
         minuteNative = new long[names.Length];
+        frameNative = new long[names.Length];
         this.output = output;
     }
 
@@ -49,19 +53,36 @@ internal sealed class PlayAccount
         minuteManaged[index] += bytes;
         native[index] += heap;
         minuteNative[index] += heap;
-        if (Math.Abs(heap) >= Jump)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  tick {tick}, {names[index]}: C heap {(heap > 0 ? "+" : "")}{heap / (1024.0 * 1024.0):0.00} MB in use ({MemoryReport.Malloc().Trim()})"));
+        frameNative[index] += heap;
     }
+
+    /// <summary>Closes one tick and its frame: tells it when the C heap's bytes in use moved by <see cref="Jump"/> or more over it.</summary>
+    public void EndFrame(long tick)
+    {
+        long net = frameNative.Sum();
+        if (Math.Abs(net) >= Jump)
+        {
+            var s = new StringBuilder();
+            s.Append(CultureInfo.InvariantCulture, $"  tick {tick}: C heap {Mb(net)} MB in use ({MemoryReport.Malloc().Trim()})");
+            for (int i = 0; i < names.Length; i++)
+                if (frameNative[i] != 0) s.Append(CultureInfo.InvariantCulture, $"; {names[i]} {Mb(frameNative[i])}");
+            output.WriteLine(s.ToString());
+        }
+        Array.Clear(frameNative);
+    }
+
+    private static string Mb(long bytes) => (bytes > 0 ? "+" : "") + (bytes / (1024.0 * 1024.0)).ToString("0.00", CultureInfo.InvariantCulture);
 
     /// <summary>This minute's account, part by part (parts that allocated nothing and left the C heap as it was are left out); the next minute starts afresh.</summary>
     public string TakeMinute()
     {
-        long all = GC.GetTotalAllocatedBytes(precise: true);
+        long all = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
         long counted = minuteManaged.Sum();
         var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"managed {Kb(counted)} KB on this thread, {Kb(all - allThreadsAtMinute - counted)} KB elsewhere (other threads, the bench's own reading)");
+        s.Append(CultureInfo.InvariantCulture, $"managed {Kb(counted)} KB in the parts, {Kb(mine - thisThreadAtMinute - counted)} KB the bench's own, {Kb(all - allThreadsAtMinute - (mine - thisThreadAtMinute))} KB on other threads");
         Append(s, minuteManaged, minuteNative);
         allThreadsAtMinute = all;
+        thisThreadAtMinute = mine;
         Array.Clear(minuteManaged);
         Array.Clear(minuteNative);
         return s.ToString();

@@ -478,6 +478,7 @@ public static class RenderBench
             ? new PlayAccount([.. phases.Select(p => p.Name), "tick", "trim", "restock"], Console.Out)
             : null;
         int tickPart = phases.Length;
+        long heapAtStart = GC.GetTotalMemory(false);
         Action step = world.Step;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
@@ -516,6 +517,7 @@ public static class RenderBench
                     if (stall.stallObjectsToSale_Count < 50) stall.WriteStock(100);
                 split?.Add(tickPart + 2, GC.GetAllocatedBytesForCurrentThread() - bytes, MemoryReport.HeapInUse() - before, i);
             }
+            split?.EndFrame(i);
             if (i % 3600 == 0)
             {
                 perMinute.Add(Environment.WorkingSet >> 20);
@@ -531,6 +533,13 @@ public static class RenderBench
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        if (split is not null)
+        {
+            // What of the play's managed bytes was garbage: the heap as it stands, then after a full collection.
+            long before = GC.GetTotalMemory(false);
+            long after = GC.GetTotalMemory(true);
+            Console.WriteLine($"  in play: {split.Describe()}; the managed heap {heapAtStart / (1024.0 * 1024.0):0.0} MB at the start, {before / (1024.0 * 1024.0):0.0} MB at the end, {after / (1024.0 * 1024.0):0.0} MB live after a full collection");
+        }
         return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
     }
 
