@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
@@ -100,7 +101,7 @@ public sealed class RewardedCheck : Component
         if (cash != shownCash)
         {
             shownCash = cash;
-            shownText = cash.ToString();
+            shownText = cash.ToString(CultureInfo.InvariantCulture);
         }
         return shownText;
     }

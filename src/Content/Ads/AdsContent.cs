@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.UI;
@@ -65,7 +66,7 @@ public static class AdsContent
         number.FontSize = 96;
         number.Bold = true;
         number.Color = Color.White;
-        number.Text = ads.AdLoadingTime.ToString();
+        number.Text = ads.AdLoadingTime.ToString(CultureInfo.InvariantCulture);
         panel.Object.SetActive(false);
         ads.AdLoading_UnfillImage = panel.Object;
         ads.AdLoading_FillImage = fill;

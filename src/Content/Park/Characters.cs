@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Content.Templates;
 using Engine;
@@ -248,7 +249,7 @@ public static class Characters
             chip.Color = Looks[i].Shirt;
             chip.CornerRadius = 55;
             chip.OnClick.Bind(() => selection.Player3dModelToOn(n));
-            Label(world, chip.Object, (i + 1).ToString(), 44, Looks[i].Shirt.R + Looks[i].Shirt.G + Looks[i].Shirt.B > 2.2f ? Color.Hex("#333333") : Color.White);
+            Label(world, chip.Object, (i + 1).ToString(CultureInfo.InvariantCulture), 44, Looks[i].Shirt.R + Looks[i].Shirt.G + Looks[i].Shirt.B > 2.2f ? Color.Hex("#333333") : Color.White);
         }
         var select = Button(world, screen, "Select", "SELECT", Color.Hex("#2DC653"), new Vector2(0, -180), new Vector2(420, 120), UIAnchor.Bottom);
         select.OnClick.Bind(selection.SelectedPlayer);

@@ -372,10 +372,12 @@ public sealed class StaticBatcher
             Array.Resize(ref pages, pages.Length + 1);
             pages[^1] = new Entry[PageSize];
             // Each list of records (free, hidden, drawn one by one) can hold them all: they grow with the table,
-            // never in a frame that hides or frees more records at once than ever before.
+            // never in a frame that hides or frees more records at once than ever before. They double, as the
+            // first two do on their own: grown to the table's exact size, the list drawn one by one was copied
+            // at every page and left its old copy behind, some 200 KB a minute while a full park's piles grow.
             free.EnsureCapacity(Capacity);
             hidden.EnsureCapacity(Capacity);
-            if (loose.Length < Capacity) Array.Resize(ref loose, Capacity);
+            if (loose.Length < Capacity) Array.Resize(ref loose, Math.Max(Capacity, loose.Length * 2));
         }
         return used++;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Services.Ads;
 using Engine.UI;
@@ -132,7 +133,7 @@ public sealed class AdOverlayPainter
             _ => "Interstitial",
         };
         kind.Text = $"{what}  -  {overlay.NetworkName}  -  {overlay.AdId}";
-        number.Text = n.ToString();
+        number.Text = n.ToString(CultureInfo.InvariantCulture);
         caption.Text = overlay.Caption;
     }
 }

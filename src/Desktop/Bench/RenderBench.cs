@@ -472,10 +472,19 @@ public static class RenderBench
         var heapTrim = new HeapTrim();
         bool trims = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_TRIM") != "off";
         double longestTrim = 0;
+        // PARKTOWN_BENCH_SPLIT=1 counts the managed bytes and the C heap's change of the tick and of each part of the frame.
+        var phases = DrawnFrame(frame, world, window);
+        var split = Environment.GetEnvironmentVariable("PARKTOWN_BENCH_SPLIT") == "1"
+            ? new PlayAccount([.. phases.Select(p => p.Name), "tick", "trim", "restock"], Console.Out)
+            : null;
+        int tickPart = phases.Length;
+        long heapAtStart = GC.GetTotalMemory(false);
+        Action step = world.Step;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
             if (large is not null) large.Tick = i;
-            if (probe is not null)
+            if (split is not null) split.Run(tickPart, step, i);
+            else if (probe is not null)
             {
                 world.Probe = probe;
                 probe.Begin();
@@ -490,15 +499,29 @@ public static class RenderBench
                 Console.WriteLine($"  tick {i}: {MemoryReport.Collector()}");
             }
             if (pauses.Read() is { } afterTick && heap) Console.WriteLine($"  tick {i}, in the tick: {afterTick}");
-            Draw(frame, world, window);
+            if (split is not null)
+                for (int p = 0; p < phases.Length; p++) split.Run(p, phases[p].Draw, i);
+            else Draw(frame, world, window);
             if (pauses.Read() is { } afterFrame && heap) Console.WriteLine($"  tick {i}, in the frame: {afterFrame}");
-            if (trims && heapTrim.Drawn(i)) longestTrim = Math.Max(longestTrim, heapTrim.Milliseconds);
+            if (trims)
+            {
+                long before = split is null ? 0 : MemoryReport.HeapInUse();
+                if (heapTrim.Drawn(i)) longestTrim = Math.Max(longestTrim, heapTrim.Milliseconds);
+                split?.Add(tickPart + 1, 0, MemoryReport.HeapInUse() - before, i);
+            }
             if (i % 60 == 0)
+            {
+                long before = split is null ? 0 : MemoryReport.HeapInUse();
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
                 foreach (var stall in stalls)
                     if (stall.stallObjectsToSale_Count < 50) stall.WriteStock(100);
+                split?.Add(tickPart + 2, GC.GetAllocatedBytesForCurrentThread() - bytes, MemoryReport.HeapInUse() - before, i);
+            }
+            split?.EndFrame(i);
             if (i % 3600 == 0)
             {
                 perMinute.Add(Environment.WorkingSet >> 20);
+                if (split is not null) Console.WriteLine($"  minute {i / 3600}, where it went: {split.TakeMinute()}; the world canvases' atlas {frame.Scene.WorldCanvases.Atlas.Width}x{frame.Scene.WorldCanvases.Atlas.Height}, {frame.Scene.WorldCanvases.Atlas.Resets} resets");
                 if (loh == "small") Console.WriteLine($"  minute {i / 3600}, sampled allocations: {large?.TakeSampled()}");
                 if (probe is not null)
                 {
@@ -510,6 +533,13 @@ public static class RenderBench
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        if (split is not null)
+        {
+            // What of the play's managed bytes was garbage: the heap as it stands, then after a full collection.
+            long before = GC.GetTotalMemory(false);
+            long after = GC.GetTotalMemory(true);
+            Console.WriteLine($"  in play: {split.Describe()}; the managed heap {heapAtStart / (1024.0 * 1024.0):0.0} MB at the start, {before / (1024.0 * 1024.0):0.0} MB at the end, {after / (1024.0 * 1024.0):0.0} MB live after a full collection");
+        }
         return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
     }
 

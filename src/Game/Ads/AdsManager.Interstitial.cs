@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.Services.Ads;
 using Engine.UI;
@@ -89,14 +90,14 @@ public sealed partial class AdsManager
         SetCountdownShown(true);
         if (AdLoading_FillImage is not null) AdLoading_FillImage.FillAmount += step;
         AdLoadingTime--;
-        if (AdLoading_Text is not null) AdLoading_Text.Text = AdLoadingTime.ToString();
+        if (AdLoading_Text is not null) AdLoading_Text.Text = AdLoadingTime.ToString(CultureInfo.InvariantCulture);
     }
 
     private void EndCountdown(int length)
     {
         SetCountdownShown(false);
         AdLoadingTime = length;
-        if (AdLoading_Text is not null) AdLoading_Text.Text = length.ToString();
+        if (AdLoading_Text is not null) AdLoading_Text.Text = length.ToString(CultureInfo.InvariantCulture);
         if (AdLoading_FillImage is not null) AdLoading_FillImage.FillAmount = 0f;
         if (!IsGated) showinterAd();
     }

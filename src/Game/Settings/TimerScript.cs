@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 using Engine.UI;
 
@@ -25,7 +26,7 @@ public sealed class TimerScript : Component
     public static string Label(float seconds)
     {
         int whole = WholeSeconds(seconds);
-        return $"{whole / 60:00}:{whole % 60:00}";
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 60:00}:{whole % 60:00}");
     }
 
     private static int WholeSeconds(float seconds) => Math.Max(0, (int)MathF.Round(seconds, MidpointRounding.AwayFromZero));

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Animation;
@@ -193,5 +194,5 @@ public sealed class TicketCollectorPersonForStall : Component
     }
 
     /// <summary>The countdown's text: minutes and seconds, two digits each.</summary>
-    public static string FormatTime(int seconds) => $"{Math.Max(0, seconds) / 60:00}:{Math.Max(0, seconds) % 60:00}";
+    public static string FormatTime(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{Math.Max(0, seconds) / 60:00}:{Math.Max(0, seconds) % 60:00}");
 }

@@ -24,12 +24,12 @@ public static class CashFormat
     }
 
     /// <summary>
-    /// The treasure chest's format: up to 9999 a whole number (in the player's culture), then one decimal
-    /// with K up to 999 999, M up to 999 999 999, B above.
+    /// The treasure chest's format: up to 9999 a whole number (no separators: it reads the same in every
+    /// culture), then one decimal with K up to 999 999, M up to 999 999 999, B above.
     /// </summary>
     public static string Treasure(int v)
     {
-        if (v <= 9999) return v.ToString("F0", CultureInfo.CurrentCulture);
+        if (v <= 9999) return v.ToString("F0", CultureInfo.InvariantCulture);
         if (v <= 999999) return (v / 1000f).ToString("F1", CultureInfo.InvariantCulture) + "K";
         if (v <= 999999999) return (v / 1000000f).ToString("F1", CultureInfo.InvariantCulture) + "M";
         return (v / 1000000000f).ToString("F1", CultureInfo.InvariantCulture) + "B";

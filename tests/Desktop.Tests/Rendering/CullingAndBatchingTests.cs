@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Desktop.Raylib.Rendering;
 using Engine;
 using Engine.Hosting;
@@ -359,6 +360,45 @@ public class CullingAndBatchingTests
             return s;
         }
     }
+    /// <summary>
+    /// A park that keeps growing in play (piles nobody collects) costs the renderer its new pages of records and
+    /// little more: its lists of records grow by doubling, not by a copy of the whole list at every new page.
+    /// </summary>
+    [Fact]
+    public void A_park_growing_page_by_page_allocates_its_records_and_a_doubling_of_its_lists()
+    {
+        const int pages = 40;
+        using var host = new HeadlessHost().Load(w => w.CreateObject("Camera").AddComponent<Camera>());
+        var scene = new FrameScene();
+        for (int i = 0; i < StaticBatcher.StableFrames + StaticBatcher.JoinWindow + 5; i++) { host.Step(); scene.Collect(host.World); }
+        long allocated = 0;
+        int made = 0;
+        for (int page = 0; page < pages; page++)
+        {
+            // A page of shapes comes in a few frames, as a pile's layers do.
+            for (int frame = 0; frame < 4; frame++)
+            {
+                for (int i = 0; i < StaticBatcher.PageSize / 4; i++, made++)
+                {
+                    var o = host.World.CreateObject($"Note {made}");
+                    o.Transform.Position = new Vector3(made % 50 * 0.5f, 0.5f, made / 50 * 0.5f);
+                    o.AddComponent<ShapeRenderer>().Kind = PrimitiveKind.Box;
+                }
+                host.Step();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                scene.Collect(host.World);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        int capacity = scene.Shapes.Static.Capacity;
+        Assert.Equal(made, scene.Shapes.Collected);
+        long records = (long)pages * StaticBatcher.PageSize * Unsafe.SizeOf<StaticBatcher.Entry>();
+        // Three lists of ints that double come to at most 24 B a record in all their copies; twice that is
+        // room enough for what else grows with them, while a list copied whole at every page costs over 100.
+        long lists = 2L * 3 * 2 * sizeof(int) * capacity;
+        Assert.True(allocated <= records + lists, $"reading the world allocated {allocated} B for {records} B of records ({allocated - records} B more)");
+    }
+
     /// <summary>
     /// Reading the world allocates nothing in a frame where more shapes change at once than ever before: a parent
     /// of them all moved, all hidden, all shown again, half destroyed, and as many made again. Its lists hold every

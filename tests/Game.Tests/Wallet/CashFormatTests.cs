@@ -51,6 +51,33 @@ public class CashFormatTests
         Assert.Equal(shown, CashFormat.Treasure(value));
     }
 
+    /// <summary>
+    /// The game runs without the system's cultures, so every number it shows must read as the invariant
+    /// culture writes it whatever the player's culture is: no other digits, signs or separators.
+    /// </summary>
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("fr-FR")]
+    [InlineData("sv-SE")] // its minus sign is not the hyphen
+    [InlineData("ar-SA")]
+    [InlineData("fa-IR")]
+    [InlineData("hi-IN")]
+    [InlineData("tr-TR")]
+    public void Every_number_the_player_sees_reads_the_same_in_any_culture(string culture)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = new CultureInfo(culture);
+            Assert.Equal(["0", "7", "-5", "1234", "9999", "12.5K"], new[] { 0, 7, -5, 1234, 9999, 12500 }.Select(CashFormat.Treasure));
+            Assert.Equal(["0.0", "-2500.0", "1.5K"], new[] { 0f, -2500f, 1500f }.Select(CashFormat.Format));
+            Assert.Equal(["00:00", "01:00", "61:05"], new[] { 0.2f, 59.6f, 3665f }.Select(TimerScript.Label));
+            Assert.Equal(["00:00", "02:05"], new[] { -3, 125 }.Select(TicketCollectorPersonForStall.FormatTime));
+            Assert.Equal(["950", "12.50K", "3.25M"], new[] { 950f, 12500f, 3250000f }.Select(UnlockRideTrigger_Handler.FormatScreenPrice));
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
     [Fact]
     public void Treasure_format_keeps_one_decimal_point_under_a_comma_culture()
     {
