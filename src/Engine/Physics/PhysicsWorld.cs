@@ -23,8 +23,6 @@ public sealed partial class PhysicsWorld : ITickSystem
 {
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
-    /// <summary>How many entries ahead the step asks for colliders' objects and transforms.</summary>
-    private const int Ahead = 4;
 
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
@@ -39,10 +37,17 @@ public sealed partial class PhysicsWorld : ITickSystem
     private long tick;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private JitterMirror? jitter;
+    /// <summary>The transforms that tell of their moves (see <see cref="Collider"/>'s transform joining it on registration).</summary>
+    private readonly MovedList moved;
+    /// <summary>Colliders whose entry was marked to be looked at again since the last step (each listed as its mark was set).</summary>
+    private readonly List<Collider> rechecks = new();
+    /// <summary>Colliders whose objects were destroyed since the last step (each listed as its entry was marked dead).</summary>
+    private readonly List<Collider> deaths = new();
 
     private PhysicsWorld(World world)
     {
         this.world = world;
+        moved = world.Drawn.Watch.Physics;
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -122,6 +127,11 @@ public sealed partial class PhysicsWorld : ITickSystem
         entry.Layer = (byte)c.Object.Layer;
         entry.Dead = !c.IsAlive;
         entry.Id = c.Id;
+        if (entry.Dead) deaths.Add(c);
+        // From now on its transform (or an ancestor's) tells of moves instead of being asked each step.
+        var t = c.Transform;
+        if (t.WatchedCountHere(Watcher.Physics) == 0) t.FirstCollider = c;
+        t.ChangeWatched(Watcher.Physics, 1);
         Refresh(c, world.Tick);
         c.Motion = Vector3.Zero;
     }
@@ -131,6 +141,10 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (!c.Registered) return;
         c.Registered = false;
         c.Gen++;
+        var t = c.Transform;
+        // The collider that stays is found through the components from now on.
+        if (ReferenceEquals(t.FirstCollider, c) || t.WatchedCountHere(Watcher.Physics) == 1) t.FirstCollider = null;
+        t.ChangeWatched(Watcher.Physics, -1);
         int i = c.ProxyIndex;
         if (i >= 0 && i < proxyCount && proxies[i].C == c)
         {
@@ -187,13 +201,21 @@ public sealed partial class PhysicsWorld : ITickSystem
     internal void Recheck(Collider c)
     {
         int i = c.ProxyIndex;
-        if (c.Registered && i >= 0 && i < proxyCount && proxies[i].C == c) proxies[i].Check = true;
+        if (!c.Registered || i < 0 || i >= proxyCount || proxies[i].C != c) return;
+        ref var p = ref proxies[i];
+        if (p.Check) return;
+        p.Check = true;
+        rechecks.Add(c);
     }
 
     /// <summary>The collider's object was destroyed: its entry says so, and the next step takes it out.</summary>
     internal void ObjectDestroyed(Collider c)
     {
-        if (KnowsItsPlace(c)) proxies[c.ProxyIndex].Dead = true;
+        if (!KnowsItsPlace(c)) return;
+        ref var p = ref proxies[c.ProxyIndex];
+        if (p.Dead) return;
+        p.Dead = true;
+        deaths.Add(c);
     }
 
     /// <summary>The object moved to another layer: the entries of its colliders follow at once.</summary>
@@ -259,20 +281,18 @@ public sealed partial class PhysicsWorld : ITickSystem
         tick = world.Tick;
 
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
-        // A still collider is judged from its flat entry and its transform's version alone (the destroy path and
-        // the layer's setter keep the entry's life and layer): the collider itself is read only when it moved, or
-        // its shape or body may have changed.
-        for (int i = 0; i < proxyCount;)
+        // They leave in the order of their entries, as a walk of the entries would take them out.
+        if (deaths.Count > 0) RemoveDead();
+        // Only the colliders whose entries were marked (shape or body may have changed), and those under the
+        // transforms that told of a move since the last step, are looked at; a still collider is not read at all.
+        for (int i = 0; i < rechecks.Count; i++)
         {
-            // The transforms ahead are asked for early (their references sit in the entries), so their misses
-            // overlap; a stage later the parents their versions are checked against.
-            if (i + 2 * Ahead < proxyCount) proxies[i + 2 * Ahead].T.Prefetch();
-            if (i + Ahead < proxyCount) proxies[i + Ahead].T.ParentTransform?.Prefetch();
-            ref var p = ref proxies[i];
-            if (p.Dead) { Unregister(p.C); continue; }
-            if (p.Check || p.T.Version != p.PoseVersion) Refresh(p.C, tick);
-            i++;
+            var c = rechecks[i];
+            if (KnowsItsPlace(c) && proxies[c.ProxyIndex].Check) Refresh(c, tick);
         }
+        rechecks.Clear();
+        for (int i = 0; i < moved.Count; i++) RefreshUnder(moved.Take(i));
+        moved.Clear();
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             var rb = bodies[i];
@@ -304,6 +324,52 @@ public sealed partial class PhysicsWorld : ITickSystem
         Sweep();
         EndUnseenPairs();
         Dispatch();
+    }
+
+    private void RemoveDead()
+    {
+        var list = deaths;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (!KnowsItsPlace(list[i]) || !proxies[list[i].ProxyIndex].Dead) list.RemoveAt(i);
+        // Few at a time: by insertion, which allocates nothing.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].ProxyIndex > item.ProxyIndex) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
+        for (int i = 0; i < list.Count; i++) Unregister(list[i]);
+        list.Clear();
+    }
+
+    /// <summary>Refreshes the colliders on a transform that told of a move, and on the watched transforms below it.</summary>
+    private void RefreshUnder(Transform t)
+    {
+        if (t.WatchedHere(Watcher.Physics))
+        {
+            if (t.WatchedCountHere(Watcher.Physics) == 1 && t.FirstCollider is { } only) RefreshMoved(only);
+            else
+            {
+                var list = t.Object.ComponentList;
+                for (int i = 0; i < list.Count; i++)
+                    if (list[i] is Collider c) RefreshMoved(c);
+            }
+        }
+        if (!t.WatchedBelow(Watcher.Physics)) return;
+        int children = t.ChildCount;
+        for (int i = 0; i < children; i++)
+        {
+            var child = t.ChildAt(i);
+            if (child.WatchedBy(Watcher.Physics)) RefreshUnder(child);
+        }
+    }
+
+    private void RefreshMoved(Collider c)
+    {
+        if (!KnowsItsPlace(c)) return;
+        ref var p = ref proxies[c.ProxyIndex];
+        if (p.Check || p.T.Version != p.PoseVersion) Refresh(c, tick);
     }
 
     private static ProxyKind KindOf(Collider c)

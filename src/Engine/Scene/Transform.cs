@@ -30,6 +30,10 @@ public sealed class Transform
     [FieldOffset(25)] private bool detached;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
     [FieldOffset(26)] internal bool MoveListed;
+    // Who watches this transform's moves (see MoveWatch): bit 0 physics (a collider here or below), bit 1
+    // navigation (a ground area or obstacle here or below); bits 2 and 3 listed since each last looked; bits 4
+    // and 5 something of theirs on this transform itself; bits 6 and 7 something of theirs below it.
+    [FieldOffset(27)] private byte watch;
     [FieldOffset(28)] private Vector3 localPosition;
     [FieldOffset(40)] private Quaternion localRotation = Quaternion.Identity;
     [FieldOffset(56)] private Vector3 localScale = Vector3.One;
@@ -47,6 +51,13 @@ public sealed class Transform
     [FieldOffset(176)] private int childCount;
     /// <summary>Shapes of this object in the world's drawn registry.</summary>
     [FieldOffset(180)] internal int ShapeCount;
+    /// <summary>The collider that joined physics first while none of this object's was there (null once it left).</summary>
+    [FieldOffset(184)] internal Physics.Collider? FirstCollider;
+    // Colliders in physics on this object, and on it and everything below it; the same for navigation's sources.
+    [FieldOffset(192)] private int physicsHere;
+    [FieldOffset(196)] private int physicsWatched;
+    [FieldOffset(200)] private int navigationHere;
+    [FieldOffset(204)] private int navigationWatched;
 
     internal Transform(SceneObject owner)
     {
@@ -63,6 +74,12 @@ public sealed class Transform
         set
         {
             if (ReferenceEquals(parentTransform, value)) return;
+            // What is watched in this subtree is counted under the new parent from now on.
+            if ((physicsWatched | navigationWatched) != 0)
+            {
+                AddWatched(parentTransform, -physicsWatched, -navigationWatched);
+                AddWatched(value, physicsWatched, navigationWatched);
+            }
             parentTransform = value;
             MarkDirty();
         }
@@ -199,6 +216,52 @@ public sealed class Transform
         dirty = true;
         // The first change after the renderer gathered the moves is told once; the renderer looks at the subtree.
         if (!MoveListed && Registry is { } registry) registry.Moved(this);
+        // Physics and navigation are told of the first change since each last looked, where they watch something.
+        int w = watch;
+        if ((w & ~(w >> 2) & (int)Watcher.Both) != 0) Registry?.Watch.Moved(this, w);
+    }
+
+    // Watching ------------------------------------------------------------------------------------
+
+    /// <summary>Physics or navigation watches this transform or one below it.</summary>
+    internal bool WatchedBy(Watcher who) => (watch & (int)who) != 0;
+
+    /// <summary>Physics or navigation has something of its own on this transform.</summary>
+    internal bool WatchedHere(Watcher who) => (watch & ((int)who << 4)) != 0;
+
+    /// <summary>Physics or navigation watches a transform below this one.</summary>
+    internal bool WatchedBelow(Watcher who) => (watch & ((int)who << 6)) != 0;
+
+    /// <summary>How many colliders of this object are in physics (how many sources in navigation).</summary>
+    internal int WatchedCountHere(Watcher who) => who == Watcher.Physics ? physicsHere : navigationHere;
+
+    /// <summary>Listed in the watcher's moved transforms since it last looked.</summary>
+    internal bool Listed(Watcher who) => (watch & ((int)who << 2)) != 0;
+
+    internal void SetListed(Watcher who, bool listed)
+    {
+        int bit = (int)who << 2;
+        watch = (byte)(listed ? watch | bit : watch & ~bit);
+    }
+
+    /// <summary>Something the watcher follows joined (+1) or left (-1) this object: counted here and in every ancestor.</summary>
+    internal void ChangeWatched(Watcher who, int delta)
+    {
+        if (who == Watcher.Physics) { physicsHere += delta; AddWatched(this, delta, 0); }
+        else { navigationHere += delta; AddWatched(this, 0, delta); }
+    }
+
+    private static void AddWatched(Transform? from, int physics, int navigation)
+    {
+        for (var t = from; t is not null; t = t.parentTransform)
+        {
+            t.physicsWatched += physics;
+            t.navigationWatched += navigation;
+            t.watch = (byte)((t.watch & 12) |
+                (t.physicsWatched > 0 ? 1 : 0) | (t.navigationWatched > 0 ? 2 : 0) |
+                (t.physicsHere > 0 ? 16 : 0) | (t.navigationHere > 0 ? 32 : 0) |
+                (t.physicsWatched > t.physicsHere ? 64 : 0) | (t.navigationWatched > t.navigationHere ? 128 : 0));
+        }
     }
 
     /// <summary>

@@ -1,0 +1,70 @@
+namespace Engine;
+
+/// <summary>Who follows the moves of the transforms that carry their components.</summary>
+[Flags]
+internal enum Watcher : byte
+{
+    Physics = 1,
+    Navigation = 2,
+    Both = Physics | Navigation,
+}
+
+/// <summary>
+/// Where transforms tell physics and navigation that they moved, so neither has to ask each of its colliders
+/// or sources every tick. A transform that carries, or has below it, a collider in physics (a ground area or
+/// obstacle in navigation) is listed at its first change since that watcher last looked; the watcher then looks
+/// at the listed transforms' subtrees only. A world where nothing is watched lists nothing.
+/// </summary>
+internal sealed class MoveWatch
+{
+    private readonly MovedList physics = new(Watcher.Physics);
+    private readonly MovedList navigation = new(Watcher.Navigation);
+
+    /// <summary>Transforms (roots of moved subtrees) physics has not looked at yet.</summary>
+    public MovedList Physics => physics;
+
+    /// <summary>Transforms (roots of moved subtrees) navigation has not looked at yet.</summary>
+    public MovedList Navigation => navigation;
+
+    /// <summary>A watched transform changed; <paramref name="watch"/> is its watch byte as it stood.</summary>
+    public void Moved(Transform t, int watch)
+    {
+        if ((watch & 5) == 1) physics.Add(t);
+        if ((watch & 10) == 2) navigation.Add(t);
+    }
+}
+
+/// <summary>One watcher's moved transforms, each listed once until the watcher takes them.</summary>
+internal sealed class MovedList
+{
+    private readonly Watcher who;
+    private Transform[] items = new Transform[64];
+    private int count;
+
+    public MovedList(Watcher who) => this.who = who;
+
+    public int Count => count;
+
+    public void Add(Transform t)
+    {
+        t.SetListed(who, true);
+        if (count == items.Length) Array.Resize(ref items, count * 2);
+        items[count++] = t;
+    }
+
+    /// <summary>The i-th listed transform, taken off the list's marks: a change from now on lists it again.</summary>
+    public Transform Take(int i)
+    {
+        var t = items[i];
+        t.SetListed(who, false);
+        return t;
+    }
+
+    /// <summary>Forgets the listed transforms (after <see cref="Take"/> went through them, or when the watcher looks at everything anyway).</summary>
+    public void Clear()
+    {
+        for (int i = 0; i < count; i++) items[i].SetListed(who, false);
+        Array.Clear(items, 0, count);
+        count = 0;
+    }
+}
