@@ -282,7 +282,7 @@ public sealed class NavigationWorld : ITickSystem
             changed.Clear();
         }
         if (moved.Count == 0) return;
-        for (int i = 0; i < moved.Count; i++) CheckUnder(moved.Take(i));
+        for (int i = 0; i < moved.Count; i++) CheckUnder(moved[i]);
         moved.Clear();
     }
 
@@ -337,6 +337,18 @@ public sealed class NavigationWorld : ITickSystem
             if (i + Ahead < count) CacheHints.Prefetch(sources[i + Ahead].Transform.ParentTransform, 3);
             Check(sources[i]);
         }
+    }
+
+    /// <summary>True when every source's record holds the shape its component and transform give now (for tests).</summary>
+    internal bool SourcesAreCurrent()
+    {
+        foreach (var s in sources)
+        {
+            var now = new Source { Component = s.Component, Transform = s.Transform, Navigation = this };
+            Capture(now);
+            if (now.Shape != s.Shape) return false;
+        }
+        return true;
     }
 
     private static bool FieldsSame(Source s)

@@ -291,7 +291,7 @@ public sealed partial class PhysicsWorld : ITickSystem
             if (KnowsItsPlace(c) && proxies[c.ProxyIndex].Check) Refresh(c, tick);
         }
         rechecks.Clear();
-        for (int i = 0; i < moved.Count; i++) RefreshUnder(moved.Take(i));
+        for (int i = 0; i < moved.Count; i++) RefreshUnder(moved[i]);
         moved.Clear();
         for (int i = bodies.Count - 1; i >= 0; i--)
         {

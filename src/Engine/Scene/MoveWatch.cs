@@ -52,15 +52,9 @@ internal sealed class MovedList
         items[count++] = t;
     }
 
-    /// <summary>The i-th listed transform, taken off the list's marks: a change from now on lists it again.</summary>
-    public Transform Take(int i)
-    {
-        var t = items[i];
-        t.SetListed(who, false);
-        return t;
-    }
+    public Transform this[int i] => items[i];
 
-    /// <summary>Forgets the listed transforms (after <see cref="Take"/> went through them, or when the watcher looks at everything anyway).</summary>
+    /// <summary>Forgets the listed transforms once the watcher has looked at them (or at everything anyway): a change from now on lists them again.</summary>
     public void Clear()
     {
         for (int i = 0; i < count; i++) items[i].SetListed(who, false);

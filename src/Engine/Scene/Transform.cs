@@ -235,6 +235,9 @@ public sealed class Transform
     /// <summary>How many colliders of this object are in physics (how many sources in navigation).</summary>
     internal int WatchedCountHere(Watcher who) => who == Watcher.Physics ? physicsHere : navigationHere;
 
+    /// <summary>How many of the watcher's components are on this object and everything below it.</summary>
+    internal int WatchedCount(Watcher who) => who == Watcher.Physics ? physicsWatched : navigationWatched;
+
     /// <summary>Listed in the watcher's moved transforms since it last looked.</summary>
     internal bool Listed(Watcher who) => (watch & ((int)who << 2)) != 0;
 
