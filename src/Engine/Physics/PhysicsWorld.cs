@@ -73,14 +73,16 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>Whether the collider knows its place in the sweep (for tests).</summary>
     internal bool KnowsItsPlace(Collider c) => c.ProxyIndex >= 0 && c.ProxyIndex < proxyCount && proxies[c.ProxyIndex].C == c;
 
-    /// <summary>True when the collider's flat entry holds the box its transform gives now and its object's layer (for tests).</summary>
+    /// <summary>True when the collider's flat entry, and its box in the sweep's copy, hold the box its transform gives now and its object's layer (for tests).</summary>
     internal bool EntryIsCurrent(Collider c)
     {
         if (!KnowsItsPlace(c)) return false;
         ref var p = ref proxies[c.ProxyIndex];
+        ref var b = ref boxes[c.ProxyIndex];
         c.ComputeGeometry(out var g);
         return p.Layer == c.Object.Layer && p.MinX == g.Min.X && p.MinY == g.Min.Y && p.MinZ == g.Min.Z &&
-            p.MaxX == g.Max.X && p.MaxY == g.Max.Y && p.MaxZ == g.Max.Z;
+            p.MaxX == g.Max.X && p.MaxY == g.Max.Y && p.MaxZ == g.Max.Z &&
+            b.MinX == p.MinX && b.MinY == p.MinY && b.MinZ == p.MinZ && b.MaxX == p.MaxX && b.MaxY == p.MaxY && b.MaxZ == p.MaxZ;
     }
 
     /// <summary>Active, enabled rigid bodies taking part.</summary>
@@ -118,7 +120,11 @@ public sealed partial class PhysicsWorld : ITickSystem
         c.Gen++;
         c.OwnerDirty = true;
         c.ShapeDirty = true;
-        if (proxyCount == proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
+        if (proxyCount == proxies.Length)
+        {
+            Array.Resize(ref proxies, proxies.Length * 2);
+            Array.Resize(ref boxes, proxies.Length);
+        }
         c.ProxyIndex = proxyCount;
         ref var entry = ref proxies[proxyCount++];
         entry.C = c;
@@ -149,6 +155,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (i >= 0 && i < proxyCount && proxies[i].C == c)
         {
             Array.Copy(proxies, i + 1, proxies, i, proxyCount - i - 1);
+            Array.Copy(boxes, i + 1, boxes, i, proxyCount - i - 1);
             proxyCount--;
             proxies[proxyCount] = default;
             for (int k = i; k < proxyCount; k++) proxies[k].C.ProxyIndex = k;
@@ -270,6 +277,9 @@ public sealed partial class PhysicsWorld : ITickSystem
 
         p.MinX = c.Geo.Min.X; p.MinY = c.Geo.Min.Y; p.MinZ = c.Geo.Min.Z;
         p.MaxX = c.Geo.Max.X; p.MaxY = c.Geo.Max.Y; p.MaxZ = c.Geo.Max.Z;
+        ref var b = ref boxes[c.ProxyIndex];
+        b.MinX = p.MinX; b.MinY = p.MinY; b.MinZ = p.MinZ;
+        b.MaxX = p.MaxX; b.MaxY = p.MaxY; b.MaxZ = p.MaxZ;
     }
 
     // The tick ---------------------------------------------------------------------------------------
@@ -415,30 +425,36 @@ public sealed partial class PhysicsWorld : ITickSystem
         // The colliders learn their new places only where places changed (all of them when colliders came and
         // went), so a still scene's sort touches none of them and walkers passing each other only the entries
         // each insertion shifted, not every collider between the first and the last of a busy crowd.
+        // The boxes keep a compact copy of the entries' boxes in the same order (written with them), so the
+        // order is checked, and the sweep walks, without reading the entries themselves.
+        var bx = boxes;
         bool all = n != sortedCount;
-        if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
+        if (n - sortedCount > 64)
+        {
+            Array.Sort(p, 0, n, ProxyOrder.Instance);
+            for (int i = 0; i < n; i++)
+            {
+                ref var e = ref p[i];
+                ref var b = ref bx[i];
+                b.MinX = e.MinX; b.MaxX = e.MaxX; b.MinY = e.MinY; b.MaxY = e.MaxY; b.MinZ = e.MinZ; b.MaxZ = e.MaxZ;
+            }
+        }
+        float width = 0f;
+        if (n > 0 && bx[0].MaxX - bx[0].MinX > width) width = bx[0].MaxX - bx[0].MinX;
         for (int i = 1; i < n; i++)
         {
-            if (p[i - 1].MinX <= p[i].MinX) continue;
+            float w = bx[i].MaxX - bx[i].MinX;
+            if (w > width) width = w;
+            if (bx[i - 1].MinX <= bx[i].MinX) continue;
             var item = p[i];
+            var box = bx[i];
             int j = i - 1;
-            while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
+            while (j >= 0 && bx[j].MinX > box.MinX) { p[j + 1] = p[j]; bx[j + 1] = bx[j]; j--; }
             p[j + 1] = item;
+            bx[j + 1] = box;
             if (!all) for (int k = j + 1; k <= i; k++) p[k].C.ProxyIndex = k;
         }
         if (all) for (int i = 0; i < n; i++) p[i].C.ProxyIndex = i;
-        // The sweep walks a compact copy of the boxes in the same order, made afresh here each step.
-        if (boxes.Length < n) boxes = new Box[p.Length];
-        var bx = boxes;
-        float width = 0f;
-        for (int i = 0; i < n; i++)
-        {
-            ref var e = ref p[i];
-            float w = e.MaxX - e.MinX;
-            if (w > width) width = w;
-            ref var b = ref bx[i];
-            b.MinX = e.MinX; b.MaxX = e.MaxX; b.MinY = e.MinY; b.MaxY = e.MaxY; b.MinZ = e.MinZ; b.MaxZ = e.MaxZ;
-        }
         maxWidthX = width;
         sortedCount = n;
     }
