@@ -128,7 +128,8 @@ public sealed partial class PhysicsWorld
 
     private void Sweep()
     {
-        // The boxes are walked in their own compact copy (made by the sort); an entry is read only for boxes that meet.
+        // The boxes are walked in their own compact copy (kept with the entries); an entry is read only for boxes
+        // that meet and whose kinds and layers may report.
         var p = proxies;
         var bx = boxes;
         int n = proxyCount;
@@ -141,12 +142,13 @@ public sealed partial class PhysicsWorld
                 ref var bj = ref bx[j];
                 if (bj.MinX > maxX) break;
                 if (bj.MinY > bi.MaxY || bj.MaxY < bi.MinY || bj.MinZ > bi.MaxZ || bj.MaxZ < bi.MinZ) continue;
+                // Kinds that never report, or layers that do not meet (visitors among themselves): never a pair.
+                if (!Proxy.MayReport(bi.Kind, bj.Kind)) continue;
+                if ((layerMasks[bi.Layer] & (1u << bj.Layer)) == 0) continue;
+                // One object or one body: never a pair either.
                 ref var pi = ref p[i];
                 ref var pj = ref p[j];
-                if (!Proxy.MayReport(pi.Kind, pj.Kind)) continue;
-                // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
                 if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
-                if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
                 if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
                 if (pi.Id < pj.Id) { candidates[candidateCount] = i; candidates[candidateCount + 1] = j; }
                 else { candidates[candidateCount] = j; candidates[candidateCount + 1] = i; }

@@ -37,6 +37,8 @@ public sealed partial class PhysicsWorld : ITickSystem
     private long tick;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private JitterMirror? jitter;
+    /// <summary>How many moved transforms ahead the step asks for their colliders and entries.</summary>
+    private const int Ahead = 4;
     /// <summary>The transforms that tell of their moves (see <see cref="Collider"/>'s transform joining it on registration).</summary>
     private readonly MovedList moved;
     /// <summary>Colliders whose entry was marked to be looked at again since the last step (each listed as its mark was set).</summary>
@@ -82,7 +84,8 @@ public sealed partial class PhysicsWorld : ITickSystem
         c.ComputeGeometry(out var g);
         return p.Layer == c.Object.Layer && p.MinX == g.Min.X && p.MinY == g.Min.Y && p.MinZ == g.Min.Z &&
             p.MaxX == g.Max.X && p.MaxY == g.Max.Y && p.MaxZ == g.Max.Z &&
-            b.MinX == p.MinX && b.MinY == p.MinY && b.MinZ == p.MinZ && b.MaxX == p.MaxX && b.MaxY == p.MaxY && b.MaxZ == p.MaxZ;
+            b.MinX == p.MinX && b.MinY == p.MinY && b.MinZ == p.MinZ && b.MaxX == p.MaxX && b.MaxY == p.MaxY && b.MaxZ == p.MaxZ &&
+            b.Kind == p.Kind && b.Layer == p.Layer;
     }
 
     /// <summary>Active, enabled rigid bodies taking part.</summary>
@@ -131,6 +134,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         entry.O = c.Object;
         entry.T = c.Transform;
         entry.Layer = (byte)c.Object.Layer;
+        boxes[proxyCount - 1].Layer = entry.Layer;
         entry.Dead = !c.IsAlive;
         entry.Id = c.Id;
         if (entry.Dead) deaths.Add(c);
@@ -230,7 +234,7 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c && KnowsItsPlace(c)) proxies[c.ProxyIndex].Layer = (byte)o.Layer;
+            if (list[i] is Collider c && KnowsItsPlace(c)) proxies[c.ProxyIndex].Layer = boxes[c.ProxyIndex].Layer = (byte)o.Layer;
     }
 
     /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
@@ -248,25 +252,26 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>Recomputes a collider's world shape when its transform, shape or body changed.</summary>
     private void Refresh(Collider c, long now)
     {
-        var t = c.Transform;
+        // The entry holds the collider's transform, so its object is not read on the way.
+        ref var p = ref proxies[c.ProxyIndex];
+        var t = p.T;
         int version = t.Version;
         bool moved = version != c.PoseVersion || c.ShapeDirty;
         // The body is looked for again only when it may have changed: a body came or went, or the collider's
         // object (or an ancestor) got a new parent (see ParentChanged); a move alone keeps it.
-        ref var p = ref proxies[c.ProxyIndex];
         if (c.OwnerDirty)
         {
             c.Owner = c.FindOwner(requireRegistered: true);
             c.OwnerDirty = false;
             p.Owner = c.Owner;
-            p.Kind = KindOf(c);
+            p.Kind = boxes[c.ProxyIndex].Kind = KindOf(c);
         }
         p.Check = false;
         p.PoseVersion = version;
         if (!moved) return;
 
         var old = c.Geo.Center;
-        c.ComputeGeometry(out c.Geo);
+        c.ComputeGeometry(t, out c.Geo);
         c.PoseVersion = version;
         c.ShapeDirty = false;
         var delta = c.Geo.Center - old;
@@ -301,7 +306,15 @@ public sealed partial class PhysicsWorld : ITickSystem
             if (KnowsItsPlace(c) && proxies[c.ProxyIndex].Check) Refresh(c, tick);
         }
         rechecks.Clear();
-        for (int i = 0; i < moved.Count; i++) RefreshUnder(moved[i]);
+        for (int i = 0; i < moved.Count; i++)
+        {
+            // Asked for in stages ahead, each from what the one before brought in: the transforms' collider
+            // references, then the colliders, then their entries.
+            if (i + 3 * Ahead < moved.Count) moved[i + 3 * Ahead].PrefetchWatched();
+            if (i + 2 * Ahead < moved.Count) CacheHints.Prefetch(moved[i + 2 * Ahead].FirstCollider, 2);
+            if (i + Ahead < moved.Count && moved[i + Ahead].FirstCollider is { } ahead && KnowsItsPlace(ahead)) CacheHints.Prefetch(ref proxies[ahead.ProxyIndex], 2);
+            RefreshUnder(moved[i]);
+        }
         moved.Clear();
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
@@ -437,6 +450,7 @@ public sealed partial class PhysicsWorld : ITickSystem
                 ref var e = ref p[i];
                 ref var b = ref bx[i];
                 b.MinX = e.MinX; b.MaxX = e.MaxX; b.MinY = e.MinY; b.MaxY = e.MaxY; b.MinZ = e.MinZ; b.MaxZ = e.MaxZ;
+                b.Kind = e.Kind; b.Layer = e.Layer;
             }
         }
         float width = 0f;
@@ -496,10 +510,12 @@ internal struct Proxy
         (a != ProxyKind.Dynamic && b != ProxyKind.Dynamic && (a == ProxyKind.Kinematic || b == ProxyKind.Kinematic));
 }
 
-/// <summary>A proxy's world box alone, in the sweep's compact copy.</summary>
+/// <summary>A proxy's world box, kind and layer, in the sweep's compact copy (what rules most box overlaps out).</summary>
 internal struct Box
 {
     public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
+    public ProxyKind Kind;
+    public byte Layer;
 }
 
 internal enum ProxyKind : byte { Static, Trigger, Kinematic, Dynamic }

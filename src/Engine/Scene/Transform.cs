@@ -223,6 +223,9 @@ public sealed class Transform
 
     // Watching ------------------------------------------------------------------------------------
 
+    /// <summary>A hint to bring the collider reference and the watch counts into the cache ahead of a walk (changes nothing).</summary>
+    internal void PrefetchWatched() => CacheHints.Prefetch(ref FirstCollider);
+
     /// <summary>Physics or navigation watches this transform or one below it.</summary>
     internal bool WatchedBy(Watcher who) => (watch & (int)who) != 0;
 
