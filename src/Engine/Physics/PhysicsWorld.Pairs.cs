@@ -70,7 +70,11 @@ public sealed partial class PhysicsWorld
     private static ulong KeyOf(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 
     /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (the earlier registered first) under its key, made when new.</summary>
-    private ref Pair FindOrAdd(Collider a, Collider b, ulong key, bool trigger, out bool fresh)
+    private ref Pair FindOrAdd(Collider a, Collider b, ulong key, bool trigger, out bool fresh) =>
+        ref FindOrAdd(a, b, a.Gen, b.Gen, key, trigger, out fresh);
+
+    /// <summary>As above, with the colliders' registration counts as their entries hold them (so the colliders are not read).</summary>
+    private ref Pair FindOrAdd(Collider a, Collider b, int genA, int genB, ulong key, bool trigger, out bool fresh)
     {
         ref int slot = ref pairIndex.FindOrAdd(key, out bool found);
         if (!found)
@@ -78,16 +82,16 @@ public sealed partial class PhysicsWorld
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
             int index = pairCount++;
             slot = index;
-            pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, Trigger = trigger };
+            pairs[index] = new Pair { A = a, B = b, GenA = genA, GenB = genB, Trigger = trigger };
             fresh = true;
             return ref pairs[index];
         }
         ref var p = ref pairs[slot];
         fresh = false;
-        if (p.GenA != a.Gen || p.GenB != b.Gen || p.Trigger != trigger)
+        if (p.GenA != genA || p.GenB != genB || p.Trigger != trigger)
         {
             // One side was switched off and on again since: the old overlap ended silently.
-            p.GenA = a.Gen; p.GenB = b.Gen; p.Trigger = trigger; p.Overlapping = false;
+            p.GenA = genA; p.GenB = genB; p.Trigger = trigger; p.Overlapping = false;
             fresh = true;
         }
         return ref p;
@@ -167,8 +171,12 @@ public sealed partial class PhysicsWorld
                 ref var fa = ref p[c[k + 2 * CandidatesAhead]];
                 ref var fb = ref p[c[k + 2 * CandidatesAhead + 1]];
                 pairIndex.Prefetch(KeyOf(fa.Id, fb.Id));
-                fa.C.PrefetchShape();
-                fb.C.PrefetchShape();
+                // The shapes are tested only when a side moved (or the pair is new, which is rare).
+                if (fa.MovedTick == tick || fb.MovedTick == tick)
+                {
+                    fa.C.PrefetchShape();
+                    fb.C.PrefetchShape();
+                }
             }
             Candidate(ref p[c[k]], ref p[c[k + 1]]);
         }
@@ -191,7 +199,7 @@ public sealed partial class PhysicsWorld
         bool trigger = pa.Kind == ProxyKind.Trigger || pb.Kind == ProxyKind.Trigger;
         var a = pa.C;
         var b = pb.C;
-        ref var pair = ref FindOrAdd(a, b, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
+        ref var pair = ref FindOrAdd(a, b, pa.Gen, pb.Gen, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
         pair.Seen = tick;
         if (!fresh && pa.MovedTick != tick && pb.MovedTick != tick) return;
         bool now = Overlap.Test(a.Geo, b.Geo);

@@ -137,6 +137,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         boxes[proxyCount - 1].Layer = entry.Layer;
         entry.Dead = !c.IsAlive;
         entry.Id = c.Id;
+        entry.Gen = c.Gen;
         if (entry.Dead) deaths.Add(c);
         // From now on its transform (or an ancestor's) tells of moves instead of being asked each step.
         var t = c.Transform;
@@ -490,6 +491,8 @@ internal struct Proxy
     public int PoseVersion;
     /// <summary>The collider's id (pairs are keyed and ordered by it).</summary>
     public int Id;
+    /// <summary>The collider's registration count as it registered (pairs remember it, to tell a fresh start).</summary>
+    public int Gen;
     /// <summary>The tick the collider's shape last moved or changed.</summary>
     public long MovedTick;
     /// <summary>What the collider is, so the sweep passes over pairs that can never report without reading them.</summary>
