@@ -10,10 +10,14 @@ public sealed partial class PhysicsWorld
     private struct Pair
     {
         public Collider A, B;
+        /// <summary>The two ids, lower first, as the table keys the pair.</summary>
+        public ulong Key;
         public int GenA, GenB;
         public long Seen;
         public bool Overlapping;
         public bool Trigger;
+        /// <summary>Found by the sweep (not only by the simulation's contacts): it stands while neither side changes.</summary>
+        public bool Swept;
     }
 
     private struct PhysicsEvent
@@ -82,7 +86,7 @@ public sealed partial class PhysicsWorld
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
             int index = pairCount++;
             slot = index;
-            pairs[index] = new Pair { A = a, B = b, GenA = genA, GenB = genB, Trigger = trigger };
+            pairs[index] = new Pair { A = a, B = b, Key = key, GenA = genA, GenB = genB, Trigger = trigger };
             fresh = true;
             return ref pairs[index];
         }
@@ -100,13 +104,13 @@ public sealed partial class PhysicsWorld
     private void RemovePairAt(int index)
     {
         ref var p = ref pairs[index];
-        pairIndex.Remove(KeyOf(p.A.Id, p.B.Id));
+        pairIndex.Remove(p.Key);
         int last = --pairCount;
         if (index != last)
         {
             pairs[index] = pairs[last];
             ref var moved = ref pairs[index];
-            pairIndex.FindOrAdd(KeyOf(moved.A.Id, moved.B.Id), out _) = index;
+            pairIndex.FindOrAdd(moved.Key, out _) = index;
         }
         pairs[last] = default;
     }
@@ -137,6 +141,7 @@ public sealed partial class PhysicsWorld
         var p = proxies;
         var bx = boxes;
         int n = proxyCount;
+        bool all = allTouched;
         for (int i = 0; i < n; i++)
         {
             ref var bi = ref bx[i];
@@ -149,6 +154,8 @@ public sealed partial class PhysicsWorld
                 // Kinds that never report, or layers that do not meet (visitors among themselves): never a pair.
                 if (!Proxy.MayReport(bi.Kind, bj.Kind)) continue;
                 if ((layerMasks[bi.Layer] & (1u << bj.Layer)) == 0) continue;
+                // Neither side moved or changed since the last sweep: their pair (if they make one) stands as it was.
+                if (!all && !bi.Touched && !bj.Touched) continue;
                 // One object or one body: never a pair either.
                 ref var pi = ref p[i];
                 ref var pj = ref p[j];
@@ -201,6 +208,7 @@ public sealed partial class PhysicsWorld
         var b = pb.C;
         ref var pair = ref FindOrAdd(a, b, pa.Gen, pb.Gen, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
         pair.Seen = tick;
+        pair.Swept = true;
         if (!fresh && pa.MovedTick != tick && pb.MovedTick != tick) return;
         bool now = Overlap.Test(a.Geo, b.Geo);
         if (now == pair.Overlapping) return;
@@ -222,6 +230,7 @@ public sealed partial class PhysicsWorld
         if (a.Id > b.Id) (a, b) = (b, a);
         ref var pair = ref FindOrAdd(a, b, KeyOf(a.Id, b.Id), false, out _);
         pair.Seen = tick;
+        pair.Swept = false;
         if (pair.Overlapping) return;
         pair.Overlapping = true;
         AddEvent(EventKind.CollisionEnter, a, b, point);
@@ -233,10 +242,44 @@ public sealed partial class PhysicsWorld
         {
             ref var p = ref pairs[i];
             if (p.Seen == tick) continue;
+            // The sweep passed over a pair neither side of which changed: it stands.
+            if (p.Swept && !allTouched && !touchedIds.Contains((int)(p.Key >> 32)) && !touchedIds.Contains((int)(uint)p.Key)) continue;
             if (p.Overlapping && p.Trigger && Valid(p.A, p.GenA) && Valid(p.B, p.GenB))
                 AddEvent(EventKind.TriggerExit, p.A, p.B);
             RemovePairAt(i);
         }
+    }
+
+    // Changes since the last sweep -----------------------------------------------------------------------
+
+    /// <summary>Every pair is looked at by the next sweep (the layers' rules changed, or the boxes were made again).</summary>
+    private bool allTouched;
+    /// <summary>The colliders that moved or changed (registered, left, turned kind, body or layer) since the last sweep.</summary>
+    private readonly List<Collider> touched = new();
+    /// <summary>Their ids, so a pair asks whether a side changed without reading its colliders.</summary>
+    private readonly PairTable touchedIds = new();
+
+    /// <summary>The collider moved or changed: the next sweep looks at its pairs, and ends those it no longer finds.</summary>
+    internal void Touch(Collider c)
+    {
+        int i = c.ProxyIndex;
+        if (c.Registered && i >= 0 && i < proxyCount && proxies[i].C == c) boxes[i].Touched = true;
+        touchedIds.FindOrAdd((uint)c.Id, out bool found) = 0;
+        if (!found) touched.Add(c);
+    }
+
+    /// <summary>After the sweep: changes from now on count for the next one.</summary>
+    private void ForgetTouched()
+    {
+        var list = touched;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (KnowsItsPlace(c)) boxes[c.ProxyIndex].Touched = false;
+            touchedIds.Remove((uint)c.Id);
+        }
+        list.Clear();
+        allTouched = false;
     }
 
     // Delivery -----------------------------------------------------------------------------------------

@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld : ITickSystem
             b.Kind == p.Kind && b.Layer == p.Layer;
     }
 
+    /// <summary>Every step's sweep looks at every pair, changed or not (for tests: the sweep as a reference).</summary>
+    internal bool SweepsEverything { get; set; }
+
     /// <summary>Active, enabled rigid bodies taking part.</summary>
     public int BodyCount => bodies.Count;
 
@@ -106,6 +109,8 @@ public sealed partial class PhysicsWorld : ITickSystem
         }
         if (collide) { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
         else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
+        // Any pair may start or stop meeting: the next sweep looks at every one.
+        allTouched = true;
     }
 
     public bool GetLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && LayersCollide(a, b);
@@ -150,6 +155,8 @@ public sealed partial class PhysicsWorld : ITickSystem
     internal void Unregister(Collider c)
     {
         if (!c.Registered) return;
+        // Its pairs end at the next sweep.
+        Touch(c);
         c.Registered = false;
         c.Gen++;
         var t = c.Transform;
@@ -235,7 +242,11 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c && KnowsItsPlace(c)) proxies[c.ProxyIndex].Layer = boxes[c.ProxyIndex].Layer = (byte)o.Layer;
+            if (list[i] is Collider c && KnowsItsPlace(c))
+            {
+                proxies[c.ProxyIndex].Layer = boxes[c.ProxyIndex].Layer = (byte)o.Layer;
+                Touch(c);
+            }
     }
 
     /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
@@ -266,6 +277,7 @@ public sealed partial class PhysicsWorld : ITickSystem
             c.OwnerDirty = false;
             p.Owner = c.Owner;
             p.Kind = boxes[c.ProxyIndex].Kind = KindOf(c);
+            Touch(c);
         }
         p.Check = false;
         p.PoseVersion = version;
@@ -286,6 +298,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         ref var b = ref boxes[c.ProxyIndex];
         b.MinX = p.MinX; b.MinY = p.MinY; b.MinZ = p.MinZ;
         b.MaxX = p.MaxX; b.MaxY = p.MaxY; b.MaxZ = p.MaxZ;
+        Touch(c);
     }
 
     // The tick ---------------------------------------------------------------------------------------
@@ -344,9 +357,11 @@ public sealed partial class PhysicsWorld : ITickSystem
         // A benchmark's probe learns where the poses end and the pairs begin.
         world.StageProbe?.Mark(TickStage.PhysicsPoses);
 
+        if (SweepsEverything) allTouched = true;
         SortProxies();
         Sweep();
         EndUnseenPairs();
+        ForgetTouched();
         Dispatch();
     }
 
@@ -445,6 +460,8 @@ public sealed partial class PhysicsWorld : ITickSystem
         bool all = n != sortedCount;
         if (n - sortedCount > 64)
         {
+            // The boxes are made again in the new order (their touched marks with them): the sweep looks at every pair.
+            allTouched = true;
             Array.Sort(p, 0, n, ProxyOrder.Instance);
             for (int i = 0; i < n; i++)
             {
@@ -519,6 +536,8 @@ internal struct Box
     public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     public ProxyKind Kind;
     public byte Layer;
+    /// <summary>The collider moved or changed since the last sweep (see <see cref="PhysicsWorld.Touch"/>).</summary>
+    public bool Touched;
 }
 
 internal enum ProxyKind : byte { Static, Trigger, Kinematic, Dynamic }
