@@ -65,6 +65,13 @@ public abstract class Collider : Component
     internal Vector3 Motion;
     internal Rigidbody? Owner;
     internal bool OwnerDirty = true;
+    /// <summary>The sweep this collider's last move or change counts for.</summary>
+    internal int TouchMark;
+    /// <summary>Pairs in the world's table with this collider on one side.</summary>
+    internal int PairCount;
+    /// <summary>How many of them the sweep found in the tick <see cref="PairsSeenTick"/>.</summary>
+    internal int PairsSeen;
+    internal long PairsSeenTick = -1;
 
     // Mirror in the rigid-body simulation (solid colliders only).
     internal JitterColliderState? Jitter;
@@ -130,6 +137,7 @@ public abstract class Collider : Component
     {
         Physics = null; Id = 0; Gen = 0; Registered = false; ProxyIndex = -1; Geo = default;
         PoseVersion = 0; ShapeDirty = true; MovedTick = -1; Motion = default; Owner = null; OwnerDirty = true; Jitter = null;
+        TouchMark = 0; PairCount = 0; PairsSeen = 0; PairsSeenTick = -1;
     }
 
     internal static float Positive(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;

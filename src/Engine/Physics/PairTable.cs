@@ -54,9 +54,6 @@ internal sealed class PairTable
         CacheHints.Prefetch(ref s[Hash(key, s.Length - 1)]);
     }
 
-    /// <summary>True when <paramref name="id"/> (a positive number, as its own key) is in the table.</summary>
-    public bool Contains(int id) => id > 0 && Find((uint)id) >= 0;
-
     /// <summary>The place stored under <paramref name="key"/>, or -1.</summary>
     public int Find(ulong key)
     {

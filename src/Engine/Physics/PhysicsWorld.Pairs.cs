@@ -87,6 +87,9 @@ public sealed partial class PhysicsWorld
             int index = pairCount++;
             slot = index;
             pairs[index] = new Pair { A = a, B = b, Key = key, GenA = genA, GenB = genB, Trigger = trigger };
+            a.PairCount++;
+            b.PairCount++;
+            unsweptPairs++;
             fresh = true;
             return ref pairs[index];
         }
@@ -105,6 +108,9 @@ public sealed partial class PhysicsWorld
     {
         ref var p = ref pairs[index];
         pairIndex.Remove(p.Key);
+        p.A.PairCount--;
+        p.B.PairCount--;
+        if (!p.Swept) unsweptPairs--;
         int last = --pairCount;
         if (index != last)
         {
@@ -207,8 +213,8 @@ public sealed partial class PhysicsWorld
         var a = pa.C;
         var b = pb.C;
         ref var pair = ref FindOrAdd(a, b, pa.Gen, pb.Gen, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
-        pair.Seen = tick;
-        pair.Swept = true;
+        MarkSeen(ref pair);
+        if (!pair.Swept) { pair.Swept = true; unsweptPairs--; }
         if (!fresh && pa.MovedTick != tick && pb.MovedTick != tick) return;
         bool now = Overlap.Test(a.Geo, b.Geo);
         if (now == pair.Overlapping) return;
@@ -229,21 +235,48 @@ public sealed partial class PhysicsWorld
         if (!a.Registered || !b.Registered) return;
         if (a.Id > b.Id) (a, b) = (b, a);
         ref var pair = ref FindOrAdd(a, b, KeyOf(a.Id, b.Id), false, out _);
-        pair.Seen = tick;
-        pair.Swept = false;
+        MarkSeen(ref pair);
+        if (pair.Swept) { pair.Swept = false; unsweptPairs++; }
         if (pair.Overlapping) return;
         pair.Overlapping = true;
         AddEvent(EventKind.CollisionEnter, a, b, point);
     }
 
+    /// <summary>The pair was found this tick; each side counts how many of its pairs were.</summary>
+    private void MarkSeen(ref Pair pair)
+    {
+        if (pair.Seen == tick) return;
+        pair.Seen = tick;
+        CountSeen(pair.A);
+        CountSeen(pair.B);
+    }
+
+    private void CountSeen(Collider c)
+    {
+        if (c.PairsSeenTick != tick) { c.PairsSeenTick = tick; c.PairsSeen = 0; }
+        c.PairsSeen++;
+    }
+
+    /// <summary>
+    /// Pairs the sweep no longer finds end. A pair neither side of which changed was passed over and stands; so
+    /// the pairs are looked through only when one may have ended: a changed collider found fewer of its pairs
+    /// than it has (it left, or moved off one), the simulation reports contacts, or everything was looked at.
+    /// </summary>
     private void EndUnseenPairs()
     {
+        bool due = allTouched || unsweptPairs > 0;
+        for (int i = 0; i < touched.Count && !due; i++)
+        {
+            var c = touched[i];
+            due = c.PairCount != (c.PairsSeenTick == tick ? c.PairsSeen : 0);
+        }
+        if (!due) return;
         for (int i = pairCount - 1; i >= 0; i--)
         {
             ref var p = ref pairs[i];
             if (p.Seen == tick) continue;
             // The sweep passed over a pair neither side of which changed: it stands.
-            if (p.Swept && !allTouched && !touchedIds.Contains((int)(p.Key >> 32)) && !touchedIds.Contains((int)(uint)p.Key)) continue;
+            if (p.Swept && !allTouched && p.A.TouchMark != touchStep && p.B.TouchMark != touchStep) continue;
             if (p.Overlapping && p.Trigger && Valid(p.A, p.GenA) && Valid(p.B, p.GenB))
                 AddEvent(EventKind.TriggerExit, p.A, p.B);
             RemovePairAt(i);
@@ -256,16 +289,19 @@ public sealed partial class PhysicsWorld
     private bool allTouched;
     /// <summary>The colliders that moved or changed (registered, left, turned kind, body or layer) since the last sweep.</summary>
     private readonly List<Collider> touched = new();
-    /// <summary>Their ids, so a pair asks whether a side changed without reading its colliders.</summary>
-    private readonly PairTable touchedIds = new();
+    /// <summary>Counts the sweeps; a collider marks the one its change counts for (<see cref="Collider.TouchMark"/>).</summary>
+    private int touchStep = 1;
+    /// <summary>Pairs only the simulation's contacts keep (not the sweep): they end in the first tick without one.</summary>
+    private int unsweptPairs;
 
     /// <summary>The collider moved or changed: the next sweep looks at its pairs, and ends those it no longer finds.</summary>
     internal void Touch(Collider c)
     {
         int i = c.ProxyIndex;
         if (c.Registered && i >= 0 && i < proxyCount && proxies[i].C == c) boxes[i].Touched = true;
-        touchedIds.FindOrAdd((uint)c.Id, out bool found) = 0;
-        if (!found) touched.Add(c);
+        if (c.TouchMark == touchStep) return;
+        c.TouchMark = touchStep;
+        touched.Add(c);
     }
 
     /// <summary>After the sweep: changes from now on count for the next one.</summary>
@@ -276,9 +312,9 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             if (KnowsItsPlace(c)) boxes[c.ProxyIndex].Touched = false;
-            touchedIds.Remove((uint)c.Id);
         }
         list.Clear();
+        touchStep++;
         allTouched = false;
     }
 
