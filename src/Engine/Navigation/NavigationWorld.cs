@@ -306,10 +306,10 @@ public sealed class NavigationWorld : ITickSystem
             }
         }
         if (!t.WatchedBelow(Watcher.Navigation)) return;
-        int children = t.ChildCount;
+        int children = t.WatchedChildCount;
         for (int i = 0; i < children; i++)
         {
-            var child = t.ChildAt(i);
+            var child = t.WatchedChildAt(i);
             if (child.WatchedBy(Watcher.Navigation)) CheckUnder(child);
         }
     }

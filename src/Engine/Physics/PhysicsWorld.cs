@@ -396,10 +396,10 @@ public sealed partial class PhysicsWorld : ITickSystem
             }
         }
         if (!t.WatchedBelow(Watcher.Physics)) return;
-        int children = t.ChildCount;
+        int children = t.WatchedChildCount;
         for (int i = 0; i < children; i++)
         {
-            var child = t.ChildAt(i);
+            var child = t.WatchedChildAt(i);
             if (child.WatchedBy(Watcher.Physics)) RefreshUnder(child);
         }
     }

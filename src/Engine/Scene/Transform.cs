@@ -58,6 +58,9 @@ public sealed class Transform
     [FieldOffset(196)] private int physicsWatched;
     [FieldOffset(200)] private int navigationHere;
     [FieldOffset(204)] private int navigationWatched;
+    // The children that have something watched on or below them, so a walk of a moved subtree passes the others by unread.
+    [FieldOffset(208)] private Transform[]? watchedChildren;
+    [FieldOffset(216)] private int watchedChildCount;
 
     internal Transform(SceneObject owner)
     {
@@ -77,7 +80,9 @@ public sealed class Transform
             // What is watched in this subtree is counted under the new parent from now on.
             if ((physicsWatched | navigationWatched) != 0)
             {
+                parentTransform?.RemoveWatchedChild(this);
                 AddWatched(parentTransform, -physicsWatched, -navigationWatched);
+                value?.AddWatchedChild(this);
                 AddWatched(value, physicsWatched, navigationWatched);
             }
             parentTransform = value;
@@ -257,16 +262,42 @@ public sealed class Transform
         else { navigationHere += delta; AddWatched(this, 0, delta); }
     }
 
+    /// <summary>How many children have something watched on or below them.</summary>
+    internal int WatchedChildCount => watchedChildCount;
+    internal Transform WatchedChildAt(int index) => watchedChildren![index];
+
+    private void AddWatchedChild(Transform child)
+    {
+        watchedChildren ??= new Transform[2];
+        if (watchedChildCount == watchedChildren.Length) Array.Resize(ref watchedChildren, watchedChildCount * 2);
+        watchedChildren[watchedChildCount++] = child;
+    }
+
+    private void RemoveWatchedChild(Transform child)
+    {
+        int i = watchedChildren is null ? -1 : Array.IndexOf(watchedChildren, child, 0, watchedChildCount);
+        if (i < 0) return;
+        watchedChildren![i] = watchedChildren[--watchedChildCount];
+        watchedChildren[watchedChildCount] = null!;
+    }
+
     private static void AddWatched(Transform? from, int physics, int navigation)
     {
         for (var t = from; t is not null; t = t.parentTransform)
         {
+            bool before = (t.physicsWatched | t.navigationWatched) != 0;
             t.physicsWatched += physics;
             t.navigationWatched += navigation;
             t.watch = (byte)((t.watch & 12) |
                 (t.physicsWatched > 0 ? 1 : 0) | (t.navigationWatched > 0 ? 2 : 0) |
                 (t.physicsHere > 0 ? 16 : 0) | (t.navigationHere > 0 ? 32 : 0) |
                 (t.physicsWatched > t.physicsHere ? 64 : 0) | (t.navigationWatched > t.navigationHere ? 128 : 0));
+            bool after = (t.physicsWatched | t.navigationWatched) != 0;
+            if (before != after && t.parentTransform is { } parent)
+            {
+                if (after) parent.AddWatchedChild(t);
+                else parent.RemoveWatchedChild(t);
+            }
         }
     }
 

@@ -38,6 +38,11 @@ internal static class WatchCounts
         Assert.Equal(physicsAll > 0, t.WatchedBy(Watcher.Physics));
         Assert.Equal(navigationAll > ownNavigation, t.WatchedBelow(Watcher.Navigation));
         Assert.Equal(physicsAll > ownPhysics, t.WatchedBelow(Watcher.Physics));
+        // The walk of a moved subtree goes down through exactly the children with something watched.
+        var listed = new HashSet<Transform>();
+        for (int i = 0; i < t.WatchedChildCount; i++) Assert.True(listed.Add(t.WatchedChildAt(i)), $"a child listed twice under '{o.Name}'");
+        var expected = o.Children.Where(c => c.Transform.WatchedCount(Watcher.Physics) + c.Transform.WatchedCount(Watcher.Navigation) > 0).Select(c => c.Transform);
+        Assert.True(listed.SetEquals(expected), $"watched children listed under '{o.Name}'");
         return (physicsAll, navigationAll);
     }
 }
