@@ -65,13 +65,6 @@ public abstract class Collider : Component
     internal Vector3 Motion;
     internal Rigidbody? Owner;
     internal bool OwnerDirty = true;
-    /// <summary>The sweep this collider's last move or change counts for.</summary>
-    internal int TouchMark;
-    /// <summary>Pairs in the world's table with this collider on one side.</summary>
-    internal int PairCount;
-    /// <summary>How many of them the sweep found in the tick <see cref="PairsSeenTick"/>.</summary>
-    internal int PairsSeen;
-    internal long PairsSeenTick = -1;
 
     // Mirror in the rigid-body simulation (solid colliders only).
     internal JitterColliderState? Jitter;
@@ -100,11 +93,9 @@ public abstract class Collider : Component
     /// <summary>Writes the shape's kind and scaled size; the base fills centre, rotation, axes and bounds.</summary>
     internal abstract void ScaledShape(Vector3 absScale, ref Geometry g);
 
-    internal void ComputeGeometry(out Geometry g) => ComputeGeometry(Transform, out g);
-
-    /// <summary>As <see cref="ComputeGeometry(out Geometry)"/>, from the collider's transform as the caller holds it.</summary>
-    internal void ComputeGeometry(Transform t, out Geometry g)
+    internal void ComputeGeometry(out Geometry g)
     {
+        var t = Transform;
         var m = t.LocalToWorld;
         var s = t.LossyScale;
         g = default;
@@ -137,7 +128,6 @@ public abstract class Collider : Component
     {
         Physics = null; Id = 0; Gen = 0; Registered = false; ProxyIndex = -1; Geo = default;
         PoseVersion = 0; ShapeDirty = true; MovedTick = -1; Motion = default; Owner = null; OwnerDirty = true; Jitter = null;
-        TouchMark = 0; PairCount = 0; PairsSeen = 0; PairsSeenTick = -1;
     }
 
     internal static float Positive(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-4f) : 1e-4f;

@@ -10,14 +10,10 @@ public sealed partial class PhysicsWorld
     private struct Pair
     {
         public Collider A, B;
-        /// <summary>The two ids, lower first, as the table keys the pair.</summary>
-        public ulong Key;
         public int GenA, GenB;
         public long Seen;
         public bool Overlapping;
         public bool Trigger;
-        /// <summary>Found by the sweep (not only by the simulation's contacts): it stands while neither side changes.</summary>
-        public bool Swept;
     }
 
     private struct PhysicsEvent
@@ -74,11 +70,7 @@ public sealed partial class PhysicsWorld
     private static ulong KeyOf(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 
     /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (the earlier registered first) under its key, made when new.</summary>
-    private ref Pair FindOrAdd(Collider a, Collider b, ulong key, bool trigger, out bool fresh) =>
-        ref FindOrAdd(a, b, a.Gen, b.Gen, key, trigger, out fresh);
-
-    /// <summary>As above, with the colliders' registration counts as their entries hold them (so the colliders are not read).</summary>
-    private ref Pair FindOrAdd(Collider a, Collider b, int genA, int genB, ulong key, bool trigger, out bool fresh)
+    private ref Pair FindOrAdd(Collider a, Collider b, ulong key, bool trigger, out bool fresh)
     {
         ref int slot = ref pairIndex.FindOrAdd(key, out bool found);
         if (!found)
@@ -86,19 +78,16 @@ public sealed partial class PhysicsWorld
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
             int index = pairCount++;
             slot = index;
-            pairs[index] = new Pair { A = a, B = b, Key = key, GenA = genA, GenB = genB, Trigger = trigger };
-            a.PairCount++;
-            b.PairCount++;
-            unsweptPairs++;
+            pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, Trigger = trigger };
             fresh = true;
             return ref pairs[index];
         }
         ref var p = ref pairs[slot];
         fresh = false;
-        if (p.GenA != genA || p.GenB != genB || p.Trigger != trigger)
+        if (p.GenA != a.Gen || p.GenB != b.Gen || p.Trigger != trigger)
         {
             // One side was switched off and on again since: the old overlap ended silently.
-            p.GenA = genA; p.GenB = genB; p.Trigger = trigger; p.Overlapping = false;
+            p.GenA = a.Gen; p.GenB = b.Gen; p.Trigger = trigger; p.Overlapping = false;
             fresh = true;
         }
         return ref p;
@@ -107,16 +96,13 @@ public sealed partial class PhysicsWorld
     private void RemovePairAt(int index)
     {
         ref var p = ref pairs[index];
-        pairIndex.Remove(p.Key);
-        p.A.PairCount--;
-        p.B.PairCount--;
-        if (!p.Swept) unsweptPairs--;
+        pairIndex.Remove(KeyOf(p.A.Id, p.B.Id));
         int last = --pairCount;
         if (index != last)
         {
             pairs[index] = pairs[last];
             ref var moved = ref pairs[index];
-            pairIndex.FindOrAdd(moved.Key, out _) = index;
+            pairIndex.FindOrAdd(KeyOf(moved.A.Id, moved.B.Id), out _) = index;
         }
         pairs[last] = default;
     }
@@ -142,12 +128,10 @@ public sealed partial class PhysicsWorld
 
     private void Sweep()
     {
-        // The boxes are walked in their own compact copy (kept with the entries); an entry is read only for boxes
-        // that meet and whose kinds and layers may report.
+        // The boxes are walked in their own compact copy (made by the sort); an entry is read only for boxes that meet.
         var p = proxies;
         var bx = boxes;
         int n = proxyCount;
-        bool all = allTouched;
         for (int i = 0; i < n; i++)
         {
             ref var bi = ref bx[i];
@@ -157,15 +141,12 @@ public sealed partial class PhysicsWorld
                 ref var bj = ref bx[j];
                 if (bj.MinX > maxX) break;
                 if (bj.MinY > bi.MaxY || bj.MaxY < bi.MinY || bj.MinZ > bi.MaxZ || bj.MaxZ < bi.MinZ) continue;
-                // Kinds that never report, or layers that do not meet (visitors among themselves): never a pair.
-                if (!Proxy.MayReport(bi.Kind, bj.Kind)) continue;
-                if ((layerMasks[bi.Layer] & (1u << bj.Layer)) == 0) continue;
-                // Neither side moved or changed since the last sweep: their pair (if they make one) stands as it was.
-                if (!all && !bi.Touched && !bj.Touched) continue;
-                // One object or one body: never a pair either.
                 ref var pi = ref p[i];
                 ref var pj = ref p[j];
+                if (!Proxy.MayReport(pi.Kind, pj.Kind)) continue;
+                // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
                 if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
+                if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
                 if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
                 if (pi.Id < pj.Id) { candidates[candidateCount] = i; candidates[candidateCount + 1] = j; }
                 else { candidates[candidateCount] = j; candidates[candidateCount + 1] = i; }
@@ -184,12 +165,8 @@ public sealed partial class PhysicsWorld
                 ref var fa = ref p[c[k + 2 * CandidatesAhead]];
                 ref var fb = ref p[c[k + 2 * CandidatesAhead + 1]];
                 pairIndex.Prefetch(KeyOf(fa.Id, fb.Id));
-                // The shapes are tested only when a side moved (or the pair is new, which is rare).
-                if (fa.MovedTick == tick || fb.MovedTick == tick)
-                {
-                    fa.C.PrefetchShape();
-                    fb.C.PrefetchShape();
-                }
+                fa.C.PrefetchShape();
+                fb.C.PrefetchShape();
             }
             Candidate(ref p[c[k]], ref p[c[k + 1]]);
         }
@@ -212,9 +189,8 @@ public sealed partial class PhysicsWorld
         bool trigger = pa.Kind == ProxyKind.Trigger || pb.Kind == ProxyKind.Trigger;
         var a = pa.C;
         var b = pb.C;
-        ref var pair = ref FindOrAdd(a, b, pa.Gen, pb.Gen, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
-        MarkSeen(ref pair);
-        if (!pair.Swept) { pair.Swept = true; unsweptPairs--; }
+        ref var pair = ref FindOrAdd(a, b, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
+        pair.Seen = tick;
         if (!fresh && pa.MovedTick != tick && pb.MovedTick != tick) return;
         bool now = Overlap.Test(a.Geo, b.Geo);
         if (now == pair.Overlapping) return;
@@ -235,87 +211,22 @@ public sealed partial class PhysicsWorld
         if (!a.Registered || !b.Registered) return;
         if (a.Id > b.Id) (a, b) = (b, a);
         ref var pair = ref FindOrAdd(a, b, KeyOf(a.Id, b.Id), false, out _);
-        MarkSeen(ref pair);
-        if (pair.Swept) { pair.Swept = false; unsweptPairs++; }
+        pair.Seen = tick;
         if (pair.Overlapping) return;
         pair.Overlapping = true;
         AddEvent(EventKind.CollisionEnter, a, b, point);
     }
 
-    /// <summary>The pair was found this tick; each side counts how many of its pairs were.</summary>
-    private void MarkSeen(ref Pair pair)
-    {
-        if (pair.Seen == tick) return;
-        pair.Seen = tick;
-        CountSeen(pair.A);
-        CountSeen(pair.B);
-    }
-
-    private void CountSeen(Collider c)
-    {
-        if (c.PairsSeenTick != tick) { c.PairsSeenTick = tick; c.PairsSeen = 0; }
-        c.PairsSeen++;
-    }
-
-    /// <summary>
-    /// Pairs the sweep no longer finds end. A pair neither side of which changed was passed over and stands; so
-    /// the pairs are looked through only when one may have ended: a changed collider found fewer of its pairs
-    /// than it has (it left, or moved off one), the simulation reports contacts, or everything was looked at.
-    /// </summary>
     private void EndUnseenPairs()
     {
-        bool due = allTouched || unsweptPairs > 0;
-        for (int i = 0; i < touched.Count && !due; i++)
-        {
-            var c = touched[i];
-            due = c.PairCount != (c.PairsSeenTick == tick ? c.PairsSeen : 0);
-        }
-        if (!due) return;
         for (int i = pairCount - 1; i >= 0; i--)
         {
             ref var p = ref pairs[i];
             if (p.Seen == tick) continue;
-            // The sweep passed over a pair neither side of which changed: it stands.
-            if (p.Swept && !allTouched && p.A.TouchMark != touchStep && p.B.TouchMark != touchStep) continue;
             if (p.Overlapping && p.Trigger && Valid(p.A, p.GenA) && Valid(p.B, p.GenB))
                 AddEvent(EventKind.TriggerExit, p.A, p.B);
             RemovePairAt(i);
         }
-    }
-
-    // Changes since the last sweep -----------------------------------------------------------------------
-
-    /// <summary>Every pair is looked at by the next sweep (the layers' rules changed, or the boxes were made again).</summary>
-    private bool allTouched;
-    /// <summary>The colliders that moved or changed (registered, left, turned kind, body or layer) since the last sweep.</summary>
-    private readonly List<Collider> touched = new();
-    /// <summary>Counts the sweeps; a collider marks the one its change counts for (<see cref="Collider.TouchMark"/>).</summary>
-    private int touchStep = 1;
-    /// <summary>Pairs only the simulation's contacts keep (not the sweep): they end in the first tick without one.</summary>
-    private int unsweptPairs;
-
-    /// <summary>The collider moved or changed: the next sweep looks at its pairs, and ends those it no longer finds.</summary>
-    internal void Touch(Collider c)
-    {
-        int i = c.ProxyIndex;
-        if (c.Registered && i >= 0 && i < proxyCount && proxies[i].C == c) boxes[i].Touched = true;
-        if (c.TouchMark == touchStep) return;
-        c.TouchMark = touchStep;
-        touched.Add(c);
-    }
-
-    /// <summary>After the sweep: changes from now on count for the next one.</summary>
-    private void ForgetTouched()
-    {
-        var list = touched;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (KnowsItsPlace(c)) boxes[c.ProxyIndex].Touched = false;
-        }
-        list.Clear();
-        touchStep++;
-        allTouched = false;
     }
 
     // Delivery -----------------------------------------------------------------------------------------

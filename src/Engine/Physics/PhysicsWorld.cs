@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : ITickSystem
 {
     /// <summary>Layer mask with every layer.</summary>
     public const int AllLayers = ~0;
+    /// <summary>How many entries ahead the step asks for colliders' objects and transforms.</summary>
+    private const int Ahead = 4;
 
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
@@ -37,19 +39,10 @@ public sealed partial class PhysicsWorld : ITickSystem
     private long tick;
     private Vector3 gravity = new(0f, -9.81f, 0f);
     private JitterMirror? jitter;
-    /// <summary>How many moved transforms ahead the step asks for their colliders and entries.</summary>
-    private const int Ahead = 4;
-    /// <summary>The transforms that tell of their moves (see <see cref="Collider"/>'s transform joining it on registration).</summary>
-    private readonly MovedList moved;
-    /// <summary>Colliders whose entry was marked to be looked at again since the last step (each listed as its mark was set).</summary>
-    private readonly List<Collider> rechecks = new();
-    /// <summary>Colliders whose objects were destroyed since the last step (each listed as its entry was marked dead).</summary>
-    private readonly List<Collider> deaths = new();
 
     private PhysicsWorld(World world)
     {
         this.world = world;
-        moved = world.Drawn.Watch.Physics;
         Array.Fill(layerMasks, uint.MaxValue);
     }
 
@@ -75,21 +68,15 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>Whether the collider knows its place in the sweep (for tests).</summary>
     internal bool KnowsItsPlace(Collider c) => c.ProxyIndex >= 0 && c.ProxyIndex < proxyCount && proxies[c.ProxyIndex].C == c;
 
-    /// <summary>True when the collider's flat entry, and its box in the sweep's copy, hold the box its transform gives now and its object's layer (for tests).</summary>
+    /// <summary>True when the collider's flat entry holds the box its transform gives now and its object's layer (for tests).</summary>
     internal bool EntryIsCurrent(Collider c)
     {
         if (!KnowsItsPlace(c)) return false;
         ref var p = ref proxies[c.ProxyIndex];
-        ref var b = ref boxes[c.ProxyIndex];
         c.ComputeGeometry(out var g);
         return p.Layer == c.Object.Layer && p.MinX == g.Min.X && p.MinY == g.Min.Y && p.MinZ == g.Min.Z &&
-            p.MaxX == g.Max.X && p.MaxY == g.Max.Y && p.MaxZ == g.Max.Z &&
-            b.MinX == p.MinX && b.MinY == p.MinY && b.MinZ == p.MinZ && b.MaxX == p.MaxX && b.MaxY == p.MaxY && b.MaxZ == p.MaxZ &&
-            b.Kind == p.Kind && b.Layer == p.Layer;
+            p.MaxX == g.Max.X && p.MaxY == g.Max.Y && p.MaxZ == g.Max.Z;
     }
-
-    /// <summary>Every step's sweep looks at every pair, changed or not (for tests: the sweep as a reference).</summary>
-    internal bool SweepsEverything { get; set; }
 
     /// <summary>Active, enabled rigid bodies taking part.</summary>
     public int BodyCount => bodies.Count;
@@ -109,8 +96,6 @@ public sealed partial class PhysicsWorld : ITickSystem
         }
         if (collide) { layerMasks[a] |= 1u << b; layerMasks[b] |= 1u << a; }
         else { layerMasks[a] &= ~(1u << b); layerMasks[b] &= ~(1u << a); }
-        // Any pair may start or stop meeting: the next sweep looks at every one.
-        allTouched = true;
     }
 
     public bool GetLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && LayersCollide(a, b);
@@ -128,26 +113,15 @@ public sealed partial class PhysicsWorld : ITickSystem
         c.Gen++;
         c.OwnerDirty = true;
         c.ShapeDirty = true;
-        if (proxyCount == proxies.Length)
-        {
-            Array.Resize(ref proxies, proxies.Length * 2);
-            Array.Resize(ref boxes, proxies.Length);
-        }
+        if (proxyCount == proxies.Length) Array.Resize(ref proxies, proxies.Length * 2);
         c.ProxyIndex = proxyCount;
         ref var entry = ref proxies[proxyCount++];
         entry.C = c;
         entry.O = c.Object;
         entry.T = c.Transform;
         entry.Layer = (byte)c.Object.Layer;
-        boxes[proxyCount - 1].Layer = entry.Layer;
         entry.Dead = !c.IsAlive;
         entry.Id = c.Id;
-        entry.Gen = c.Gen;
-        if (entry.Dead) deaths.Add(c);
-        // From now on its transform (or an ancestor's) tells of moves instead of being asked each step.
-        var t = c.Transform;
-        if (t.WatchedCountHere(Watcher.Physics) == 0) t.FirstCollider = c;
-        t.ChangeWatched(Watcher.Physics, 1);
         Refresh(c, world.Tick);
         c.Motion = Vector3.Zero;
     }
@@ -155,19 +129,12 @@ public sealed partial class PhysicsWorld : ITickSystem
     internal void Unregister(Collider c)
     {
         if (!c.Registered) return;
-        // Its pairs end at the next sweep.
-        Touch(c);
         c.Registered = false;
         c.Gen++;
-        var t = c.Transform;
-        // The collider that stays is found through the components from now on.
-        if (ReferenceEquals(t.FirstCollider, c) || t.WatchedCountHere(Watcher.Physics) == 1) t.FirstCollider = null;
-        t.ChangeWatched(Watcher.Physics, -1);
         int i = c.ProxyIndex;
         if (i >= 0 && i < proxyCount && proxies[i].C == c)
         {
             Array.Copy(proxies, i + 1, proxies, i, proxyCount - i - 1);
-            Array.Copy(boxes, i + 1, boxes, i, proxyCount - i - 1);
             proxyCount--;
             proxies[proxyCount] = default;
             for (int k = i; k < proxyCount; k++) proxies[k].C.ProxyIndex = k;
@@ -220,21 +187,13 @@ public sealed partial class PhysicsWorld : ITickSystem
     internal void Recheck(Collider c)
     {
         int i = c.ProxyIndex;
-        if (!c.Registered || i < 0 || i >= proxyCount || proxies[i].C != c) return;
-        ref var p = ref proxies[i];
-        if (p.Check) return;
-        p.Check = true;
-        rechecks.Add(c);
+        if (c.Registered && i >= 0 && i < proxyCount && proxies[i].C == c) proxies[i].Check = true;
     }
 
     /// <summary>The collider's object was destroyed: its entry says so, and the next step takes it out.</summary>
     internal void ObjectDestroyed(Collider c)
     {
-        if (!KnowsItsPlace(c)) return;
-        ref var p = ref proxies[c.ProxyIndex];
-        if (p.Dead) return;
-        p.Dead = true;
-        deaths.Add(c);
+        if (KnowsItsPlace(c)) proxies[c.ProxyIndex].Dead = true;
     }
 
     /// <summary>The object moved to another layer: the entries of its colliders follow at once.</summary>
@@ -242,11 +201,7 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Collider c && KnowsItsPlace(c))
-            {
-                proxies[c.ProxyIndex].Layer = boxes[c.ProxyIndex].Layer = (byte)o.Layer;
-                Touch(c);
-            }
+            if (list[i] is Collider c && KnowsItsPlace(c)) proxies[c.ProxyIndex].Layer = (byte)o.Layer;
     }
 
     /// <summary>The object got a new parent: the colliders under it may belong to another body now.</summary>
@@ -264,27 +219,25 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>Recomputes a collider's world shape when its transform, shape or body changed.</summary>
     private void Refresh(Collider c, long now)
     {
-        // The entry holds the collider's transform, so its object is not read on the way.
-        ref var p = ref proxies[c.ProxyIndex];
-        var t = p.T;
+        var t = c.Transform;
         int version = t.Version;
         bool moved = version != c.PoseVersion || c.ShapeDirty;
         // The body is looked for again only when it may have changed: a body came or went, or the collider's
         // object (or an ancestor) got a new parent (see ParentChanged); a move alone keeps it.
+        ref var p = ref proxies[c.ProxyIndex];
         if (c.OwnerDirty)
         {
             c.Owner = c.FindOwner(requireRegistered: true);
             c.OwnerDirty = false;
             p.Owner = c.Owner;
-            p.Kind = boxes[c.ProxyIndex].Kind = KindOf(c);
-            Touch(c);
+            p.Kind = KindOf(c);
         }
         p.Check = false;
         p.PoseVersion = version;
         if (!moved) return;
 
         var old = c.Geo.Center;
-        c.ComputeGeometry(t, out c.Geo);
+        c.ComputeGeometry(out c.Geo);
         c.PoseVersion = version;
         c.ShapeDirty = false;
         var delta = c.Geo.Center - old;
@@ -295,10 +248,6 @@ public sealed partial class PhysicsWorld : ITickSystem
 
         p.MinX = c.Geo.Min.X; p.MinY = c.Geo.Min.Y; p.MinZ = c.Geo.Min.Z;
         p.MaxX = c.Geo.Max.X; p.MaxY = c.Geo.Max.Y; p.MaxZ = c.Geo.Max.Z;
-        ref var b = ref boxes[c.ProxyIndex];
-        b.MinX = p.MinX; b.MinY = p.MinY; b.MinZ = p.MinZ;
-        b.MaxX = p.MaxX; b.MaxY = p.MaxY; b.MaxZ = p.MaxZ;
-        Touch(c);
     }
 
     // The tick ---------------------------------------------------------------------------------------
@@ -310,26 +259,20 @@ public sealed partial class PhysicsWorld : ITickSystem
         tick = world.Tick;
 
         // Destroyed objects read as absent from the moment they are destroyed: their overlaps end silently now.
-        // They leave in the order of their entries, as a walk of the entries would take them out.
-        if (deaths.Count > 0) RemoveDead();
-        // Only the colliders whose entries were marked (shape or body may have changed), and those under the
-        // transforms that told of a move since the last step, are looked at; a still collider is not read at all.
-        for (int i = 0; i < rechecks.Count; i++)
+        // A still collider is judged from its flat entry and its transform's version alone (the destroy path and
+        // the layer's setter keep the entry's life and layer): the collider itself is read only when it moved, or
+        // its shape or body may have changed.
+        for (int i = 0; i < proxyCount;)
         {
-            var c = rechecks[i];
-            if (KnowsItsPlace(c) && proxies[c.ProxyIndex].Check) Refresh(c, tick);
+            // The transforms ahead are asked for early (their references sit in the entries), so their misses
+            // overlap; a stage later the parents their versions are checked against.
+            if (i + 2 * Ahead < proxyCount) proxies[i + 2 * Ahead].T.Prefetch();
+            if (i + Ahead < proxyCount) proxies[i + Ahead].T.ParentTransform?.Prefetch();
+            ref var p = ref proxies[i];
+            if (p.Dead) { Unregister(p.C); continue; }
+            if (p.Check || p.T.Version != p.PoseVersion) Refresh(p.C, tick);
+            i++;
         }
-        rechecks.Clear();
-        for (int i = 0; i < moved.Count; i++)
-        {
-            // Asked for in stages ahead, each from what the one before brought in: the transforms' collider
-            // references, then the colliders, then their entries.
-            if (i + 3 * Ahead < moved.Count) moved[i + 3 * Ahead].PrefetchWatched();
-            if (i + 2 * Ahead < moved.Count) CacheHints.Prefetch(moved[i + 2 * Ahead].FirstCollider, 2);
-            if (i + Ahead < moved.Count && moved[i + Ahead].FirstCollider is { } ahead && KnowsItsPlace(ahead)) CacheHints.Prefetch(ref proxies[ahead.ProxyIndex], 2);
-            RefreshUnder(moved[i]);
-        }
-        moved.Clear();
         for (int i = bodies.Count - 1; i >= 0; i--)
         {
             var rb = bodies[i];
@@ -357,58 +300,10 @@ public sealed partial class PhysicsWorld : ITickSystem
         // A benchmark's probe learns where the poses end and the pairs begin.
         world.StageProbe?.Mark(TickStage.PhysicsPoses);
 
-        if (SweepsEverything) allTouched = true;
         SortProxies();
         Sweep();
         EndUnseenPairs();
-        ForgetTouched();
         Dispatch();
-    }
-
-    private void RemoveDead()
-    {
-        var list = deaths;
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (!KnowsItsPlace(list[i]) || !proxies[list[i].ProxyIndex].Dead) list.RemoveAt(i);
-        // Few at a time: by insertion, which allocates nothing.
-        for (int i = 1; i < list.Count; i++)
-        {
-            var item = list[i];
-            int j = i - 1;
-            while (j >= 0 && list[j].ProxyIndex > item.ProxyIndex) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = item;
-        }
-        for (int i = 0; i < list.Count; i++) Unregister(list[i]);
-        list.Clear();
-    }
-
-    /// <summary>Refreshes the colliders on a transform that told of a move, and on the watched transforms below it.</summary>
-    private void RefreshUnder(Transform t)
-    {
-        if (t.WatchedHere(Watcher.Physics))
-        {
-            if (t.WatchedCountHere(Watcher.Physics) == 1 && t.FirstCollider is { } only) RefreshMoved(only);
-            else
-            {
-                var list = t.Object.ComponentList;
-                for (int i = 0; i < list.Count; i++)
-                    if (list[i] is Collider c) RefreshMoved(c);
-            }
-        }
-        if (!t.WatchedBelow(Watcher.Physics)) return;
-        int children = t.WatchedChildCount;
-        for (int i = 0; i < children; i++)
-        {
-            var child = t.WatchedChildAt(i);
-            if (child.WatchedBy(Watcher.Physics)) RefreshUnder(child);
-        }
-    }
-
-    private void RefreshMoved(Collider c)
-    {
-        if (!KnowsItsPlace(c)) return;
-        ref var p = ref proxies[c.ProxyIndex];
-        if (p.Check || p.T.Version != p.PoseVersion) Refresh(c, tick);
     }
 
     private static ProxyKind KindOf(Collider c)
@@ -454,39 +349,30 @@ public sealed partial class PhysicsWorld : ITickSystem
         // The colliders learn their new places only where places changed (all of them when colliders came and
         // went), so a still scene's sort touches none of them and walkers passing each other only the entries
         // each insertion shifted, not every collider between the first and the last of a busy crowd.
-        // The boxes keep a compact copy of the entries' boxes in the same order (written with them), so the
-        // order is checked, and the sweep walks, without reading the entries themselves.
-        var bx = boxes;
         bool all = n != sortedCount;
-        if (n - sortedCount > 64)
-        {
-            // The boxes are made again in the new order (their touched marks with them): the sweep looks at every pair.
-            allTouched = true;
-            Array.Sort(p, 0, n, ProxyOrder.Instance);
-            for (int i = 0; i < n; i++)
-            {
-                ref var e = ref p[i];
-                ref var b = ref bx[i];
-                b.MinX = e.MinX; b.MaxX = e.MaxX; b.MinY = e.MinY; b.MaxY = e.MaxY; b.MinZ = e.MinZ; b.MaxZ = e.MaxZ;
-                b.Kind = e.Kind; b.Layer = e.Layer;
-            }
-        }
-        float width = 0f;
-        if (n > 0 && bx[0].MaxX - bx[0].MinX > width) width = bx[0].MaxX - bx[0].MinX;
+        if (n - sortedCount > 64) Array.Sort(p, 0, n, ProxyOrder.Instance);
         for (int i = 1; i < n; i++)
         {
-            float w = bx[i].MaxX - bx[i].MinX;
-            if (w > width) width = w;
-            if (bx[i - 1].MinX <= bx[i].MinX) continue;
+            if (p[i - 1].MinX <= p[i].MinX) continue;
             var item = p[i];
-            var box = bx[i];
             int j = i - 1;
-            while (j >= 0 && bx[j].MinX > box.MinX) { p[j + 1] = p[j]; bx[j + 1] = bx[j]; j--; }
+            while (j >= 0 && p[j].MinX > item.MinX) { p[j + 1] = p[j]; j--; }
             p[j + 1] = item;
-            bx[j + 1] = box;
             if (!all) for (int k = j + 1; k <= i; k++) p[k].C.ProxyIndex = k;
         }
         if (all) for (int i = 0; i < n; i++) p[i].C.ProxyIndex = i;
+        // The sweep walks a compact copy of the boxes in the same order, made afresh here each step.
+        if (boxes.Length < n) boxes = new Box[p.Length];
+        var bx = boxes;
+        float width = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref p[i];
+            float w = e.MaxX - e.MinX;
+            if (w > width) width = w;
+            ref var b = ref bx[i];
+            b.MinX = e.MinX; b.MaxX = e.MaxX; b.MinY = e.MinY; b.MaxY = e.MaxY; b.MinZ = e.MinZ; b.MaxZ = e.MaxZ;
+        }
         maxWidthX = width;
         sortedCount = n;
     }
@@ -508,8 +394,6 @@ internal struct Proxy
     public int PoseVersion;
     /// <summary>The collider's id (pairs are keyed and ordered by it).</summary>
     public int Id;
-    /// <summary>The collider's registration count as it registered (pairs remember it, to tell a fresh start).</summary>
-    public int Gen;
     /// <summary>The tick the collider's shape last moved or changed.</summary>
     public long MovedTick;
     /// <summary>What the collider is, so the sweep passes over pairs that can never report without reading them.</summary>
@@ -530,14 +414,10 @@ internal struct Proxy
         (a != ProxyKind.Dynamic && b != ProxyKind.Dynamic && (a == ProxyKind.Kinematic || b == ProxyKind.Kinematic));
 }
 
-/// <summary>A proxy's world box, kind and layer, in the sweep's compact copy (what rules most box overlaps out).</summary>
+/// <summary>A proxy's world box alone, in the sweep's compact copy.</summary>
 internal struct Box
 {
     public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
-    public ProxyKind Kind;
-    public byte Layer;
-    /// <summary>The collider moved or changed since the last sweep (see <see cref="PhysicsWorld.Touch"/>).</summary>
-    public bool Touched;
 }
 
 internal enum ProxyKind : byte { Static, Trigger, Kinematic, Dynamic }

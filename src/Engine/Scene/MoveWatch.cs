@@ -1,27 +1,20 @@
 namespace Engine;
 
-/// <summary>Who follows the moves of the transforms that carry their components.</summary>
-[Flags]
+/// <summary>Who follows the moves of the transforms that carry their components (one bit each in a transform's watch byte).</summary>
 internal enum Watcher : byte
 {
-    Physics = 1,
-    Navigation = 2,
-    Both = Physics | Navigation,
+    Navigation = 1,
 }
 
 /// <summary>
-/// Where transforms tell physics and navigation that they moved, so neither has to ask each of its colliders
-/// or sources every tick. A transform that carries, or has below it, a collider in physics (a ground area or
-/// obstacle in navigation) is listed at its first change since that watcher last looked; the watcher then looks
-/// at the listed transforms' subtrees only. A world where nothing is watched lists nothing.
+/// Where transforms tell navigation that they moved, so it does not have to ask each of its ground areas and
+/// obstacles at every look. A transform that carries, or has below it, a source of navigation is listed at its
+/// first change since navigation last looked; navigation then looks at the listed transforms' subtrees only. A
+/// world where nothing is watched lists nothing.
 /// </summary>
 internal sealed class MoveWatch
 {
-    private readonly MovedList physics = new(Watcher.Physics);
     private readonly MovedList navigation = new(Watcher.Navigation);
-
-    /// <summary>Transforms (roots of moved subtrees) physics has not looked at yet.</summary>
-    public MovedList Physics => physics;
 
     /// <summary>Transforms (roots of moved subtrees) navigation has not looked at yet.</summary>
     public MovedList Navigation => navigation;
@@ -29,8 +22,7 @@ internal sealed class MoveWatch
     /// <summary>A watched transform changed; <paramref name="watch"/> is its watch byte as it stood.</summary>
     public void Moved(Transform t, int watch)
     {
-        if ((watch & 5) == 1) physics.Add(t);
-        if ((watch & 10) == 2) navigation.Add(t);
+        if ((watch & 5) == 1) navigation.Add(t);
     }
 }
 

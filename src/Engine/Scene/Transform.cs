@@ -30,9 +30,9 @@ public sealed class Transform
     [FieldOffset(25)] private bool detached;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
     [FieldOffset(26)] internal bool MoveListed;
-    // Who watches this transform's moves (see MoveWatch): bit 0 physics (a collider here or below), bit 1
-    // navigation (a ground area or obstacle here or below); bits 2 and 3 listed since each last looked; bits 4
-    // and 5 something of theirs on this transform itself; bits 6 and 7 something of theirs below it.
+    // Who watches this transform's moves (see MoveWatch), a bit for each watcher at 0: navigation (a ground area
+    // or obstacle here or below); at 2 listed since it last looked; at 4 something of its own on this transform
+    // itself; at 6 something of its own below it.
     [FieldOffset(27)] private byte watch;
     [FieldOffset(28)] private Vector3 localPosition;
     [FieldOffset(40)] private Quaternion localRotation = Quaternion.Identity;
@@ -51,16 +51,12 @@ public sealed class Transform
     [FieldOffset(176)] private int childCount;
     /// <summary>Shapes of this object in the world's drawn registry.</summary>
     [FieldOffset(180)] internal int ShapeCount;
-    /// <summary>The collider that joined physics first while none of this object's was there (null once it left).</summary>
-    [FieldOffset(184)] internal Physics.Collider? FirstCollider;
-    // Colliders in physics on this object, and on it and everything below it; the same for navigation's sources.
-    [FieldOffset(192)] private int physicsHere;
-    [FieldOffset(196)] private int physicsWatched;
-    [FieldOffset(200)] private int navigationHere;
-    [FieldOffset(204)] private int navigationWatched;
+    // Navigation's sources on this object, and on it and everything below it.
+    [FieldOffset(184)] private int navigationHere;
+    [FieldOffset(188)] private int navigationWatched;
     // The children that have something watched on or below them, so a walk of a moved subtree passes the others by unread.
-    [FieldOffset(208)] private Transform[]? watchedChildren;
-    [FieldOffset(216)] private int watchedChildCount;
+    [FieldOffset(192)] private Transform[]? watchedChildren;
+    [FieldOffset(200)] private int watchedChildCount;
 
     internal Transform(SceneObject owner)
     {
@@ -78,12 +74,12 @@ public sealed class Transform
         {
             if (ReferenceEquals(parentTransform, value)) return;
             // What is watched in this subtree is counted under the new parent from now on.
-            if ((physicsWatched | navigationWatched) != 0)
+            if (navigationWatched != 0)
             {
                 parentTransform?.RemoveWatchedChild(this);
-                AddWatched(parentTransform, -physicsWatched, -navigationWatched);
+                AddWatched(parentTransform, -navigationWatched);
                 value?.AddWatchedChild(this);
-                AddWatched(value, physicsWatched, navigationWatched);
+                AddWatched(value, navigationWatched);
             }
             parentTransform = value;
             MarkDirty();
@@ -221,30 +217,27 @@ public sealed class Transform
         dirty = true;
         // The first change after the renderer gathered the moves is told once; the renderer looks at the subtree.
         if (!MoveListed && Registry is { } registry) registry.Moved(this);
-        // Physics and navigation are told of the first change since each last looked, where they watch something.
+        // Navigation is told of the first change since it last looked, where it watches something.
         int w = watch;
-        if ((w & ~(w >> 2) & (int)Watcher.Both) != 0) Registry?.Watch.Moved(this, w);
+        if ((w & ~(w >> 2) & (int)Watcher.Navigation) != 0) Registry?.Watch.Moved(this, w);
     }
 
     // Watching ------------------------------------------------------------------------------------
 
-    /// <summary>A hint to bring the collider reference and the watch counts into the cache ahead of a walk (changes nothing).</summary>
-    internal void PrefetchWatched() => CacheHints.Prefetch(ref FirstCollider);
-
-    /// <summary>Physics or navigation watches this transform or one below it.</summary>
+    /// <summary>The watcher watches this transform or one below it.</summary>
     internal bool WatchedBy(Watcher who) => (watch & (int)who) != 0;
 
-    /// <summary>Physics or navigation has something of its own on this transform.</summary>
+    /// <summary>The watcher has something of its own on this transform.</summary>
     internal bool WatchedHere(Watcher who) => (watch & ((int)who << 4)) != 0;
 
-    /// <summary>Physics or navigation watches a transform below this one.</summary>
+    /// <summary>The watcher watches a transform below this one.</summary>
     internal bool WatchedBelow(Watcher who) => (watch & ((int)who << 6)) != 0;
 
-    /// <summary>How many colliders of this object are in physics (how many sources in navigation).</summary>
-    internal int WatchedCountHere(Watcher who) => who == Watcher.Physics ? physicsHere : navigationHere;
+    /// <summary>How many of the watcher's components are on this object.</summary>
+    internal int WatchedCountHere(Watcher who) => navigationHere;
 
     /// <summary>How many of the watcher's components are on this object and everything below it.</summary>
-    internal int WatchedCount(Watcher who) => who == Watcher.Physics ? physicsWatched : navigationWatched;
+    internal int WatchedCount(Watcher who) => navigationWatched;
 
     /// <summary>Listed in the watcher's moved transforms since it last looked.</summary>
     internal bool Listed(Watcher who) => (watch & ((int)who << 2)) != 0;
@@ -258,8 +251,8 @@ public sealed class Transform
     /// <summary>Something the watcher follows joined (+1) or left (-1) this object: counted here and in every ancestor.</summary>
     internal void ChangeWatched(Watcher who, int delta)
     {
-        if (who == Watcher.Physics) { physicsHere += delta; AddWatched(this, delta, 0); }
-        else { navigationHere += delta; AddWatched(this, 0, delta); }
+        navigationHere += delta;
+        AddWatched(this, delta);
     }
 
     /// <summary>How many children have something watched on or below them.</summary>
@@ -281,18 +274,15 @@ public sealed class Transform
         watchedChildren[watchedChildCount] = null!;
     }
 
-    private static void AddWatched(Transform? from, int physics, int navigation)
+    private static void AddWatched(Transform? from, int navigation)
     {
         for (var t = from; t is not null; t = t.parentTransform)
         {
-            bool before = (t.physicsWatched | t.navigationWatched) != 0;
-            t.physicsWatched += physics;
+            bool before = t.navigationWatched != 0;
             t.navigationWatched += navigation;
-            t.watch = (byte)((t.watch & 12) |
-                (t.physicsWatched > 0 ? 1 : 0) | (t.navigationWatched > 0 ? 2 : 0) |
-                (t.physicsHere > 0 ? 16 : 0) | (t.navigationHere > 0 ? 32 : 0) |
-                (t.physicsWatched > t.physicsHere ? 64 : 0) | (t.navigationWatched > t.navigationHere ? 128 : 0));
-            bool after = (t.physicsWatched | t.navigationWatched) != 0;
+            t.watch = (byte)((t.watch & 4) | (t.navigationWatched > 0 ? 1 : 0) |
+                (t.navigationHere > 0 ? 16 : 0) | (t.navigationWatched > t.navigationHere ? 64 : 0));
+            bool after = t.navigationWatched != 0;
             if (before != after && t.parentTransform is { } parent)
             {
                 if (after) parent.AddWatchedChild(t);

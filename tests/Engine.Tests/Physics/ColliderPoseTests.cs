@@ -5,15 +5,13 @@ using Engine.Tests.Scene;
 namespace Engine.Tests.Physics;
 
 /// <summary>
-/// Physics looks only at the colliders under transforms that told it of a move (and at entries marked to be
-/// looked at again), so every way a collider's pose can change must still be told in time. A checker running
-/// right after the physics step, every tick, compares each collider's entry with the box its transform gives
-/// at that moment, and the watch counts with the scene. The fixture: a walker at the origin; a ride's frame
+/// Every way a collider's pose can change must reach physics in its tick. A checker running right after the
+/// physics step, every tick, compares each collider's entry with the box its transform gives at that moment. The fixture: a walker at the origin; a ride's frame
 /// at x = 20 (no collider) carrying an arm with a trigger and, below it, a seat with another; an empty carrier
 /// at z = 40; a loose trigger at x = -20; thirty still fences. Every case runs with and without a falling
 /// dynamic body (which makes the simulation step and read every entry).
 /// </summary>
-public class ToldMoveTests
+public class ColliderPoseTests
 {
     /// <summary>Right after physics: every live, enabled collider's entry holds its box as of now, and a destroyed or disabled one has none.</summary>
     private sealed class Checker(World w) : ITickSystem
@@ -43,7 +41,6 @@ public class ToldMoveTests
             for (int i = 0; i < ticks; i++)
             {
                 World.Step();
-                WatchCounts.AssertInStep(World);
             }
         }
     }
@@ -202,36 +199,5 @@ public class ToldMoveTests
         p.Step(2);
         Assert.Equal(expected, p.Walker.Log().Calls);
         Assert.Empty(p.Checker.Stale);
-    }
-
-    [Fact]
-    public void A_world_without_colliders_lists_no_moves()
-    {
-        var w = new World();
-        var a = w.CreateObject("a");
-        var b = w.CreateObject("b", a);
-        w.Step();
-        a.Transform.Position = Vector3.One;
-        b.Transform.Position = Vector3.UnitX;
-        Assert.Equal(0, w.Drawn.Watch.Physics.Count);
-        Assert.Equal(0, w.Drawn.Watch.Navigation.Count);
-    }
-
-    [Fact]
-    public void A_moved_subtree_is_listed_once_until_physics_looks_and_again_after()
-    {
-        var p = Build(dynamic: false);
-        var list = p.World.Drawn.Watch.Physics;
-        p.Frame.Transform.Position = new Vector3(21f, 0f, 0f);
-        p.Frame.Transform.Position = new Vector3(22f, 0f, 0f);
-        p.Seat.Transform.LocalPosition = Vector3.One;
-        p.Walker.Transform.Position = Vector3.UnitX;
-        // The carrier watches nothing: its move is not listed.
-        p.Carrier.Transform.Position = Vector3.Zero;
-        Assert.Equal(3, list.Count);
-        p.Step();
-        Assert.Equal(0, list.Count);
-        p.Frame.Transform.Position = new Vector3(23f, 0f, 0f);
-        Assert.Equal(1, list.Count);
     }
 }
