@@ -39,8 +39,16 @@ public sealed class NavigationWorld : ITickSystem
     private float cellSize = 0.5f;
     private float agentRadius = 0.3f;
     private bool dirty = true;
+    /// <summary>The transforms of sources (or their ancestors) that told of a move since the grid last looked.</summary>
+    private readonly MovedList moved;
+    /// <summary>Sources whose fields were set since the grid last looked (each listed once).</summary>
+    private readonly List<Source> changed = new();
 
-    private NavigationWorld(World world) => this.world = world;
+    private NavigationWorld(World world)
+    {
+        this.world = world;
+        moved = world.Drawn.Watch.Navigation;
+    }
 
     /// <summary>The navigation of <paramref name="world"/>, created with its motion system on first use.</summary>
     public static NavigationWorld Of(World world) => world.GetOrAddService(w =>
@@ -187,12 +195,13 @@ public sealed class NavigationWorld : ITickSystem
     // Ground and obstacles ----------------------------------------------------------------------------
 
     /// <summary>
-    /// A ground area or obstacle as the grid was last built from it. Each tick every one is checked, so what the
-    /// check reads comes first (the transform, the component as its own type, the version and the fields it was
-    /// made from, in the record's first 64 bytes), and the shape made from them after.
+    /// A ground area or obstacle as the grid was last built from it. It is looked at again when its transform
+    /// (or an ancestor's) tells of a move or one of its fields is set; what that reads comes first (the
+    /// transform, the component as its own type, the version and the fields it was made from, in the record's
+    /// first 64 bytes), and the shape made from them after.
     /// </summary>
     [StructLayout(LayoutKind.Explicit)]
-    private sealed class Source
+    internal sealed class Source
     {
         /// <summary>The component's transform (a component keeps its object, and an object its transform).</summary>
         [FieldOffset(0)] public required Transform Transform;
@@ -208,14 +217,31 @@ public sealed class NavigationWorld : ITickSystem
         [FieldOffset(52)] public Vector3 Center;
         [FieldOffset(64)] public required Component Component;
         [FieldOffset(72)] public NavShape Shape;
+        [FieldOffset(120)] public required NavigationWorld Navigation;
+        /// <summary>Listed in the navigation's changed sources since it last looked.</summary>
+        [FieldOffset(128)] public bool Listed;
+        /// <summary>In the navigation's sources (false once switched off).</summary>
+        [FieldOffset(129)] public bool Live;
+
+        /// <summary>One of the component's fields was set: the next look at the grid takes it in.</summary>
+        public void Changed()
+        {
+            if (Listed || !Live) return;
+            Listed = true;
+            Navigation.changed.Add(this);
+        }
     }
 
     internal void AddSource(Component c)
     {
         for (int i = 0; i < sources.Count; i++) if (sources[i].Component == c) return;
-        var s = new Source { Component = c, Transform = c.Transform, Ground = c as NavGround, Obstacle = c as NavObstacle };
+        var s = new Source { Component = c, Transform = c.Transform, Ground = c as NavGround, Obstacle = c as NavObstacle, Navigation = this, Live = true };
         Capture(s);
         sources.Add(s);
+        if (s.Ground is { } g) g.Source = s;
+        if (s.Obstacle is { } o) o.Source = s;
+        // From now on its transform (or an ancestor's) tells of moves instead of being asked at every look.
+        s.Transform.ChangeWatched(Watcher.Navigation, 1);
         dirty = true;
     }
 
@@ -223,8 +249,13 @@ public sealed class NavigationWorld : ITickSystem
     {
         for (int i = 0; i < sources.Count; i++)
         {
-            if (sources[i].Component != c) continue;
+            var s = sources[i];
+            if (s.Component != c) continue;
             sources.RemoveAt(i);
+            s.Live = false;
+            if (s.Ground is { } g && g.Source == s) g.Source = null;
+            if (s.Obstacle is { } o && o.Source == s) o.Source = null;
+            s.Transform.ChangeWatched(Watcher.Navigation, -1);
             dirty = true;
             return;
         }
@@ -233,8 +264,62 @@ public sealed class NavigationWorld : ITickSystem
     /// <summary>Rebuilds the grid when a source was added, removed or changed since the last build.</summary>
     private void Refresh()
     {
-        if (!dirty) CheckSources();
+        if (!dirty) CheckTold();
         if (dirty) Rebuild();
+    }
+
+    /// <summary>Looks at the sources whose fields were set, and at those under the transforms that told of a move.</summary>
+    private void CheckTold()
+    {
+        if (changed.Count > 0)
+        {
+            for (int i = 0; i < changed.Count; i++)
+            {
+                var s = changed[i];
+                s.Listed = false;
+                if (s.Live) Check(s);
+            }
+            changed.Clear();
+        }
+        if (moved.Count == 0) return;
+        for (int i = 0; i < moved.Count; i++) CheckUnder(moved[i]);
+        moved.Clear();
+    }
+
+    /// <summary>Everything is looked at anyway (a rebuild): what was told is forgotten.</summary>
+    private void ForgetTold()
+    {
+        for (int i = 0; i < changed.Count; i++) changed[i].Listed = false;
+        changed.Clear();
+        moved.Clear();
+    }
+
+    private void CheckUnder(Transform t)
+    {
+        if (t.WatchedHere(Watcher.Navigation))
+        {
+            var list = t.Object.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+            {
+                var s = list[i] switch { NavGround g => g.Source, NavObstacle o => o.Source, _ => null };
+                if (s is { Live: true } && s.Navigation == this) Check(s);
+            }
+        }
+        if (!t.WatchedBelow(Watcher.Navigation)) return;
+        int children = t.WatchedChildCount;
+        for (int i = 0; i < children; i++)
+        {
+            var child = t.WatchedChildAt(i);
+            if (child.WatchedBy(Watcher.Navigation)) CheckUnder(child);
+        }
+    }
+
+    private void Check(Source s)
+    {
+        if (s.Transform.Version == s.Version && FieldsSame(s)) return;
+        var before = s.Shape;
+        Capture(s);
+        if (before != s.Shape) dirty = true;
     }
 
     /// <summary>How many records ahead each stage of a walk's prefetching works.</summary>
@@ -250,12 +335,20 @@ public sealed class NavigationWorld : ITickSystem
             if (i + 3 * Ahead < count) CacheHints.Prefetch(sources[i + 3 * Ahead], 2);
             if (i + 2 * Ahead < count) { var a = sources[i + 2 * Ahead]; CacheHints.Prefetch(a.Component, 2); CacheHints.Prefetch(a.Transform, 3); }
             if (i + Ahead < count) CacheHints.Prefetch(sources[i + Ahead].Transform.ParentTransform, 3);
-            var s = sources[i];
-            if (s.Transform.Version == s.Version && FieldsSame(s)) continue;
-            var before = s.Shape;
-            Capture(s);
-            if (before != s.Shape) dirty = true;
+            Check(sources[i]);
         }
+    }
+
+    /// <summary>True when every source's record holds the shape its component and transform give now (for tests).</summary>
+    internal bool SourcesAreCurrent()
+    {
+        foreach (var s in sources)
+        {
+            var now = new Source { Component = s.Component, Transform = s.Transform, Navigation = this };
+            Capture(now);
+            if (now.Shape != s.Shape) return false;
+        }
+        return true;
     }
 
     private static bool FieldsSame(Source s)
@@ -293,6 +386,7 @@ public sealed class NavigationWorld : ITickSystem
 
     private void Rebuild()
     {
+        ForgetTold();
         CheckSources();
         dirty = false;
         areaShapes.Clear();

@@ -20,6 +20,8 @@ public interface IDrawnComponent { }
 public sealed class DrawnRegistry
 {
     private readonly CallList<ShapeRenderer> shapes = new(CallSlot.Drawn, 256);
+    /// <summary>Where the transforms navigation watches tell of their moves (reached through the registry every transform holds).</summary>
+    internal readonly MoveWatch Watch = new();
     private readonly CallList<Component> others = new(CallSlot.Drawn, 64);
     private ShapeRenderer[] changed = new ShapeRenderer[256];
     private int changedCount;

@@ -30,6 +30,10 @@ public sealed class Transform
     [FieldOffset(25)] private bool detached;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
     [FieldOffset(26)] internal bool MoveListed;
+    // Who watches this transform's moves (see MoveWatch), a bit for each watcher at 0: navigation (a ground area
+    // or obstacle here or below); at 2 listed since it last looked; at 4 something of its own on this transform
+    // itself; at 6 something of its own below it.
+    [FieldOffset(27)] private byte watch;
     [FieldOffset(28)] private Vector3 localPosition;
     [FieldOffset(40)] private Quaternion localRotation = Quaternion.Identity;
     [FieldOffset(56)] private Vector3 localScale = Vector3.One;
@@ -47,6 +51,12 @@ public sealed class Transform
     [FieldOffset(176)] private int childCount;
     /// <summary>Shapes of this object in the world's drawn registry.</summary>
     [FieldOffset(180)] internal int ShapeCount;
+    // Navigation's sources on this object, and on it and everything below it.
+    [FieldOffset(184)] private int navigationHere;
+    [FieldOffset(188)] private int navigationWatched;
+    // The children that have something watched on or below them, so a walk of a moved subtree passes the others by unread.
+    [FieldOffset(192)] private Transform[]? watchedChildren;
+    [FieldOffset(200)] private int watchedChildCount;
 
     internal Transform(SceneObject owner)
     {
@@ -63,6 +73,14 @@ public sealed class Transform
         set
         {
             if (ReferenceEquals(parentTransform, value)) return;
+            // What is watched in this subtree is counted under the new parent from now on.
+            if (navigationWatched != 0)
+            {
+                parentTransform?.RemoveWatchedChild(this);
+                AddWatched(parentTransform, -navigationWatched);
+                value?.AddWatchedChild(this);
+                AddWatched(value, navigationWatched);
+            }
             parentTransform = value;
             MarkDirty();
         }
@@ -199,6 +217,78 @@ public sealed class Transform
         dirty = true;
         // The first change after the renderer gathered the moves is told once; the renderer looks at the subtree.
         if (!MoveListed && Registry is { } registry) registry.Moved(this);
+        // Navigation is told of the first change since it last looked, where it watches something.
+        int w = watch;
+        if ((w & ~(w >> 2) & (int)Watcher.Navigation) != 0) Registry?.Watch.Moved(this, w);
+    }
+
+    // Watching ------------------------------------------------------------------------------------
+
+    /// <summary>The watcher watches this transform or one below it.</summary>
+    internal bool WatchedBy(Watcher who) => (watch & (int)who) != 0;
+
+    /// <summary>The watcher has something of its own on this transform.</summary>
+    internal bool WatchedHere(Watcher who) => (watch & ((int)who << 4)) != 0;
+
+    /// <summary>The watcher watches a transform below this one.</summary>
+    internal bool WatchedBelow(Watcher who) => (watch & ((int)who << 6)) != 0;
+
+    /// <summary>How many of the watcher's components are on this object.</summary>
+    internal int WatchedCountHere(Watcher who) => navigationHere;
+
+    /// <summary>How many of the watcher's components are on this object and everything below it.</summary>
+    internal int WatchedCount(Watcher who) => navigationWatched;
+
+    /// <summary>Listed in the watcher's moved transforms since it last looked.</summary>
+    internal bool Listed(Watcher who) => (watch & ((int)who << 2)) != 0;
+
+    internal void SetListed(Watcher who, bool listed)
+    {
+        int bit = (int)who << 2;
+        watch = (byte)(listed ? watch | bit : watch & ~bit);
+    }
+
+    /// <summary>Something the watcher follows joined (+1) or left (-1) this object: counted here and in every ancestor.</summary>
+    internal void ChangeWatched(Watcher who, int delta)
+    {
+        navigationHere += delta;
+        AddWatched(this, delta);
+    }
+
+    /// <summary>How many children have something watched on or below them.</summary>
+    internal int WatchedChildCount => watchedChildCount;
+    internal Transform WatchedChildAt(int index) => watchedChildren![index];
+
+    private void AddWatchedChild(Transform child)
+    {
+        watchedChildren ??= new Transform[2];
+        if (watchedChildCount == watchedChildren.Length) Array.Resize(ref watchedChildren, watchedChildCount * 2);
+        watchedChildren[watchedChildCount++] = child;
+    }
+
+    private void RemoveWatchedChild(Transform child)
+    {
+        int i = watchedChildren is null ? -1 : Array.IndexOf(watchedChildren, child, 0, watchedChildCount);
+        if (i < 0) return;
+        watchedChildren![i] = watchedChildren[--watchedChildCount];
+        watchedChildren[watchedChildCount] = null!;
+    }
+
+    private static void AddWatched(Transform? from, int navigation)
+    {
+        for (var t = from; t is not null; t = t.parentTransform)
+        {
+            bool before = t.navigationWatched != 0;
+            t.navigationWatched += navigation;
+            t.watch = (byte)((t.watch & 4) | (t.navigationWatched > 0 ? 1 : 0) |
+                (t.navigationHere > 0 ? 16 : 0) | (t.navigationWatched > t.navigationHere ? 64 : 0));
+            bool after = t.navigationWatched != 0;
+            if (before != after && t.parentTransform is { } parent)
+            {
+                if (after) parent.AddWatchedChild(t);
+                else parent.RemoveWatchedChild(t);
+            }
+        }
     }
 
     /// <summary>
