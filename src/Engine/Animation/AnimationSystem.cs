@@ -149,7 +149,7 @@ public sealed class AnimationSystem : ITickSystem
             if (!Animators.IsMarked(i)) continue;
             var a = Animators[i];
             if (a is null || !a.IsAlive) continue;
-            if (!a.PlaceHands(seen, ViewMargin)) Animators.Mark(a, false);
+            if (!a.PlaceHands(seen, ViewMargin)) MarkForHands(a, false);
         }
         Animators.Compact();
     }
@@ -165,7 +165,15 @@ public sealed class AnimationSystem : ITickSystem
     {
         var list = placer.Object.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Animator { SwitchedOn: true } a && a.World.GetService<AnimationSystem>() is { } s) s.Animators.Mark(a, true);
+            if (list[i] is Animator { SwitchedOn: true } a && a.World.GetService<AnimationSystem>() is { } s) s.MarkForHands(a, true);
+    }
+
+    /// <summary>Marks the animator as needing its hands placed or not; its readers see whether it may have goals.</summary>
+    internal void MarkForHands(Animator a, bool on)
+    {
+        Animators.Mark(a, on);
+        // Unmarked, it has none, and a poser learns that when it reads it; marked, it may have some from now on.
+        if (on) a.TellReaders();
     }
 
     public void Tick(World world)
@@ -248,8 +256,10 @@ public sealed class AnimationSystem : ITickSystem
     private void Prefetch(int slot)
     {
         ref var row = ref Rows[slot];
-        row.Animator?.PrefetchSelf();
-        for (int k = 0; k < CharacterPoser.LimbCount; k++) row.Limbs[k].Transform?.Prefetch();
+        // A quiet animator is not read, nor is a limb held still written.
+        if (!row.Quiet) row.Animator?.PrefetchSelf();
+        for (int k = 0; k < CharacterPoser.LimbCount; k++)
+            if ((row.HeldMask & (1 << k)) == 0) row.Limbs[k].Transform?.Prefetch();
     }
 }
 
@@ -260,6 +270,11 @@ internal struct PoserRow
     /// <summary>The animator, controller and animator version the flags were read from.</summary>
     public Animator? Animator;
     public AnimatorController? Controller;
+    /// <summary>
+    /// The animator was read and has not changed since (it tells its readers of every change): alive, in the same
+    /// state with the same values, and surely without hand goals. A pose then does not read it at all.
+    /// </summary>
+    public bool Quiet;
     /// <summary>The limb objects last seen in the poser's fields, and their transforms.</summary>
     public LimbRefs Limbs;
     public PoseFlags Flags;

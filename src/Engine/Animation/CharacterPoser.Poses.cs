@@ -24,7 +24,10 @@ public sealed partial class CharacterPoser
         // The row mirrors the poser's own flag, so a pose reads the poser's fields from its first lines only.
         if (!s.Rows[slot].RestCaptured) CaptureRest();
         ref var row = ref s.Rows[slot];
-        ReadAnimator(ref row);
+        var animator = Animator;
+        // A quiet animator is as it was read: its pose is in the row and it has no goals, so it is not read at all.
+        bool quiet = row.Quiet && ReferenceEquals(animator, row.Animator);
+        if (!quiet) ReadAnimator(ref row);
         // What is held still was written for one set of flags; other flags may put anything there.
         if (row.HeldFlags != row.Flags)
         {
@@ -46,18 +49,26 @@ public sealed partial class CharacterPoser
             body.LocalPosition = row.BodyRest + new Vector3(0f, a.Lift, 0f);
             row.HeldMask |= held & LiftBit;
         }
-        var animator = Animator;
-        if (animator.Exists())
+        if (quiet || !animator.Exists()) return;
+        if (!ReferenceEquals(readOf, animator))
         {
-            // Most characters have no goals at all; the system knows which may, without reading them (a pending
-            // placement keeps its animator marked, and an animator that is off has none pending).
-            if (s.MayHaveHandGoals(animator))
-            {
-                // Its hands were left unplaced while it was out of view, and it poses after all.
-                if (animator.HandsPending) animator.PlaceHands();
-                Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
-                Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
-            }
+            readOf?.RemoveReader(this);
+            animator.AddReader(this);
+            readOf = animator;
+        }
+        // Most characters have no goals at all; the system knows which may, without reading them (a pending
+        // placement keeps its animator marked, and an animator that is off has none pending).
+        if (s.MayHaveHandGoals(animator))
+        {
+            // Its hands were left unplaced while it was out of view, and it poses after all.
+            if (animator.HandsPending) animator.PlaceHands();
+            Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
+            Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
+        }
+        else
+        {
+            // Read, without goals, and told of every change from now on (an animator without a controller is read each time).
+            row.Quiet = ReferenceEquals(row.Animator, animator);
         }
     }
 

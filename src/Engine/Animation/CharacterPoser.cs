@@ -71,6 +71,8 @@ public sealed partial class CharacterPoser : Component
     private float phase;
 
     private Animator? cachedAnimator;
+    // The animator that tells this poser of its changes.
+    private Animator? readOf;
     private AnimatorController? cachedController;
     private int cachedVersion = int.MinValue;
     private PoseFlags[] parameterFlags = Array.Empty<PoseFlags>();
@@ -124,10 +126,23 @@ public sealed partial class CharacterPoser : Component
 
     protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Remove(this);
 
+    protected internal override void OnDestroyed()
+    {
+        readOf?.RemoveReader(this);
+        readOf = null;
+    }
+
+    /// <summary>The animator it reads changed in a way a pose would see: the next pose reads it again.</summary>
+    internal void AnimatorChanged()
+    {
+        if (Row() is { } s) s.Rows[SystemSlot].Quiet = false;
+    }
+
     protected internal override void OnCopied()
     {
         system = null;
         restCaptured = false;
+        readOf = null;
         cachedAnimator = null;
         cachedController = null;
         cachedVersion = int.MinValue;
@@ -146,6 +161,7 @@ public sealed partial class CharacterPoser : Component
         row.BodyRest = bodyRestPosition;
         row.RestCaptured = restCaptured;
         row.Animator = cachedAnimator;
+        row.Quiet = false;
         row.Controller = cachedController;
         row.AnimatorVersion = cachedVersion;
         row.TurnedRest = 0;

@@ -185,6 +185,90 @@ public class StillLimbTests
         }
     }
 
+    /// <summary>Runs an action in its frame call or its late call (both before posing) at one tick.</summary>
+    private sealed class Nudger : Component
+    {
+        public Action? Act;
+        public bool Late;
+        public int At;
+        private int tick;
+
+        protected internal override void OnFrame() { if (!Late && ++tick == At) Act?.Invoke(); }
+        protected internal override void OnLateFrame() { if (Late && ++tick == At) Act?.Invoke(); }
+    }
+
+    /// <summary>Places the right hand ahead from the tick it is switched on.</summary>
+    private sealed class Grip : Component
+    {
+        protected internal override void OnHandPlacement() =>
+            GetComponent<Animator>()!.SetHandGoal(AvatarHand.Right, Transform.Position + new Vector3(0.3f, 1.5f, 1f), 1f);
+    }
+
+    /// <summary>
+    /// A poser does not read an animator that told it nothing changed since it was read; everything a pose would
+    /// see must be told, on the tick it happens, from wherever it comes.
+    /// </summary>
+    [Theory]
+    [InlineData("told to sit from a frame call")]
+    [InlineData("told to sit from a late call")]
+    [InlineData("told to sit and to stand again in one tick")]
+    [InlineData("given another controller")]
+    [InlineData("its object destroyed while the poser's stays")]
+    [InlineData("given a goal from a frame call")]
+    [InlineData("a hand placer added")]
+    [InlineData("disabled while a goal is held")]
+    [InlineData("disabled, then given a goal")]
+    public void A_quiet_animator_that_changes_is_read_on_the_tick_it_changes(string story)
+    {
+        var controller = Everything();
+        var kept = Make(controller);
+        var fresh = Make(controller);
+        foreach (var s in new[] { kept, fresh })
+        {
+            var w = s.Host.World;
+            var animator = s.Animator;
+            if (story.Contains("destroyed"))
+            {
+                // The animator on an object of its own, which goes while the character stays.
+                animator = w.CreateObject("Brain").AddComponent<Animator>();
+                animator.Controller = controller;
+                s.Poser.Animator = animator;
+            }
+            animator.SetBool("IsCarrying", true);
+            var nudger = w.CreateObject("Nudger").AddComponent<Nudger>();
+            nudger.At = 10;
+            nudger.Late = story.Contains("late call");
+            nudger.Act = story switch
+            {
+                "told to sit and to stand again in one tick" => () => { animator.SetBool("IsSitting", true); animator.SetBool("IsSitting", false); }
+                ,
+                "given another controller" => () => animator.Controller = new AnimatorController("Walker", "Walking"),
+                "its object destroyed while the poser's stays" => () => animator.Object.Destroy(),
+                "given a goal from a frame call" => () => animator.SetHandGoal(AvatarHand.Right, new Vector3(0.5f, 1.5f, 1f), 1f),
+                "a hand placer added" => () => s.Root.AddComponent<Grip>(),
+                "disabled, then given a goal" => () =>
+                {
+                    animator.Enabled = false;
+                    animator.SetHandGoal(AvatarHand.Left, new Vector3(-0.5f, 1.5f, 1f), 1f);
+                }
+                ,
+                "disabled while a goal is held" => () =>
+                {
+                    animator.SetHandGoal(AvatarHand.Left, new Vector3(-0.5f, 1.5f, 1f), 1f);
+                    animator.Enabled = false;
+                }
+                ,
+                _ => () => animator.SetBool("IsSitting", true),
+            };
+        }
+        for (int t = 1; t <= 16; t++)
+        {
+            Step(kept, fresh);
+            AssertSame(kept, fresh, $"tick {t}");
+        }
+        Assert.Equal(0, kept.Host.World.ExceptionCount);
+    }
+
     /// <summary>Aims the right arm at a point ahead for two placements, then lets go.</summary>
     private sealed class OneGoal : Component
     {
