@@ -61,7 +61,13 @@ public sealed partial class CharacterPoser
         if (s.MayHaveHandGoals(animator))
         {
             // Its hands were left unplaced while it was out of view, and it poses after all.
-            if (animator.HandsPending) animator.PlaceHands();
+            if (animator.HandsPending)
+            {
+                animator.PlaceHands();
+                // Placing hands runs the game's code, which may switch characters on or off: the rows may have moved.
+                if (!s.Holds(this)) return;
+                row = ref s.Rows[slot];
+            }
             Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
             Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
         }
