@@ -38,9 +38,10 @@ public enum PoseFlags
 /// <item>Hand goals set on the animator turn the arms towards them, blended by their weight.</item>
 /// <item>Time is the world's time plus a phase of the object, so crowds do not swing in step; the same
 /// run gives the same poses.</item>
-/// <item>The poser owns its limbs' local rotations and the body's local position: it writes a limb only when
-/// the pose it computes there differs from the one it wrote last (always after being switched on, after
-/// <see cref="CaptureRest"/>, after a limb field is set to another object and after an arm reached for a goal).</item>
+/// <item>The poser owns its limbs' local rotations and the body's local position: a limb whose pose holds still
+/// (a seated leg, a carrying arm) is written once and then left alone while the pose stays the same kind; it is
+/// written again after being switched on, after <see cref="CaptureRest"/>, after a limb field is set to another
+/// object and after an arm reached for a goal. A limb that moves is written every pose.</item>
 /// </list>
 /// </summary>
 public sealed partial class CharacterPoser : Component
