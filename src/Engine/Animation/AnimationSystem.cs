@@ -8,9 +8,9 @@ namespace Engine.Animation;
 /// The late-phase work of animation (tick step 8, after the late per-frame calls): every switched-on
 /// animator asks its object's components for hand goals, then every switched-on character poser poses
 /// its limbs, both in switch-on order. A tick of it allocates nothing.
-/// The posers' animated state lives here, not on the posers: one row per poser in switch-on order, and per
-/// limb flat arrays (six entries a poser, walked in order), so a tick reads its state from a few contiguous
-/// buffers and the limb transforms it is about to write can be asked for well ahead.
+/// The posers' animated state lives here, not on the posers: one row per poser in switch-on order holding the
+/// limbs' transforms and what they hold still, so a tick reads a character's state from a few consecutive lines,
+/// touches only the limbs whose pose moves, and can ask for the transforms it is about to write well ahead.
 /// Posing is part of the picture, not of the game: once the renderer tells the world the views it draws
 /// (<see cref="DrawnViews"/>), a character whose root is farther than <see cref="ViewMargin"/> from every view of
 /// the last frame is neither posed nor asked for hand goals, and keeps the pose it showed last. The pose is a
@@ -37,17 +37,16 @@ public sealed class AnimationSystem : ITickSystem
     /// </summary>
     internal readonly CallList<Animator> Animators = new(CallSlot.System, withMarks: true);
 
-    private CharacterPoser?[] posers = new CharacterPoser?[16];
     private int poserCount;
     private int holes;
+    /// <summary>
+    /// Per poser, in switch-on order: everything a pose reads in the steady state (the poser, its animator's last
+    /// read, the limb objects and their transforms, what is held still), side by side so one character's inputs
+    /// come from a few consecutive lines.
+    /// </summary>
     internal PoserRow[] Rows = new PoserRow[16];
-    /// <summary>Per limb (six a poser): the angles last written, valid where the row's written mask says so.</summary>
-    internal Vector3[] Written = new Vector3[16 * CharacterPoser.LimbCount];
-    /// <summary>Per limb: the rest rotation the pose turns on top of.</summary>
+    /// <summary>Per limb (six a poser): the rest rotation the pose turns on top of, read only where it is not the identity.</summary>
     internal Quaternion[] Rest = new Quaternion[16 * CharacterPoser.LimbCount];
-    /// <summary>Per limb: the limb object last seen in the poser's field, and its transform.</summary>
-    internal SceneObject?[] LimbObjects = new SceneObject?[16 * CharacterPoser.LimbCount];
-    internal Transform?[] LimbTransforms = new Transform?[16 * CharacterPoser.LimbCount];
     /// <summary>Per poser: its object's transform, where the character stands for the view test.</summary>
     internal Transform?[] Roots = new Transform?[16];
 
@@ -77,31 +76,27 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Posers taking part (holes left by posers switched off during a walk included until it ends).</summary>
     internal int PoserCount => poserCount;
 
-    internal CharacterPoser? PoserAt(int slot) => posers[slot];
+    internal CharacterPoser? PoserAt(int slot) => Rows[slot].Poser;
 
     internal bool Holds(CharacterPoser p)
     {
         int s = p.SystemSlot;
-        return s >= 0 && s < poserCount && ReferenceEquals(posers[s], p);
+        return s >= 0 && s < poserCount && ReferenceEquals(Rows[s].Poser, p);
     }
 
     /// <summary>Adds the poser at the end with its state; a poser already here keeps its place.</summary>
     internal void Add(CharacterPoser p)
     {
         if (Holds(p)) return;
-        if (poserCount == posers.Length)
+        if (poserCount == Rows.Length)
         {
-            int n = posers.Length * 2;
-            Array.Resize(ref posers, n);
+            int n = Rows.Length * 2;
             Array.Resize(ref Rows, n);
-            Array.Resize(ref Written, n * CharacterPoser.LimbCount);
             Array.Resize(ref Rest, n * CharacterPoser.LimbCount);
-            Array.Resize(ref LimbObjects, n * CharacterPoser.LimbCount);
-            Array.Resize(ref LimbTransforms, n * CharacterPoser.LimbCount);
             Array.Resize(ref Roots, n);
         }
         int slot = poserCount++;
-        posers[slot] = p;
+        Rows[slot].Poser = p;
         Roots[slot] = p.Object.Transform;
         p.SystemSlot = slot;
         p.FillRow(this, slot);
@@ -113,10 +108,9 @@ public sealed class AnimationSystem : ITickSystem
     {
         if (!Holds(p)) return;
         int slot = p.SystemSlot;
-        posers[slot] = null;
+        // The whole row goes: a hole holds no references, and the walk passes it by.
+        Rows[slot] = default;
         Roots[slot] = null;
-        Array.Clear(LimbObjects, slot * CharacterPoser.LimbCount, CharacterPoser.LimbCount);
-        Array.Clear(LimbTransforms, slot * CharacterPoser.LimbCount, CharacterPoser.LimbCount);
         p.SystemSlot = -1;
         holes++;
     }
@@ -129,26 +123,19 @@ public sealed class AnimationSystem : ITickSystem
         int w = 0;
         for (int r = 0; r < poserCount; r++)
         {
-            var p = posers[r];
+            var p = Rows[r].Poser;
             if (p is null) continue;
             if (w != r)
             {
-                posers[w] = p;
                 Rows[w] = Rows[r];
                 Roots[w] = Roots[r];
-                Array.Copy(Written, r * L, Written, w * L, L);
                 Array.Copy(Rest, r * L, Rest, w * L, L);
-                Array.Copy(LimbObjects, r * L, LimbObjects, w * L, L);
-                Array.Copy(LimbTransforms, r * L, LimbTransforms, w * L, L);
             }
             p.SystemSlot = w;
             w++;
         }
-        Array.Clear(posers, w, poserCount - w);
         Array.Clear(Rows, w, poserCount - w);
         Array.Clear(Roots, w, poserCount - w);
-        Array.Clear(LimbObjects, w * L, (poserCount - w) * L);
-        Array.Clear(LimbTransforms, w * L, (poserCount - w) * L);
         poserCount = w;
         holes = 0;
     }
@@ -162,7 +149,7 @@ public sealed class AnimationSystem : ITickSystem
             if (!Animators.IsMarked(i)) continue;
             var a = Animators[i];
             if (a is null || !a.IsAlive) continue;
-            if (!a.PlaceHands(seen, ViewMargin)) Animators.Mark(a, false);
+            if (!a.PlaceHands(seen, ViewMargin)) MarkForHands(a, false);
         }
         Animators.Compact();
     }
@@ -178,7 +165,15 @@ public sealed class AnimationSystem : ITickSystem
     {
         var list = placer.Object.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Animator { SwitchedOn: true } a && a.World.GetService<AnimationSystem>() is { } s) s.Animators.Mark(a, true);
+            if (list[i] is Animator { SwitchedOn: true } a && a.World.GetService<AnimationSystem>() is { } s) s.MarkForHands(a, true);
+    }
+
+    /// <summary>Marks the animator as needing its hands placed or not; its readers see whether it may have goals.</summary>
+    internal void MarkForHands(Animator a, bool on)
+    {
+        Animators.Mark(a, on);
+        // Unmarked, it has none, and a poser learns that when it reads it; marked, it may have some from now on.
+        if (on) a.TellReaders();
     }
 
     public void Tick(World world)
@@ -196,7 +191,7 @@ public sealed class AnimationSystem : ITickSystem
         {
             // The posers ahead and the limbs they will move are asked for now (their references sit in flat
             // arrays, so asking costs no wait), so the cache misses of several characters overlap.
-            if (i + 2 * Ahead < poserCount && !Rows[i + 2 * Ahead].Unseen) posers[i + 2 * Ahead]?.PrefetchFields();
+            if (i + 2 * Ahead < poserCount && !Rows[i + 2 * Ahead].Unseen) Rows[i + 2 * Ahead].Poser?.PrefetchFields();
             if (i + Ahead < poserCount && !Rows[i + Ahead].Unseen) Prefetch(i + Ahead);
             if (Rows[i].Unseen) continue;
             if (Pose(world, time, i)) posed++;
@@ -214,7 +209,7 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Poses the character at <paramref name="slot"/>; false for a hole or a destroyed poser.</summary>
     private bool Pose(World world, double time, int slot)
     {
-        var p = posers[slot];
+        var p = Rows[slot].Poser;
         if (p is null || !p.IsAlive) return false;
         world.Probe?.Begin();
         try { p.Pose(time, this, slot); }
@@ -260,26 +255,55 @@ public sealed class AnimationSystem : ITickSystem
 
     private void Prefetch(int slot)
     {
-        if (posers[slot] is { } p) p.PrefetchReads();
-        int b = slot * CharacterPoser.LimbCount;
-        for (int k = 0; k < CharacterPoser.LimbCount; k++) LimbTransforms[b + k]?.Prefetch();
+        ref var row = ref Rows[slot];
+        // A quiet animator is not read, nor is a limb held still written.
+        if (!row.Quiet) row.Animator?.PrefetchSelf();
+        for (int k = 0; k < CharacterPoser.LimbCount; k++)
+            if ((row.HeldMask & (1 << k)) == 0) row.Limbs[k].Transform?.Prefetch();
     }
 }
 
 /// <summary>A poser's animated state while it takes part (see <see cref="AnimationSystem"/>).</summary>
 internal struct PoserRow
 {
+    public CharacterPoser? Poser;
+    /// <summary>The animator, controller and animator version the flags were read from.</summary>
+    public Animator? Animator;
+    public AnimatorController? Controller;
+    /// <summary>
+    /// The animator was read and has not changed since (it tells its readers of every change): alive, in the same
+    /// state with the same values, and surely without hand goals. A pose then does not read it at all.
+    /// </summary>
+    public bool Quiet;
+    /// <summary>The limb objects last seen in the poser's fields, and their transforms.</summary>
+    public LimbRefs Limbs;
     public PoseFlags Flags;
+    public int AnimatorVersion;
     public float Phase, Speed, SitDrop;
-    /// <summary>Which limbs' written angles (bit per limb) and the body's lift (bit 6) are valid.</summary>
-    public int WrittenMask;
-    public float WrittenLift;
+    /// <summary>
+    /// The limbs (bit per limb) and the body's lift (bit 6) that hold a still pose of <see cref="HeldFlags"/>: what
+    /// was written there does not move with time or speed, so while the flags stay the limb is not touched.
+    /// </summary>
+    public int HeldMask;
+    public PoseFlags HeldFlags;
     public Vector3 BodyRest;
+    /// <summary>The limbs (bit per limb) whose rest rotation is not exactly the identity.</summary>
+    public int TurnedRest;
     /// <summary>Out of every view in the last late phase, so not posed then.</summary>
     public bool Unseen;
     /// <summary>The poser has read its rest pose (its own flag, mirrored).</summary>
     public bool RestCaptured;
-    /// <summary>The controller and animator version the flags were read from.</summary>
-    public AnimatorController? Controller;
-    public int AnimatorVersion;
+}
+
+/// <summary>A limb object as last seen in a poser's field, and its transform.</summary>
+internal struct LimbRef
+{
+    public SceneObject? Object;
+    public Transform? Transform;
+}
+
+[System.Runtime.CompilerServices.InlineArray(CharacterPoser.LimbCount)]
+internal struct LimbRefs
+{
+    private LimbRef first;
 }

@@ -42,6 +42,11 @@ public sealed class Animator : Component
     private List<Component>? components;
     // The animation system whose list holds it, while switched on.
     private AnimationSystem? system;
+    // The posers that read its pose (most characters have one): told of every change a pose would see, so a
+    // character whose animator is quiet poses without reading it. Room for the one is made with the animator,
+    // so the first pose that reads it allocates nothing.
+    private CharacterPoser[] readers = new CharacterPoser[1];
+    private int readerCount;
 
     /// <summary>The controller; setting it starts from its default state and values.</summary>
     public AnimatorController? Controller
@@ -76,7 +81,7 @@ public sealed class Animator : Component
         if (IsInState(stateName)) return;
         CurrentState = c.States[c.IndexOfState(stateName)];
         StateStartTime = Object is null ? 0 : World.Time;
-        Version++;
+        Changed();
     }
 
     public void SetBool(string name, bool value)
@@ -90,7 +95,7 @@ public sealed class Animator : Component
         }
         if (values[i] == value) return;
         values[i] = value;
-        Version++;
+        Changed();
     }
 
     public bool GetBool(string name)
@@ -112,7 +117,7 @@ public sealed class Animator : Component
         for (int i = 0; i < n; i++) values[i] = c!.Parameters[i].Default;
         CurrentState = c?.DefaultState ?? "";
         StateStartTime = Object is null || !IsAlive ? 0 : World.Time;
-        Version++;
+        Changed();
     }
 
     // Hand goals ---------------------------------------------------------------------------------
@@ -123,10 +128,48 @@ public sealed class Animator : Component
         var goal = new HandGoal(position, Math.Clamp(weight, 0f, 1f), rotation ?? Quaternion.Identity);
         if (hand == AvatarHand.Left) left = goal; else right = goal;
         // Goals last until the next hand placement clears them: set from anywhere, the animator is visited then.
-        system?.Animators.Mark(this, true);
+        if (system is { } s) s.MarkForHands(this, true);
+        else TellReaders(); // off, it keeps them, and its posers reach for them
     }
 
     public HandGoal GetHandGoal(AvatarHand hand) => hand == AvatarHand.Left ? left : right;
+
+    // Readers ------------------------------------------------------------------------------------
+
+    /// <summary>The poser reads this animator from now on, and is told when it changes (once, however often asked).</summary>
+    internal void AddReader(CharacterPoser p)
+    {
+        for (int i = 0; i < readerCount; i++)
+            if (ReferenceEquals(readers[i], p)) return;
+        if (readerCount == readers.Length) Array.Resize(ref readers, Math.Max(1, readerCount * 2));
+        readers[readerCount++] = p;
+    }
+
+    internal void RemoveReader(CharacterPoser p)
+    {
+        for (int i = 0; i < readerCount; i++)
+        {
+            if (!ReferenceEquals(readers[i], p)) continue;
+            readers[i] = readers[--readerCount];
+            readers[readerCount] = null!;
+            return;
+        }
+    }
+
+    /// <summary>
+    /// Something a pose reads of it may have changed (its state or values, its life, whether it may have hand
+    /// goals): its readers read it again at their next pose.
+    /// </summary>
+    internal void TellReaders()
+    {
+        for (int i = 0; i < readerCount; i++) readers[i].AnimatorChanged();
+    }
+
+    private void Changed()
+    {
+        Version++;
+        TellReaders();
+    }
 
     /// <summary>A hint to bring the animator into the cache before its turn (changes nothing).</summary>
     internal unsafe void PrefetchSelf()
@@ -199,6 +242,7 @@ public sealed class Animator : Component
         ResetToDefaults();
         // Visited at the next hand placement, which finds out whether it needs more.
         system = AnimationSystem.Of(World);
+        // Back to its defaults, it has told its readers; marked, they look at its goals.
         system.Animators.Add(this, marked: true);
     }
 
@@ -218,6 +262,8 @@ public sealed class Animator : Component
         placersFor = -1;
         components = null;
         system = null;
+        readers = new CharacterPoser[1];
+        readerCount = 0;
         left = right = default;
         HandsPending = false;
     }
@@ -232,7 +278,7 @@ public sealed class Animator : Component
         values = new bool[n];
         for (int i = 0; i < n; i++) values[i] = i < old.Length ? old[i] : c.Parameters[i].Default;
         controllerVersion = c.Version;
-        Version++;
+        Changed();
     }
 
     private void WarnUnknown(string name)

@@ -11,6 +11,11 @@ public sealed partial class CharacterPoser
     {
         public Vector3 Body, Head, LeftArm, RightArm, LeftLeg, RightLeg;
         public float Lift;
+        /// <summary>The limbs (bit per limb) and the lift (bit 6) that move with time, speed or the sitting drop.</summary>
+        public int Moving;
+
+        /// <summary>Sets whether the limb at <paramref name="bit"/> moves, for the value just given to it.</summary>
+        public void Moves(int bit, bool moving) => Moving = moving ? Moving | bit : Moving & ~bit;
     }
 
     /// <summary>Poses the limbs from the row at <paramref name="slot"/> of the animation system.</summary>
@@ -19,33 +24,57 @@ public sealed partial class CharacterPoser
         // The row mirrors the poser's own flag, so a pose reads the poser's fields from its first lines only.
         if (!s.Rows[slot].RestCaptured) CaptureRest();
         ref var row = ref s.Rows[slot];
-        ReadAnimator(ref row);
+        var animator = Animator;
+        // A quiet animator is as it was read: its pose is in the row and it has no goals, so it is not read at all.
+        bool quiet = row.Quiet && ReferenceEquals(animator, row.Animator);
+        if (!quiet) ReadAnimator(ref row);
+        // What is held still was written for one set of flags; other flags may put anything there.
+        if (row.HeldFlags != row.Flags)
+        {
+            row.HeldMask = 0;
+            row.HeldFlags = row.Flags;
+        }
         float t = (float)((worldTime + row.Phase) % 3600.0);
         var a = Compute(row.Flags, t, row.Speed, row.SitDrop);
-        Apply(s, slot, ref row, BodyLimb, a.Body);
-        Apply(s, slot, ref row, HeadLimb, a.Head);
-        Apply(s, slot, ref row, LeftArmLimb, a.LeftArm);
-        Apply(s, slot, ref row, RightArmLimb, a.RightArm);
-        Apply(s, slot, ref row, LeftLegLimb, a.LeftLeg);
-        Apply(s, slot, ref row, RightLegLimb, a.RightLeg);
-        if (LimbTransform(s, slot, ref row, BodyLimb) is { } body && ((row.WrittenMask & LiftBit) == 0 || row.WrittenLift != a.Lift))
+        int held = ~a.Moving;
+        Apply(s, slot, ref row, BodyLimb, a.Body, held);
+        Apply(s, slot, ref row, HeadLimb, a.Head, held);
+        Apply(s, slot, ref row, LeftArmLimb, a.LeftArm, held);
+        Apply(s, slot, ref row, RightArmLimb, a.RightArm, held);
+        Apply(s, slot, ref row, LeftLegLimb, a.LeftLeg, held);
+        Apply(s, slot, ref row, RightLegLimb, a.RightLeg, held);
+        if (LimbTransform(ref row, BodyLimb) is { } body && (row.HeldMask & LiftBit) == 0)
         {
+            // A lift that moves is written every pose; the transform itself passes over an unchanged value.
             body.LocalPosition = row.BodyRest + new Vector3(0f, a.Lift, 0f);
-            row.WrittenLift = a.Lift;
-            row.WrittenMask |= LiftBit;
+            row.HeldMask |= held & LiftBit;
         }
-        var animator = Animator;
-        if (animator.Exists())
+        if (quiet || !animator.Exists()) return;
+        if (!ReferenceEquals(readOf, animator))
         {
-            // Most characters have no goals at all; the system knows which may, without reading them (a pending
-            // placement keeps its animator marked, and an animator that is off has none pending).
-            if (s.MayHaveHandGoals(animator))
+            readOf?.RemoveReader(this);
+            animator.AddReader(this);
+            readOf = animator;
+        }
+        // Most characters have no goals at all; the system knows which may, without reading them (a pending
+        // placement keeps its animator marked, and an animator that is off has none pending).
+        if (s.MayHaveHandGoals(animator))
+        {
+            // Its hands were left unplaced while it was out of view, and it poses after all.
+            if (animator.HandsPending)
             {
-                // Its hands were left unplaced while it was out of view, and it poses after all.
-                if (animator.HandsPending) animator.PlaceHands();
-                Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
-                Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
+                animator.PlaceHands();
+                // Placing hands runs the game's code, which may switch characters on or off: the rows may have moved.
+                if (!s.Holds(this)) return;
+                row = ref s.Rows[slot];
             }
+            Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
+            Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
+        }
+        else
+        {
+            // Read, without goals, and told of every change from now on (an animator without a controller is read each time).
+            row.Quiet = ReferenceEquals(row.Animator, animator);
         }
     }
 
@@ -56,6 +85,9 @@ public sealed partial class CharacterPoser
     private static Angles Compute(PoseFlags f, float t, float speed, float sitDrop)
     {
         const float Tau = MathF.PI * 2f;
+        const int Body = 1 << BodyLimb, Head = 1 << HeadLimb, LeftArm = 1 << LeftArmLimb, RightArm = 1 << RightArmLimb;
+        const int Legs = (1 << LeftLegLimb) | (1 << RightLegLimb), Lift = LiftBit;
+        // Every limb starts still (no turn at all); each value below that moves says so.
         var a = default(Angles);
         float breath = MathF.Sin(Tau * 0.3f * t);
 
@@ -70,6 +102,7 @@ public sealed partial class CharacterPoser
             a.LeftArm = new Vector3(0f, 0f, -55f - 8f * sway);
             a.RightArm = new Vector3(0f, 0f, 55f - 8f * sway);
             a.Lift = -0.05f;
+            a.Moving = Body | LeftArm | RightArm;
         }
         else if ((f & PoseFlags.Sit) != 0)
         {
@@ -77,6 +110,7 @@ public sealed partial class CharacterPoser
             a.RightLeg = new Vector3(-90f, 0f, 0f);
             a.Body = new Vector3(breath, 0f, 0f);
             a.Lift = -sitDrop;
+            a.Moving = Body | Lift;
         }
         else if ((f & PoseFlags.Dance) != 0)
         {
@@ -86,6 +120,7 @@ public sealed partial class CharacterPoser
             a.LeftLeg = new Vector3(-15f * MathF.Sin(2f * d), 0f, 0f);
             a.RightLeg = new Vector3(15f * MathF.Sin(2f * d), 0f, 0f);
             a.Lift = 0.06f * MathF.Abs(MathF.Sin(2f * d));
+            a.Moving = Body | Head | Legs | Lift;
         }
         else if ((f & (PoseFlags.Walk | PoseFlags.Run)) != 0)
         {
@@ -100,6 +135,7 @@ public sealed partial class CharacterPoser
             a.RightArm = new Vector3(-amp * 0.8f * s, 0f, 4f);
             a.Body = new Vector3(running ? 8f : 2f, 4f * s, 0f);
             a.Lift = 0.025f * MathF.Abs(MathF.Cos(cycle));
+            a.Moving = Body | LeftArm | RightArm | Legs | Lift;
         }
         else
         {
@@ -108,6 +144,7 @@ public sealed partial class CharacterPoser
             a.LeftArm = new Vector3(0f, 0f, -3f - breath);
             a.RightArm = new Vector3(0f, 0f, 3f + breath);
             a.Lift = 0.005f * breath;
+            a.Moving = Body | Head | LeftArm | RightArm | Lift;
         }
 
         // Arms and head, the strongest gesture first.
@@ -119,60 +156,74 @@ public sealed partial class CharacterPoser
             a.Body.Z += 2f * sob;
             a.LeftArm = new Vector3(-120f, 0f, 20f);
             a.RightArm = new Vector3(-120f, 0f, -20f);
+            a.Moves(Head | Body, true);
+            a.Moves(LeftArm | RightArm, false);
         }
         else if ((f & PoseFlags.Wave) != 0)
         {
             a.RightArm = new Vector3(-10f, 0f, 150f + 20f * MathF.Sin(Tau * 2f * t));
+            a.Moves(RightArm, true);
         }
         else if ((f & PoseFlags.Dance) != 0)
         {
             float d = Tau * 2f * t;
             a.LeftArm = new Vector3(-150f + 25f * MathF.Sin(d), 0f, -20f);
             a.RightArm = new Vector3(-150f - 25f * MathF.Sin(d), 0f, 20f);
+            a.Moves(LeftArm | RightArm, true);
         }
         else if ((f & PoseFlags.Push) != 0)
         {
             a.LeftArm = new Vector3(-75f, 0f, 5f);
             a.RightArm = new Vector3(-75f, 0f, -5f);
             a.Body.X += 8f;
+            a.Moves(LeftArm | RightArm, false);
         }
         else if ((f & PoseFlags.Give) != 0)
         {
             a.RightArm = new Vector3(-70f + 5f * MathF.Sin(Tau * 1.5f * t), 0f, 0f);
+            a.Moves(RightArm, true);
         }
         else if ((f & PoseFlags.Carry) != 0)
         {
             a.RightArm = new Vector3(-110f, 0f, -10f);
+            a.Moves(RightArm, false);
         }
         else if ((f & PoseFlags.Talk) != 0)
         {
             a.RightArm = new Vector3(-35f + 12f * MathF.Sin(Tau * 1.2f * t), 0f, 0f);
             a.Head = new Vector3(4f * MathF.Sin(Tau * 0.8f * t), 6f * MathF.Sin(Tau * 0.37f * t), 0f);
+            a.Moves(RightArm | Head, true);
         }
         else if ((f & PoseFlags.Sit) != 0)
         {
             a.LeftArm = new Vector3(-25f, 0f, 0f);
             a.RightArm = new Vector3(-25f, 0f, 0f);
+            a.Moves(LeftArm | RightArm, false);
         }
         return a;
     }
 
-    private void Apply(AnimationSystem s, int slot, ref PoserRow row, int limb, Vector3 degrees)
+    /// <summary>
+    /// Writes a limb's turn on top of its rest, unless it holds a still pose for these flags already (then the
+    /// limb is not touched at all). A limb that moves is written every pose: the transform itself passes over an
+    /// unchanged rotation.
+    /// </summary>
+    private void Apply(AnimationSystem s, int slot, ref PoserRow row, int limb, Vector3 degrees, int held)
     {
-        var t = LimbTransform(s, slot, ref row, limb);
+        var t = LimbTransform(ref row, limb);
         if (t is null) return;
         int bit = 1 << limb;
-        int k = slot * LimbCount + limb;
-        if ((row.WrittenMask & bit) != 0 && s.Written[k] == degrees) return;
-        t.LocalRotation = s.Rest[k] * MathUtil.FromEuler(degrees);
-        s.Written[k] = degrees;
-        row.WrittenMask |= bit;
+        if ((row.HeldMask & bit) != 0) return;
+        // Most limbs rest unturned: the same product with the identity, without reading the rest.
+        var rest = (row.TurnedRest & bit) == 0 ? Quaternion.Identity : s.Rest[slot * LimbCount + limb];
+        t.LocalRotation = rest * MathUtil.FromEuler(degrees);
+        row.HeldMask |= held & bit;
     }
 
     /// <summary>Turns an arm so that it points from its shoulder to the goal, blended by the goal's weight.</summary>
     private void Reach(AnimationSystem s, int slot, ref PoserRow row, int limb, HandGoal goal)
     {
-        var tf = LimbTransform(s, slot, ref row, limb);
+        var tf = LimbTransform(ref row, limb);
         if (tf is null || goal.Weight <= 0f) return;
         var toGoal = goal.Position - tf.Position;
         if (toGoal.LengthSquared() < 1e-8f) return;
@@ -183,7 +234,7 @@ public sealed partial class CharacterPoser
         var aimed = FromTo(hanging, direction) * restRotation;
         tf.LocalRotation = goal.Weight >= 1f ? aimed : Quaternion.Slerp(tf.LocalRotation, aimed, goal.Weight);
         // Not the animated pose: the next pose writes the arm again.
-        row.WrittenMask &= ~(1 << limb);
+        row.HeldMask &= ~(1 << limb);
     }
 
     /// <summary>The shortest rotation that turns unit vector <paramref name="from"/> onto <paramref name="to"/>.</summary>

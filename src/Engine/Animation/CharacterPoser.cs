@@ -38,9 +38,10 @@ public enum PoseFlags
 /// <item>Hand goals set on the animator turn the arms towards them, blended by their weight.</item>
 /// <item>Time is the world's time plus a phase of the object, so crowds do not swing in step; the same
 /// run gives the same poses.</item>
-/// <item>The poser owns its limbs' local rotations and the body's local position: it writes a limb only when
-/// the pose it computes there differs from the one it wrote last (always after being switched on, after
-/// <see cref="CaptureRest"/>, after a limb field is set to another object and after an arm reached for a goal).</item>
+/// <item>The poser owns its limbs' local rotations and the body's local position: a limb whose pose holds still
+/// (a seated leg, a carrying arm) is written once and then left alone while the pose stays the same kind; it is
+/// written again after being switched on, after <see cref="CaptureRest"/>, after a limb field is set to another
+/// object and after an arm reached for a goal. A limb that moves is written every pose.</item>
 /// </list>
 /// </summary>
 public sealed partial class CharacterPoser : Component
@@ -70,6 +71,9 @@ public sealed partial class CharacterPoser : Component
     private bool restCaptured;
     private float phase;
 
+    private Animator? cachedAnimator;
+    // The animator that tells this poser of its changes.
+    private Animator? readOf;
     private AnimatorController? cachedController;
     private int cachedVersion = int.MinValue;
     private PoseFlags[] parameterFlags = Array.Empty<PoseFlags>();
@@ -123,10 +127,24 @@ public sealed partial class CharacterPoser : Component
 
     protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Remove(this);
 
+    protected internal override void OnDestroyed()
+    {
+        readOf?.RemoveReader(this);
+        readOf = null;
+    }
+
+    /// <summary>The animator it reads changed in a way a pose would see: the next pose reads it again.</summary>
+    internal void AnimatorChanged()
+    {
+        if (Row() is { } s) s.Rows[SystemSlot].Quiet = false;
+    }
+
     protected internal override void OnCopied()
     {
         system = null;
         restCaptured = false;
+        readOf = null;
+        cachedAnimator = null;
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
@@ -140,20 +158,27 @@ public sealed partial class CharacterPoser : Component
         row.Phase = phase;
         row.Speed = speed;
         row.SitDrop = sitDrop;
-        row.WrittenMask = 0;
-        row.WrittenLift = 0f;
+        row.HeldMask = 0;
         row.BodyRest = bodyRestPosition;
         row.RestCaptured = restCaptured;
+        row.Animator = cachedAnimator;
+        row.Quiet = false;
         row.Controller = cachedController;
         row.AnimatorVersion = cachedVersion;
+        row.TurnedRest = 0;
         int b = slot * LimbCount;
         for (int i = 0; i < LimbCount; i++)
         {
             s.Rest[b + i] = rest[i];
-            s.LimbObjects[b + i] = null;
-            s.LimbTransforms[b + i] = null;
+            if (!IsExactlyIdentity(rest[i])) row.TurnedRest |= 1 << i;
+            row.Limbs[i] = default;
         }
     }
+
+    /// <summary>The identity to the bit (a negative zero is not): only then may a pose skip the multiplication's operand read.</summary>
+    private static bool IsExactlyIdentity(Quaternion q) =>
+        BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0 &&
+        BitConverter.SingleToInt32Bits(q.Z) == 0 && BitConverter.SingleToInt32Bits(q.W) == BitConverter.SingleToInt32Bits(1f);
 
     /// <summary>A hint to bring the poser's limb fields into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
     internal unsafe void PrefetchFields()
@@ -161,24 +186,18 @@ public sealed partial class CharacterPoser : Component
         CacheHints.Prefetch(ref Body);
     }
 
-    /// <summary>A hint to bring what its pose reads next, its animator, into the cache (a pose never reads its object).</summary>
-    internal void PrefetchReads()
-    {
-        Animator?.PrefetchSelf();
-    }
-
     /// <summary>The limb's transform, or null; follows a limb field set to another object.</summary>
-    private Transform? LimbTransform(AnimationSystem s, int slot, ref PoserRow row, int i)
+    private Transform? LimbTransform(ref PoserRow row, int i)
     {
         var o = Limb(i);
-        int k = slot * LimbCount + i;
-        if (!ReferenceEquals(s.LimbObjects[k], o))
+        ref var l = ref row.Limbs[i];
+        if (!ReferenceEquals(l.Object, o))
         {
-            s.LimbObjects[k] = o;
-            s.LimbTransforms[k] = o?.Transform;
-            row.WrittenMask &= ~((1 << i) | (i == BodyLimb ? LiftBit : 0));
+            l.Object = o;
+            l.Transform = o?.Transform;
+            row.HeldMask &= ~((1 << i) | (i == BodyLimb ? LiftBit : 0));
         }
-        return s.LimbTransforms[k];
+        return l.Transform;
     }
 
     [System.Runtime.CompilerServices.InlineArray(6)]
@@ -207,10 +226,12 @@ public sealed partial class CharacterPoser : Component
         {
             row.Flags = flags = PoseFlags.None;
             row.Controller = cachedController = null;
+            row.Animator = cachedAnimator = null;
             return;
         }
         var c = a.Controller;
-        if (ReferenceEquals(c, row.Controller) && a.Version == row.AnimatorVersion) return;
+        // Another animator is read afresh even when its controller and version match the last one's.
+        if (ReferenceEquals(a, row.Animator) && ReferenceEquals(c, row.Controller) && a.Version == row.AnimatorVersion) return;
         if (!ReferenceEquals(c, row.Controller) || parameterFlags.Length != c.Parameters.Count)
         {
             // The controller classifies its parameters once for all its characters.
@@ -219,6 +240,7 @@ public sealed partial class CharacterPoser : Component
             parameterCoverage = table.Coverage;
             row.Controller = cachedController = c;
         }
+        row.Animator = cachedAnimator = a;
         row.AnimatorVersion = cachedVersion = a.Version;
         var fromParameters = PoseFlags.None;
         for (int i = 0; i < parameterFlags.Length; i++)

@@ -57,6 +57,12 @@ public class MemoryPreferences : IPreferences
     /// <summary>Times the store was actually written (at most once a tick).</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>
+    /// Changes with every change of a value in memory (setting a value to what it is is none), so a reader may keep
+    /// what it read until then.
+    /// </summary>
+    public int Version { get; private set; }
+
     /// <summary>The values as they were at the last write (what a crash would leave).</summary>
     public IReadOnlyDictionary<string, PrefValue> Durable => durable;
 
@@ -88,7 +94,9 @@ public class MemoryPreferences : IPreferences
 
     public void DeleteKey(string key)
     {
-        if (Values.Remove(key)) changed = true;
+        if (!Values.Remove(key)) return;
+        changed = true;
+        Version++;
     }
 
     public void DeleteAll()
@@ -96,6 +104,7 @@ public class MemoryPreferences : IPreferences
         if (Values.Count == 0) return;
         Values.Clear();
         changed = true;
+        Version++;
     }
 
     private void Put(string key, PrefValue value)
@@ -104,6 +113,7 @@ public class MemoryPreferences : IPreferences
         if (Values.TryGetValue(key, out var old) && old.Equals(value)) return;
         Values[key] = value;
         changed = true;
+        Version++;
     }
 
     public void Save()

@@ -147,6 +147,9 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 public sealed class UIImage : UIElement
 {
     private float fillAmount = 1f;
+    // Told whenever the fill amount is set, so what shows the fill elsewhere can rest until then.
+    private IFillWatcher[] fillWatchers = [];
+    private int fillWatcherCount;
 
     public Color Color = Color.White;
     /// <summary>Name of a picture (a generated icon or sprite, or a camera's render target); null draws a plain panel.</summary>
@@ -161,8 +164,39 @@ public sealed class UIImage : UIElement
     public float FillAmount
     {
         get => fillAmount;
-        set => fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            fillAmount = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            for (int i = 0; i < fillWatcherCount; i++) fillWatchers[i].FillSet(this);
+        }
     }
+
+    /// <summary>Tells <paramref name="watcher"/> of every setting of <see cref="FillAmount"/> from now on (once, however often asked).</summary>
+    public void WatchFill(IFillWatcher watcher)
+    {
+        for (int i = 0; i < fillWatcherCount; i++)
+            if (ReferenceEquals(fillWatchers[i], watcher)) return;
+        if (fillWatcherCount == fillWatchers.Length) Array.Resize(ref fillWatchers, Math.Max(2, fillWatcherCount * 2));
+        fillWatchers[fillWatcherCount++] = watcher;
+    }
+
+    /// <summary>Stops telling <paramref name="watcher"/>; one not watching is left alone.</summary>
+    public void UnwatchFill(IFillWatcher watcher)
+    {
+        for (int i = 0; i < fillWatcherCount; i++)
+        {
+            if (!ReferenceEquals(fillWatchers[i], watcher)) continue;
+            fillWatchers[i] = fillWatchers[--fillWatcherCount];
+            fillWatchers[fillWatcherCount] = null!;
+            return;
+        }
+    }
+}
+
+/// <summary>Something that shows an image's fill elsewhere, told whenever the fill amount is set (to any value).</summary>
+public interface IFillWatcher
+{
+    void FillSet(UIImage image);
 }
 
 /// <summary>What a button looks like this frame.</summary>

@@ -15,6 +15,9 @@ public sealed class StoreScriptHandler : Component
     public static StoreScriptHandler? storeScript => Singleton.Of<StoreScriptHandler>();
 
     private int totalEarnedCash;
+    // The store and its version as of the last read: while the store is unchanged, the read is what it was.
+    private Engine.Prefs.MemoryPreferences? readFrom;
+    private int readVersion;
 
     /// <summary>The last value read or written through this wallet (callers read <see cref="getTotalEarnedCash"/>).</summary>
     public int CachedCash => totalEarnedCash;
@@ -32,6 +35,9 @@ public sealed class StoreScriptHandler : Component
     /// <summary>Reads the wallet from the store (0 when missing; a stored value outside 0 .. int.MaxValue, or not a number, is clamped).</summary>
     public int getTotalEarnedCash()
     {
+        // Many read the wallet every tick; the store is looked into only when something in it changed.
+        var store = Prefs;
+        if (store is Engine.Prefs.MemoryPreferences known && ReferenceEquals(known, readFrom) && known.Version == readVersion) return totalEarnedCash;
         totalEarnedCash = Prefs.GetInt(GameConstants.totalCashEarned);
         float asFloat = Prefs.GetFloat(GameConstants.totalCashEarned);
         if (totalEarnedCash < 0 || !float.IsFinite(asFloat) || asFloat < 0 || asFloat > int.MaxValue)
@@ -39,6 +45,11 @@ public sealed class StoreScriptHandler : Component
             int clamped = float.IsNaN(asFloat) || asFloat < 0 || totalEarnedCash < 0 ? 0 : int.MaxValue;
             Log.Warning($"Stored \"{GameConstants.totalCashEarned}\" = {asFloat.ToString(System.Globalization.CultureInfo.InvariantCulture)} is outside 0..{int.MaxValue}; using {clamped}");
             setTotalEarnedCash(clamped); // kept in memory, saved with the next change
+        }
+        if (store is Engine.Prefs.MemoryPreferences m)
+        {
+            readFrom = m;
+            readVersion = m.Version;
         }
         return totalEarnedCash;
     }

@@ -294,6 +294,48 @@ public class ViewPosingTests
         for (int i = 0; i < 2; i++) AssertSamePose(reference[i], people[i], "after the cut");
     }
 
+    /// <summary>At its first placement, aims the right hand once and brings in a crowd of new characters.</summary>
+    private sealed class Crowder : Component
+    {
+        public int Placed;
+
+        protected internal override void OnHandPlacement()
+        {
+            if (Placed++ > 0) return;
+            GetComponent<Animator>()!.SetHandGoal(AvatarHand.Right, Transform.Position + new Vector3(0.3f, 1.5f, 0.8f), 1f);
+            for (int i = 0; i < 24; i++) PrimitivePerson.Build(World, "Newcomer " + i, 300f + 2f * i, Controller);
+        }
+    }
+
+    /// <summary>
+    /// A character posed on coming into view places its hands first, and that runs the game's code: a placement that
+    /// switches on many characters must not leave the pose writing to where its state was before they came.
+    /// </summary>
+    [Fact]
+    public void A_placement_that_brings_in_characters_while_posing_on_coming_into_view_leaves_the_pose_whole()
+    {
+        Person[] Build(World w)
+        {
+            var sitter = Add(w, "Sitter", 80f);
+            sitter.Root.AddComponent<Crowder>();
+            return [sitter, Add(w, "Other", 84f)];
+        }
+        var (host, people) = Scene(Build, seen: true);
+        var (refHost, reference) = Scene(Build, seen: false);
+        foreach (var p in new[] { people[0], reference[0] }) p.Animator.SetBool("IsSitting", true);
+        host.Step(5);
+        refHost.Step(5);
+
+        Assert.Equal(2, SeeBox(host.World, 70f, 90f));
+        var aimed = Vector3.Transform(-Vector3.UnitY, people[0].Limbs[3].Transform.Rotation);
+        Assert.True(aimed.Z > 0.5f, $"the right arm reaches on the cut ({aimed})");
+        host.Step(3);
+        refHost.Step(3);
+        // The goal was set once: both sit with their arms as sitting puts them.
+        AssertSamePose(reference[0], people[0], "after the reach");
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
     [Fact]
     public void Posing_with_views_told_allocates_nothing_per_tick()
     {

@@ -90,4 +90,43 @@ public class WalletTests : GameTest
         Assert.True(wallet.IsAlive);
         Assert.Null(World.Find("Wallet again"));
     }
+
+    /// <summary>
+    /// The wallet keeps what it read while the store is unchanged; whatever changes the stored cash, by whatever
+    /// path, must be read at once (and a stored value out of range clamped, as ever).
+    /// </summary>
+    [Theory]
+    [InlineData("written straight into the store", 777)]
+    [InlineData("written as a float", 12)]
+    [InlineData("another key written, then the cash", 40)]
+    [InlineData("the key deleted", 0)]
+    [InlineData("the store cleared", 0)]
+    [InlineData("written out of range", 0)]
+    [InlineData("written through the wallet", 900)]
+    [InlineData("the same value written again", 500)]
+    public void A_read_follows_every_change_of_the_stored_cash(string story, int expected)
+    {
+        var wallet = LoadWallet();
+        Store.SetInt(GameConstants.totalCashEarned, 500);
+        Assert.Equal(500, wallet.getTotalEarnedCash());
+        Assert.Equal(500, wallet.getTotalEarnedCash());
+        switch (story)
+        {
+            case "written straight into the store": Store.SetInt(GameConstants.totalCashEarned, 777); break;
+            case "written as a float": Store.SetFloat(GameConstants.totalCashEarned, 12.5f); break;
+            case "another key written, then the cash":
+                Store.SetInt("SomethingElse", 3);
+                Assert.Equal(500, wallet.getTotalEarnedCash());
+                Store.SetInt(GameConstants.totalCashEarned, 40);
+                break;
+            case "the key deleted": Store.DeleteKey(GameConstants.totalCashEarned); break;
+            case "the store cleared": Store.DeleteAll(); break;
+            case "written out of range": Store.SetFloat(GameConstants.totalCashEarned, -3f); break;
+            case "written through the wallet": wallet.setTotalEarnedCash(900); break;
+            case "the same value written again": Store.SetInt(GameConstants.totalCashEarned, 500); break;
+        }
+        Assert.Equal(expected, wallet.getTotalEarnedCash());
+        Assert.Equal(expected, wallet.getTotalEarnedCash());
+        Assert.Equal(expected, Store.GetInt(GameConstants.totalCashEarned));
+    }
 }
