@@ -4,6 +4,7 @@ using Desktop.Bench;
 
 namespace Desktop.Tests.Bench;
 
+[Collection(MeasuredAlone.Name)]
 public partial class MemoryReportTests
 {
     [GeneratedRegex(@"^(?<total>[\d.]+) MB \(.*; C heap (?<heap>[\d.]+).*, other anonymous (?<anon>[\d.]+), files (?<files>[\d.]+)\)$")]

@@ -6,6 +6,7 @@ using Engine.Motion;
 namespace Engine.Tests.Scene;
 
 /// <summary>Copies put back and taken again: they come back as their template made them, and a cycle allocates nothing.</summary>
+[Collection(MeasuredAlone.Name)]
 public class ObjectPoolTests
 {
     /// <summary>Counts its calls: a pooled copy is switched on again, never created again.</summary>
