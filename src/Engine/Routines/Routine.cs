@@ -343,7 +343,7 @@ public sealed class RoutineScheduler
             var entry = list[i];
             if (entry.Due > upTo) continue;
             var r = entry.Routine;
-            if (r.Generation != entry.Generation || r.IsFinished) { finished++; continue; }
+            if (!entry.Live) { finished++; continue; }
             bool ready;
             world.Probe?.Begin();
             try { ready = Ready(r, tick); }
@@ -375,7 +375,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var e = running[i];
-            if (e.Due > upTo || (e.Routine.Generation == e.Generation && !e.Routine.IsFinished)) { running[kept++] = e; continue; }
+            if (e.Due > upTo || e.Live) { running[kept++] = e; continue; }
             if (e.Routine.Generation == e.Generation) Recycle(e.Routine);
         }
         Array.Clear(running, kept, n - kept);

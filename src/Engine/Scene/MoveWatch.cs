@@ -19,11 +19,8 @@ internal sealed class MoveWatch
     /// <summary>Transforms (roots of moved subtrees) navigation has not looked at yet.</summary>
     public MovedList Navigation => navigation;
 
-    /// <summary>A watched transform changed; <paramref name="watch"/> is its watch byte as it stood.</summary>
-    public void Moved(Transform t, int watch)
-    {
-        if ((watch & 5) == 1) navigation.Add(t);
-    }
+    /// <summary>A transform navigation watches changed for the first time since navigation last looked.</summary>
+    public void Moved(Transform t) => navigation.Add(t);
 }
 
 /// <summary>One watcher's moved transforms, each listed once until the watcher takes them.</summary>

@@ -34,6 +34,10 @@ public sealed class Transform
     // or obstacle here or below); at 2 listed since it last looked; at 4 something of its own on this transform
     // itself; at 6 something of its own below it.
     [FieldOffset(27)] private byte watch;
+    private const int WatchedBit = (int)Watcher.Navigation;
+    private const int ListedBit = (int)Watcher.Navigation << 2;
+    private const int HereBit = (int)Watcher.Navigation << 4;
+    private const int BelowBit = (int)Watcher.Navigation << 6;
     [FieldOffset(28)] private Vector3 localPosition;
     [FieldOffset(40)] private Quaternion localRotation = Quaternion.Identity;
     [FieldOffset(56)] private Vector3 localScale = Vector3.One;
@@ -218,8 +222,7 @@ public sealed class Transform
         // The first change after the renderer gathered the moves is told once; the renderer looks at the subtree.
         if (!MoveListed && Registry is { } registry) registry.Moved(this);
         // Navigation is told of the first change since it last looked, where it watches something.
-        int w = watch;
-        if ((w & ~(w >> 2) & (int)Watcher.Navigation) != 0) Registry?.Watch.Moved(this, w);
+        if ((watch & (WatchedBit | ListedBit)) == WatchedBit) Registry?.Watch.Moved(this);
     }
 
     // Watching ------------------------------------------------------------------------------------
@@ -280,8 +283,8 @@ public sealed class Transform
         {
             bool before = t.navigationWatched != 0;
             t.navigationWatched += navigation;
-            t.watch = (byte)((t.watch & 4) | (t.navigationWatched > 0 ? 1 : 0) |
-                (t.navigationHere > 0 ? 16 : 0) | (t.navigationWatched > t.navigationHere ? 64 : 0));
+            t.watch = (byte)((t.watch & ListedBit) | (t.navigationWatched > 0 ? WatchedBit : 0) |
+                (t.navigationHere > 0 ? HereBit : 0) | (t.navigationWatched > t.navigationHere ? BelowBit : 0));
             bool after = t.navigationWatched != 0;
             if (before != after && t.parentTransform is { } parent)
             {
