@@ -180,6 +180,13 @@ public sealed class UIImage : UIElement
         fillWatchers[fillWatcherCount++] = watcher;
     }
 
+    /// <summary>A copy starts with no watchers of its own (the original's list is not shared).</summary>
+    protected internal override void OnCopied()
+    {
+        fillWatchers = [];
+        fillWatcherCount = 0;
+    }
+
     /// <summary>Stops telling <paramref name="watcher"/>; one not watching is left alone.</summary>
     public void UnwatchFill(IFillWatcher watcher)
     {
