@@ -11,6 +11,8 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public int GenA, GenB;
+        /// <summary>The sides' slots (while they take part under these registrations).</summary>
+        public int SlotA, SlotB;
         public long Seen;
         public bool Overlapping;
         public bool Trigger;
@@ -78,7 +80,7 @@ public sealed partial class PhysicsWorld
             if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
             int index = pairCount++;
             slot = index;
-            pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, Trigger = trigger };
+            pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, SlotA = a.ProxyIndex, SlotB = b.ProxyIndex, Trigger = trigger };
             fresh = true;
             return ref pairs[index];
         }
@@ -88,6 +90,7 @@ public sealed partial class PhysicsWorld
         {
             // One side was switched off and on again since: the old overlap ended silently.
             p.GenA = a.Gen; p.GenB = b.Gen; p.Trigger = trigger; p.Overlapping = false;
+            p.SlotA = a.ProxyIndex; p.SlotB = b.ProxyIndex;
             fresh = true;
         }
         return ref p;
@@ -128,28 +131,34 @@ public sealed partial class PhysicsWorld
 
     private void Sweep()
     {
-        // The boxes are walked in their own compact copy (made by the sort); an entry is read only for boxes that meet.
-        var p = proxies;
-        var bx = boxes;
+        // The boxes are walked in the sweep's order; an entry is read only for boxes that meet. Two resting
+        // colliders stayed as they were since a sweep that saw one of them move or change: their pair stands as it
+        // was, and is not looked at (unless the layers' masks changed).
+        var p = entries;
+        var bx = order;
+        var rest = resting;
+        bool all = sweepAll;
         int n = proxyCount;
         for (int i = 0; i < n; i++)
         {
             ref var bi = ref bx[i];
             float maxX = bi.MaxX;
+            bool restingI = rest[bi.Slot] && !all;
             for (int j = i + 1; j < n; j++)
             {
                 ref var bj = ref bx[j];
                 if (bj.MinX > maxX) break;
                 if (bj.MinY > bi.MaxY || bj.MaxY < bi.MinY || bj.MinZ > bi.MaxZ || bj.MaxZ < bi.MinZ) continue;
-                ref var pi = ref p[i];
-                ref var pj = ref p[j];
-                if (!Proxy.MayReport(pi.Kind, pj.Kind)) continue;
+                if (restingI && rest[bj.Slot]) continue;
+                ref var pi = ref p[bi.Slot];
+                ref var pj = ref p[bj.Slot];
+                if (!Entry.MayReport(pi.Kind, pj.Kind)) continue;
                 // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
                 if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
                 if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
                 if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-                if (pi.Id < pj.Id) { candidates[candidateCount] = i; candidates[candidateCount + 1] = j; }
-                else { candidates[candidateCount] = j; candidates[candidateCount + 1] = i; }
+                if (pi.Id < pj.Id) { candidates[candidateCount] = bi.Slot; candidates[candidateCount + 1] = bj.Slot; }
+                else { candidates[candidateCount] = bj.Slot; candidates[candidateCount + 1] = bi.Slot; }
                 candidateCount += 2;
             }
         }
@@ -175,7 +184,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>How many candidate pairs ahead their table places and shapes are asked for.</summary>
     private const int CandidatesAhead = 4;
-    /// <summary>This sweep's candidates as pairs of entry indices, the earlier registered first.</summary>
+    /// <summary>This sweep's candidates as pairs of entry slots, the earlier registered first.</summary>
     private int[] candidates = new int[256];
     private int candidateCount;
 
@@ -184,7 +193,7 @@ public sealed partial class PhysicsWorld
     /// registered). Everything the sweep already ruled out (one object or body, layers, kinds) is not asked again,
     /// and a pair neither side of which moved is judged from its entries and its pair alone.
     /// </summary>
-    private void Candidate(ref Proxy pa, ref Proxy pb)
+    private void Candidate(ref Entry pa, ref Entry pb)
     {
         bool trigger = pa.Kind == ProxyKind.Trigger || pb.Kind == ProxyKind.Trigger;
         var a = pa.C;
@@ -223,6 +232,8 @@ public sealed partial class PhysicsWorld
         {
             ref var p = ref pairs[i];
             if (p.Seen == tick) continue;
+            // Both sides rest: the sweep passed the pair by, and it stands as it was.
+            if (!sweepAll && resting[p.SlotA] && resting[p.SlotB]) continue;
             if (p.Overlapping && p.Trigger && Valid(p.A, p.GenA) && Valid(p.B, p.GenB))
                 AddEvent(EventKind.TriggerExit, p.A, p.B);
             RemovePairAt(i);
@@ -329,22 +340,23 @@ public sealed partial class PhysicsWorld
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (proxies[mid].MinX < lowX) lo = mid + 1; else hi = mid;
+            if (order[mid].MinX < lowX) lo = mid + 1; else hi = mid;
         }
         for (int i = lo; i < sortedCount; i++)
         {
-            if (proxies[i].MinX > q.Max.X) break;
-            if (Hit(i, q, layerMask, includeTriggers) && !Store(proxies[i].C, array, list, ref count)) return count;
+            if (order[i].MinX > q.Max.X) break;
+            if (Hit(i, q, layerMask, includeTriggers) && !Store(entries[order[i].Slot].C, array, list, ref count)) return count;
         }
         for (int i = sortedCount; i < proxyCount; i++)
-            if (Hit(i, q, layerMask, includeTriggers) && !Store(proxies[i].C, array, list, ref count)) return count;
+            if (Hit(i, q, layerMask, includeTriggers) && !Store(entries[order[i].Slot].C, array, list, ref count)) return count;
         return count;
     }
 
     private bool Hit(int i, in Geometry q, int layerMask, bool includeTriggers)
     {
-        ref var p = ref proxies[i];
-        if (p.MinX > q.Max.X || p.MaxX < q.Min.X || p.MinY > q.Max.Y || p.MaxY < q.Min.Y || p.MinZ > q.Max.Z || p.MaxZ < q.Min.Z) return false;
+        ref var b = ref order[i];
+        if (b.MinX > q.Max.X || b.MaxX < q.Min.X || b.MinY > q.Max.Y || b.MaxY < q.Min.Y || b.MinZ > q.Max.Z || b.MaxZ < q.Min.Z) return false;
+        ref var p = ref entries[b.Slot];
         var c = p.C;
         if (!p.O.IsAlive || (layerMask & (1 << p.O.Layer)) == 0) return false;
         if (!includeTriggers && c.IsTrigger) return false;
