@@ -58,6 +58,9 @@ public sealed partial class PhysicsWorld : ITickSystem
     /// <summary>How many steps in a row a collider must stay put before it rests.</summary>
     internal const int RestTicks = 30;
 
+    /// <summary>Nothing ever rests: every collider is asked and every pair looked at each step (a reference for tests).</summary>
+    internal bool NeverRests { get; set; }
+
     private PhysicsWorld(World world)
     {
         this.world = world;
@@ -218,7 +221,7 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         ref var e = ref entries[slot];
         e.Poll = polledCount;
-        polled[polledCount++] = new Poll { T = e.T, Slot = slot, PoseVersion = e.PoseVersion, Check = check, Dead = dead };
+        polled[polledCount++] = new Poll { T = e.T, C = e.C, Slot = slot, PoseVersion = e.PoseVersion, Check = check, Dead = dead };
     }
 
     private void RemovePolled(int index)
@@ -377,7 +380,7 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         ref var p = ref entries[slot];
         var c = p.C;
-        var t = c.Transform;
+        var t = p.T;
         int version = t.Version;
         bool moved = version != c.PoseVersion || c.ShapeDirty;
         // The body is looked for again only when it may have changed: a body came or went, or the collider's
@@ -399,7 +402,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (!moved) return;
 
         var old = c.Geo.Center;
-        c.ComputeGeometry(out c.Geo);
+        c.ComputeGeometry(t, out c.Geo);
         c.PoseVersion = version;
         c.ShapeDirty = false;
         var delta = c.Geo.Center - old;
@@ -470,10 +473,23 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         for (int i = 0; i < polledCount;)
         {
-            // The transforms ahead are asked for early (their references sit in the records), so their misses
-            // overlap; a stage later the parents their versions are checked against.
-            if (i + 2 * Ahead < polledCount) polled[i + 2 * Ahead].T.Prefetch();
-            if (i + Ahead < polledCount) polled[i + Ahead].T.ParentTransform?.Prefetch();
+            // The transforms and colliders ahead are asked for early (their references sit in the records), so
+            // their misses overlap; a stage later the parents their versions are checked against, and the entries
+            // and boxes a move rewrites (most colliders asked each tick move).
+            if (i + 2 * Ahead < polledCount)
+            {
+                ref var far = ref polled[i + 2 * Ahead];
+                far.T.Prefetch();
+                CacheHints.Prefetch(far.C, 2);
+                far.C.PrefetchShape();
+            }
+            if (i + Ahead < polledCount)
+            {
+                ref var near = ref polled[i + Ahead];
+                near.T.ParentTransform?.Prefetch();
+                CacheHints.Prefetch(ref entries[near.Slot]);
+                CacheHints.Prefetch(ref order[placeOf[near.Slot]]);
+            }
             ref var q = ref polled[i];
             // A collider taken out or put to rest leaves its place to the last record, which is looked at next.
             if (q.Dead) { Unregister(entries[q.Slot].C); continue; }
@@ -482,7 +498,7 @@ public sealed partial class PhysicsWorld : ITickSystem
                 Refresh(q.Slot, tick);
                 q.Still = 0;
             }
-            else if (++q.Still >= RestTicks)
+            else if (++q.Still >= RestTicks && !NeverRests)
             {
                 Rest(i);
                 continue;
@@ -608,6 +624,7 @@ internal struct SortedBox
 internal struct Poll
 {
     public Transform T;
+    public Collider C;
     public int Slot;
     public int PoseVersion;
     /// <summary>Steps in a row it stayed put.</summary>
