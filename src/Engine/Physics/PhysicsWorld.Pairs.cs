@@ -11,11 +11,18 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public int GenA, GenB;
-        /// <summary>The sides' slots (while they take part under these registrations).</summary>
-        public int SlotA, SlotB;
-        public long Seen;
         public bool Overlapping;
         public bool Trigger;
+    }
+
+    /// <summary>
+    /// Beside each pair, what the end of a step looks at for every pair: the step that last saw it, and its sides'
+    /// slots (while they take part under the pair's registrations), to tell whether both rest.
+    /// </summary>
+    private struct PairMark
+    {
+        public long Seen;
+        public int SlotA, SlotB;
     }
 
     private struct PhysicsEvent
@@ -60,6 +67,7 @@ public sealed partial class PhysicsWorld
 
     private readonly PairTable pairIndex = new();
     private Pair[] pairs = new Pair[64];
+    private PairMark[] marks = new PairMark[64];
     private int pairCount;
     private PhysicsEvent[] events = new PhysicsEvent[32];
     private int eventCount;
@@ -71,26 +79,33 @@ public sealed partial class PhysicsWorld
 
     private static ulong KeyOf(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 
-    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (the earlier registered first) under its key, made when new.</summary>
+    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (the earlier registered first) under its key, made when new, and seen in this step.</summary>
     private ref Pair FindOrAdd(Collider a, Collider b, ulong key, bool trigger, out bool fresh)
     {
         ref int slot = ref pairIndex.FindOrAdd(key, out bool found);
         if (!found)
         {
-            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+            if (pairCount == pairs.Length)
+            {
+                Array.Resize(ref pairs, pairs.Length * 2);
+                Array.Resize(ref marks, pairs.Length);
+            }
             int index = pairCount++;
             slot = index;
-            pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, SlotA = a.ProxyIndex, SlotB = b.ProxyIndex, Trigger = trigger };
+            pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, Trigger = trigger };
+            marks[index] = new PairMark { Seen = tick, SlotA = a.ProxyIndex, SlotB = b.ProxyIndex };
             fresh = true;
             return ref pairs[index];
         }
         ref var p = ref pairs[slot];
+        ref var mark = ref marks[slot];
+        mark.Seen = tick;
         fresh = false;
         if (p.GenA != a.Gen || p.GenB != b.Gen || p.Trigger != trigger)
         {
             // One side was switched off and on again since: the old overlap ended silently.
             p.GenA = a.Gen; p.GenB = b.Gen; p.Trigger = trigger; p.Overlapping = false;
-            p.SlotA = a.ProxyIndex; p.SlotB = b.ProxyIndex;
+            mark.SlotA = a.ProxyIndex; mark.SlotB = b.ProxyIndex;
             fresh = true;
         }
         return ref p;
@@ -104,10 +119,12 @@ public sealed partial class PhysicsWorld
         if (index != last)
         {
             pairs[index] = pairs[last];
+            marks[index] = marks[last];
             ref var moved = ref pairs[index];
             pairIndex.FindOrAdd(KeyOf(moved.A.Id, moved.B.Id), out _) = index;
         }
         pairs[last] = default;
+        marks[last] = default;
     }
 
     private void AddEvent(EventKind kind, Collider a, Collider b, Vector3 point = default)
@@ -138,6 +155,7 @@ public sealed partial class PhysicsWorld
         var bx = order;
         var rest = resting;
         bool all = sweepAll;
+        int now = (int)tick;
         int n = proxyCount;
         for (int i = 0; i < n; i++)
         {
@@ -156,10 +174,11 @@ public sealed partial class PhysicsWorld
                 // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
                 if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
                 if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
-                if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-                if (pi.Id < pj.Id) { candidates[candidateCount] = bi.Slot; candidates[candidateCount + 1] = bj.Slot; }
-                else { candidates[candidateCount] = bj.Slot; candidates[candidateCount + 1] = bi.Slot; }
-                candidateCount += 2;
+                if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
+                ref var m = ref candidates[candidateCount++];
+                if (pi.Id < pj.Id) { m.A = bi.Slot; m.B = bj.Slot; }
+                else { m.A = bj.Slot; m.B = bi.Slot; }
+                m.Moved = bi.MovedTick == now || bj.MovedTick == now;
             }
         }
 
@@ -167,25 +186,31 @@ public sealed partial class PhysicsWorld
         // for a few ahead, so the misses of several pairs overlap.
         var c = candidates;
         int cn = candidateCount;
-        for (int k = 0; k < cn; k += 2)
+        for (int k = 0; k < cn; k++)
         {
-            if (k + 2 * CandidatesAhead < cn)
+            if (k + CandidatesAhead < cn)
             {
-                ref var fa = ref p[c[k + 2 * CandidatesAhead]];
-                ref var fb = ref p[c[k + 2 * CandidatesAhead + 1]];
+                ref var fa = ref p[c[k + CandidatesAhead].A];
+                ref var fb = ref p[c[k + CandidatesAhead].B];
                 pairIndex.Prefetch(KeyOf(fa.Id, fb.Id));
                 fa.C.PrefetchShape();
                 fb.C.PrefetchShape();
             }
-            Candidate(ref p[c[k]], ref p[c[k + 1]]);
+            Candidate(ref p[c[k].A], ref p[c[k].B], c[k].Moved);
         }
         candidateCount = 0;
     }
 
     /// <summary>How many candidate pairs ahead their table places and shapes are asked for.</summary>
     private const int CandidatesAhead = 4;
-    /// <summary>This sweep's candidates as pairs of entry slots, the earlier registered first.</summary>
-    private int[] candidates = new int[256];
+    /// <summary>This sweep's candidates: their entries' slots, the earlier registered first, and whether either side moved in this step.</summary>
+    private Meeting[] candidates = new Meeting[128];
+
+    private struct Meeting
+    {
+        public int A, B;
+        public bool Moved;
+    }
     private int candidateCount;
 
     /// <summary>
@@ -193,14 +218,13 @@ public sealed partial class PhysicsWorld
     /// registered). Everything the sweep already ruled out (one object or body, layers, kinds) is not asked again,
     /// and a pair neither side of which moved is judged from its entries and its pair alone.
     /// </summary>
-    private void Candidate(ref Entry pa, ref Entry pb)
+    private void Candidate(ref Entry pa, ref Entry pb, bool moved)
     {
         bool trigger = pa.Kind == ProxyKind.Trigger || pb.Kind == ProxyKind.Trigger;
         var a = pa.C;
         var b = pb.C;
         ref var pair = ref FindOrAdd(a, b, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
-        pair.Seen = tick;
-        if (!fresh && pa.MovedTick != tick && pb.MovedTick != tick) return;
+        if (!fresh && !moved) return;
         bool now = Overlap.Test(a.Geo, b.Geo);
         if (now == pair.Overlapping) return;
         pair.Overlapping = now;
@@ -220,7 +244,6 @@ public sealed partial class PhysicsWorld
         if (!a.Registered || !b.Registered) return;
         if (a.Id > b.Id) (a, b) = (b, a);
         ref var pair = ref FindOrAdd(a, b, KeyOf(a.Id, b.Id), false, out _);
-        pair.Seen = tick;
         if (pair.Overlapping) return;
         pair.Overlapping = true;
         AddEvent(EventKind.CollisionEnter, a, b, point);
@@ -230,10 +253,11 @@ public sealed partial class PhysicsWorld
     {
         for (int i = pairCount - 1; i >= 0; i--)
         {
-            ref var p = ref pairs[i];
-            if (p.Seen == tick) continue;
+            ref var m = ref marks[i];
+            if (m.Seen == tick) continue;
             // Both sides rest: the sweep passed the pair by, and it stands as it was.
-            if (!sweepAll && resting[p.SlotA] && resting[p.SlotB]) continue;
+            if (!sweepAll && resting[m.SlotA] && resting[m.SlotB]) continue;
+            ref var p = ref pairs[i];
             if (p.Overlapping && p.Trigger && Valid(p.A, p.GenA) && Valid(p.B, p.GenB))
                 AddEvent(EventKind.TriggerExit, p.A, p.B);
             RemovePairAt(i);

@@ -164,7 +164,6 @@ public sealed partial class PhysicsWorld : ITickSystem
         entry.T = c.Transform;
         entry.Layer = (byte)c.Object.Layer;
         entry.Id = c.Id;
-        entry.MovedTick = 0;
         resting[slot] = false;
         AddPolled(slot, check: false, dead: !c.IsAlive);
         Refresh(slot, world.Tick);
@@ -221,7 +220,7 @@ public sealed partial class PhysicsWorld : ITickSystem
     {
         ref var e = ref entries[slot];
         e.Poll = polledCount;
-        polled[polledCount++] = new Poll { T = e.T, C = e.C, Slot = slot, PoseVersion = e.PoseVersion, Check = check, Dead = dead };
+        polled[polledCount++] = new Poll { T = e.T, C = e.C, Slot = slot, PoseVersion = e.C.PoseVersion, Check = check, Dead = dead };
     }
 
     private void RemovePolled(int index)
@@ -376,11 +375,16 @@ public sealed partial class PhysicsWorld : ITickSystem
     }
 
     /// <summary>Recomputes a collider's world shape when its transform, shape or body changed.</summary>
-    private void Refresh(int slot, long now)
+    private void Refresh(int slot, long now) => Refresh(ref polled[entries[slot].Poll], now);
+
+    /// <summary>
+    /// As <see cref="Refresh(int, long)"/>, from the collider's record among those asked each tick: a move rewrites
+    /// the collider's shape and its box in the sweep's order, and leaves its entry alone.
+    /// </summary>
+    private void Refresh(ref Poll q, long now)
     {
-        ref var p = ref entries[slot];
-        var c = p.C;
-        var t = p.T;
+        var c = q.C;
+        var t = q.T;
         int version = t.Version;
         bool moved = version != c.PoseVersion || c.ShapeDirty;
         // The body is looked for again only when it may have changed: a body came or went, or the collider's
@@ -389,16 +393,12 @@ public sealed partial class PhysicsWorld : ITickSystem
         {
             c.Owner = c.FindOwner(requireRegistered: true);
             c.OwnerDirty = false;
+            ref var p = ref entries[q.Slot];
             p.Owner = c.Owner;
             p.Kind = KindOf(c);
         }
-        p.PoseVersion = version;
-        if (p.Poll >= 0)
-        {
-            ref var q = ref polled[p.Poll];
-            q.Check = false;
-            q.PoseVersion = version;
-        }
+        q.Check = false;
+        q.PoseVersion = version;
         if (!moved) return;
 
         var old = c.Geo.Center;
@@ -409,11 +409,11 @@ public sealed partial class PhysicsWorld : ITickSystem
         if (c.Owner is { TeleportPending: true }) delta = Vector3.Zero;
         c.Motion = c.MovedTick == now ? c.Motion + delta : delta;
         c.MovedTick = now;
-        p.MovedTick = now;
 
-        ref var b = ref order[placeOf[slot]];
+        ref var b = ref order[placeOf[q.Slot]];
         b.MinX = c.Geo.Min.X; b.MinY = c.Geo.Min.Y; b.MinZ = c.Geo.Min.Z;
         b.MaxX = c.Geo.Max.X; b.MaxY = c.Geo.Max.Y; b.MaxZ = c.Geo.Max.Z;
+        b.MovedTick = (int)now;
     }
 
     // The tick ---------------------------------------------------------------------------------------
@@ -487,7 +487,6 @@ public sealed partial class PhysicsWorld : ITickSystem
             {
                 ref var near = ref polled[i + Ahead];
                 near.T.ParentTransform?.Prefetch();
-                CacheHints.Prefetch(ref entries[near.Slot]);
                 CacheHints.Prefetch(ref order[placeOf[near.Slot]]);
             }
             ref var q = ref polled[i];
@@ -495,7 +494,7 @@ public sealed partial class PhysicsWorld : ITickSystem
             if (q.Dead) { Unregister(entries[q.Slot].C); continue; }
             if (q.Check || q.T.Version != q.PoseVersion)
             {
-                Refresh(q.Slot, tick);
+                Refresh(ref q, tick);
                 q.Still = 0;
             }
             else if (++q.Still >= RestTicks && !NeverRests)
@@ -514,7 +513,7 @@ public sealed partial class PhysicsWorld : ITickSystem
         {
             ref var q = ref polled[entries[order[i].Slot].Poll];
             if (q.Dead) { Unregister(entries[q.Slot].C); continue; }
-            if (q.Check || q.T.Version != q.PoseVersion) Refresh(q.Slot, tick);
+            if (q.Check || q.T.Version != q.PoseVersion) Refresh(ref q, tick);
             i++;
         }
     }
@@ -583,7 +582,7 @@ public sealed partial class PhysicsWorld : ITickSystem
 
 /// <summary>
 /// What the step and the sweep need to know of a taking part collider without reading it: its object, transform
-/// and body, its layer and kind, the transform version its box was made at, and where it is asked each tick.
+/// and body, its layer and kind, and where it is asked each tick.
 /// </summary>
 internal struct Entry
 {
@@ -592,11 +591,8 @@ internal struct Entry
     public Transform T;
     /// <summary>The body the collider belongs to, as last found.</summary>
     public Rigidbody? Owner;
-    public int PoseVersion;
     /// <summary>The collider's id (pairs are keyed and ordered by it).</summary>
     public int Id;
-    /// <summary>The tick the collider's shape last moved or changed.</summary>
-    public long MovedTick;
     /// <summary>Its record among the colliders asked each tick, or -1 while it rests.</summary>
     public int Poll;
     /// <summary>What the collider is, so the sweep passes over pairs that can never report without reading them.</summary>
@@ -613,11 +609,16 @@ internal struct Entry
         (a != ProxyKind.Dynamic && b != ProxyKind.Dynamic && (a == ProxyKind.Kinematic || b == ProxyKind.Kinematic));
 }
 
-/// <summary>A collider's world box in the sweep's order (sorted by low X), and the slot of its entry.</summary>
+/// <summary>A collider's world box in the sweep's order (sorted by low X), the slot of its entry, and when it last moved.</summary>
 internal struct SortedBox
 {
     public float MinX, MaxX, MinY, MaxY, MinZ, MaxZ;
     public int Slot;
+    /// <summary>
+    /// The tick the box last moved or changed, in its low 32 bits: a tick 2^32 later reads as moved again, which
+    /// costs one more overlap test and changes nothing.
+    /// </summary>
+    public int MovedTick;
 }
 
 /// <summary>A collider asked each tick: its transform, the version its box was made at, and what was marked on it since.</summary>
