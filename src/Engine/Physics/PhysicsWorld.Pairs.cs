@@ -148,10 +148,9 @@ public sealed partial class PhysicsWorld
 
     private void Sweep()
     {
-        // The boxes are walked in the sweep's order; an entry is read only for boxes that meet. Two resting
+        // The boxes are walked in the sweep's order and the meetings noted from the boxes alone. Two resting
         // colliders stayed as they were since a sweep that saw one of them move or change: their pair stands as it
         // was, and is not looked at (unless the layers' masks changed).
-        var p = entries;
         var bx = order;
         var rest = resting;
         bool all = sweepAll;
@@ -168,50 +167,67 @@ public sealed partial class PhysicsWorld
                 if (bj.MinX > maxX) break;
                 if (bj.MinY > bi.MaxY || bj.MaxY < bi.MinY || bj.MinZ > bi.MaxZ || bj.MaxZ < bi.MinZ) continue;
                 if (restingI && rest[bj.Slot]) continue;
-                ref var pi = ref p[bi.Slot];
-                ref var pj = ref p[bj.Slot];
-                if (!Entry.MayReport(pi.Kind, pj.Kind)) continue;
-                // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
-                if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
-                if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
-                if (candidateCount == candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-                ref var m = ref candidates[candidateCount++];
-                if (pi.Id < pj.Id) { m.A = bi.Slot; m.B = bj.Slot; }
-                else { m.A = bj.Slot; m.B = bi.Slot; }
+                if (meetingCount == meetings.Length) Array.Resize(ref meetings, meetings.Length * 2);
+                ref var m = ref meetings[meetingCount++];
+                m.A = bi.Slot;
+                m.B = bj.Slot;
                 m.Moved = bi.MovedTick == now || bj.MovedTick == now;
             }
         }
 
-        // The candidates in the order the sweep met them, their pair's place in the table and their shapes asked
-        // for a few ahead, so the misses of several pairs overlap.
-        var c = candidates;
-        int cn = candidateCount;
+        // The meetings in the order the sweep found them: their entries asked for a few ahead, a stage later the
+        // pair's place in the table and the shapes of those that may report, so the misses of several overlap.
+        var p = entries;
+        var c = meetings;
+        int cn = meetingCount;
         for (int k = 0; k < cn; k++)
         {
+            if (k + 2 * CandidatesAhead < cn)
+            {
+                ref var far = ref c[k + 2 * CandidatesAhead];
+                CacheHints.Prefetch(ref p[far.A]);
+                CacheHints.Prefetch(ref p[far.B]);
+            }
             if (k + CandidatesAhead < cn)
             {
                 ref var fa = ref p[c[k + CandidatesAhead].A];
                 ref var fb = ref p[c[k + CandidatesAhead].B];
-                pairIndex.Prefetch(KeyOf(fa.Id, fb.Id));
-                fa.C.PrefetchShape();
-                fb.C.PrefetchShape();
+                if (MayPair(ref fa, ref fb))
+                {
+                    pairIndex.Prefetch(fa.Id < fb.Id ? KeyOf(fa.Id, fb.Id) : KeyOf(fb.Id, fa.Id));
+                    fa.C.PrefetchShape();
+                    fb.C.PrefetchShape();
+                }
             }
-            Candidate(ref p[c[k].A], ref p[c[k].B], c[k].Moved);
+            ref var pi = ref p[c[k].A];
+            ref var pj = ref p[c[k].B];
+            if (!MayPair(ref pi, ref pj)) continue;
+            if (pi.Id < pj.Id) Candidate(ref pi, ref pj, c[k].Moved);
+            else Candidate(ref pj, ref pi, c[k].Moved);
         }
-        candidateCount = 0;
+        meetingCount = 0;
     }
 
-    /// <summary>How many candidate pairs ahead their table places and shapes are asked for.</summary>
+    /// <summary>
+    /// Whether two colliders whose boxes meet may report at all: kinds that can, not one object or one body, and
+    /// layers that meet (visitors among themselves do not).
+    /// </summary>
+    private bool MayPair(ref Entry pi, ref Entry pj) =>
+        Entry.MayReport(pi.Kind, pj.Kind) &&
+        !ReferenceEquals(pi.O, pj.O) && !(pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner)) &&
+        (layerMasks[pi.Layer] & (1u << pj.Layer)) != 0;
+
+    /// <summary>How many meetings ahead their entries (and a stage later their table places and shapes) are asked for.</summary>
     private const int CandidatesAhead = 4;
-    /// <summary>This sweep's candidates: their entries' slots, the earlier registered first, and whether either side moved in this step.</summary>
-    private Meeting[] candidates = new Meeting[128];
+    /// <summary>This sweep's meetings: two boxes that overlap and do not both rest (their entries' slots), and whether either side moved in this step.</summary>
+    private Meeting[] meetings = new Meeting[1024];
+    private int meetingCount;
 
     private struct Meeting
     {
         public int A, B;
         public bool Moved;
     }
-    private int candidateCount;
 
     /// <summary>
     /// Two entries the sweep found with overlapping boxes that may report (<paramref name="pa"/> the earlier
