@@ -93,9 +93,11 @@ public abstract class Collider : Component
     /// <summary>Writes the shape's kind and scaled size; the base fills centre, rotation, axes and bounds.</summary>
     internal abstract void ScaledShape(Vector3 absScale, ref Geometry g);
 
-    internal void ComputeGeometry(out Geometry g)
+    internal void ComputeGeometry(out Geometry g) => ComputeGeometry(Transform, out g);
+
+    /// <summary>As <see cref="ComputeGeometry(out Geometry)"/>, from the object's transform as the caller holds it.</summary>
+    internal void ComputeGeometry(Transform t, out Geometry g)
     {
-        var t = Transform;
         var m = t.LocalToWorld;
         var s = t.LossyScale;
         g = default;

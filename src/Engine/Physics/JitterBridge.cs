@@ -190,7 +190,7 @@ internal sealed class JitterMirror : IBroadPhaseFilter
     // The step -------------------------------------------------------------------------------------
 
     /// <summary>Brings the simulation in line with the engine: bodies' settings and poses, colliders' shapes.</summary>
-    public void Reconcile(long tick, List<Rigidbody> bodies, Proxy[] proxies, int proxyCount)
+    public void Reconcile(long tick, List<Rigidbody> bodies, PhysicsWorld physics)
     {
         bool continuous = lastStepTick == tick - 1;
         float invDt = 1f / World.DeltaTime;
@@ -245,9 +245,10 @@ internal sealed class JitterMirror : IBroadPhaseFilter
             }
         }
 
-        for (int i = 0; i < proxyCount; i++)
+        int colliders = physics.ColliderCount;
+        for (int i = 0; i < colliders; i++)
         {
-            var c = proxies[i].C;
+            var c = physics.ColliderInOrder(i);
             if (c.IsTrigger)
             {
                 if (c.Jitter is not null) RemoveCollider(c);

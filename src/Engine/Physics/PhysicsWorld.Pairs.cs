@@ -11,9 +11,18 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public int GenA, GenB;
-        public long Seen;
         public bool Overlapping;
         public bool Trigger;
+    }
+
+    /// <summary>
+    /// Beside each pair, what the end of a step looks at for every pair: the step that last saw it, and its sides'
+    /// slots (while they take part under the pair's registrations), to tell whether both rest.
+    /// </summary>
+    private struct PairMark
+    {
+        public long Seen;
+        public int SlotA, SlotB;
     }
 
     private struct PhysicsEvent
@@ -58,6 +67,7 @@ public sealed partial class PhysicsWorld
 
     private readonly PairTable pairIndex = new();
     private Pair[] pairs = new Pair[64];
+    private PairMark[] marks = new PairMark[64];
     private int pairCount;
     private PhysicsEvent[] events = new PhysicsEvent[32];
     private int eventCount;
@@ -69,25 +79,33 @@ public sealed partial class PhysicsWorld
 
     private static ulong KeyOf(int a, int b) => ((ulong)(uint)a << 32) | (uint)b;
 
-    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (the earlier registered first) under its key, made when new.</summary>
+    /// <summary>The pair of <paramref name="a"/> and <paramref name="b"/> (the earlier registered first) under its key, made when new, and seen in this step.</summary>
     private ref Pair FindOrAdd(Collider a, Collider b, ulong key, bool trigger, out bool fresh)
     {
         ref int slot = ref pairIndex.FindOrAdd(key, out bool found);
         if (!found)
         {
-            if (pairCount == pairs.Length) Array.Resize(ref pairs, pairs.Length * 2);
+            if (pairCount == pairs.Length)
+            {
+                Array.Resize(ref pairs, pairs.Length * 2);
+                Array.Resize(ref marks, pairs.Length);
+            }
             int index = pairCount++;
             slot = index;
             pairs[index] = new Pair { A = a, B = b, GenA = a.Gen, GenB = b.Gen, Trigger = trigger };
+            marks[index] = new PairMark { Seen = tick, SlotA = a.ProxyIndex, SlotB = b.ProxyIndex };
             fresh = true;
             return ref pairs[index];
         }
         ref var p = ref pairs[slot];
+        ref var mark = ref marks[slot];
+        mark.Seen = tick;
         fresh = false;
         if (p.GenA != a.Gen || p.GenB != b.Gen || p.Trigger != trigger)
         {
             // One side was switched off and on again since: the old overlap ended silently.
             p.GenA = a.Gen; p.GenB = b.Gen; p.Trigger = trigger; p.Overlapping = false;
+            mark.SlotA = a.ProxyIndex; mark.SlotB = b.ProxyIndex;
             fresh = true;
         }
         return ref p;
@@ -101,10 +119,12 @@ public sealed partial class PhysicsWorld
         if (index != last)
         {
             pairs[index] = pairs[last];
+            marks[index] = marks[last];
             ref var moved = ref pairs[index];
             pairIndex.FindOrAdd(KeyOf(moved.A.Id, moved.B.Id), out _) = index;
         }
         pairs[last] = default;
+        marks[last] = default;
     }
 
     private void AddEvent(EventKind kind, Collider a, Collider b, Vector3 point = default)
@@ -128,70 +148,99 @@ public sealed partial class PhysicsWorld
 
     private void Sweep()
     {
-        // The boxes are walked in their own compact copy (made by the sort); an entry is read only for boxes that meet.
-        var p = proxies;
-        var bx = boxes;
+        // The boxes are walked in the sweep's order and the meetings noted from the boxes alone. Two resting
+        // colliders stayed as they were since a sweep that saw one of them move or change: their pair stands as it
+        // was, and is not looked at (unless the layers' masks changed).
+        var bx = order;
+        var rest = resting;
+        bool all = sweepAll;
+        int now = (int)tick;
         int n = proxyCount;
         for (int i = 0; i < n; i++)
         {
             ref var bi = ref bx[i];
             float maxX = bi.MaxX;
+            bool restingI = rest[bi.Slot] && !all;
             for (int j = i + 1; j < n; j++)
             {
                 ref var bj = ref bx[j];
                 if (bj.MinX > maxX) break;
                 if (bj.MinY > bi.MaxY || bj.MaxY < bi.MinY || bj.MinZ > bi.MaxZ || bj.MaxZ < bi.MinZ) continue;
-                ref var pi = ref p[i];
-                ref var pj = ref p[j];
-                if (!Proxy.MayReport(pi.Kind, pj.Kind)) continue;
-                // One object, one body, or layers that do not meet (visitors among themselves): never a pair.
-                if (ReferenceEquals(pi.O, pj.O) || (pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner))) continue;
-                if ((layerMasks[pi.Layer] & (1u << pj.Layer)) == 0) continue;
-                if (candidateCount + 2 > candidates.Length) Array.Resize(ref candidates, candidates.Length * 2);
-                if (pi.Id < pj.Id) { candidates[candidateCount] = i; candidates[candidateCount + 1] = j; }
-                else { candidates[candidateCount] = j; candidates[candidateCount + 1] = i; }
-                candidateCount += 2;
+                if (restingI && rest[bj.Slot]) continue;
+                if (meetingCount == meetings.Length) Array.Resize(ref meetings, meetings.Length * 2);
+                ref var m = ref meetings[meetingCount++];
+                m.A = bi.Slot;
+                m.B = bj.Slot;
+                m.Moved = bi.MovedTick == now || bj.MovedTick == now;
             }
         }
 
-        // The candidates in the order the sweep met them, their pair's place in the table and their shapes asked
-        // for a few ahead, so the misses of several pairs overlap.
-        var c = candidates;
-        int cn = candidateCount;
-        for (int k = 0; k < cn; k += 2)
+        // The meetings in the order the sweep found them: their entries asked for a few ahead, a stage later the
+        // pair's place in the table and the shapes of those that may report, so the misses of several overlap.
+        var p = entries;
+        var c = meetings;
+        int cn = meetingCount;
+        for (int k = 0; k < cn; k++)
         {
             if (k + 2 * CandidatesAhead < cn)
             {
-                ref var fa = ref p[c[k + 2 * CandidatesAhead]];
-                ref var fb = ref p[c[k + 2 * CandidatesAhead + 1]];
-                pairIndex.Prefetch(KeyOf(fa.Id, fb.Id));
-                fa.C.PrefetchShape();
-                fb.C.PrefetchShape();
+                ref var far = ref c[k + 2 * CandidatesAhead];
+                CacheHints.Prefetch(ref p[far.A]);
+                CacheHints.Prefetch(ref p[far.B]);
             }
-            Candidate(ref p[c[k]], ref p[c[k + 1]]);
+            if (k + CandidatesAhead < cn)
+            {
+                ref var fa = ref p[c[k + CandidatesAhead].A];
+                ref var fb = ref p[c[k + CandidatesAhead].B];
+                if (MayPair(ref fa, ref fb))
+                {
+                    pairIndex.Prefetch(fa.Id < fb.Id ? KeyOf(fa.Id, fb.Id) : KeyOf(fb.Id, fa.Id));
+                    fa.C.PrefetchShape();
+                    fb.C.PrefetchShape();
+                }
+            }
+            ref var pi = ref p[c[k].A];
+            ref var pj = ref p[c[k].B];
+            if (!MayPair(ref pi, ref pj)) continue;
+            if (pi.Id < pj.Id) Candidate(ref pi, ref pj, c[k].Moved);
+            else Candidate(ref pj, ref pi, c[k].Moved);
         }
-        candidateCount = 0;
+        meetingCount = 0;
     }
 
-    /// <summary>How many candidate pairs ahead their table places and shapes are asked for.</summary>
+    /// <summary>
+    /// Whether two colliders whose boxes meet may report at all: kinds that can, not one object or one body, and
+    /// layers that meet (visitors among themselves do not).
+    /// </summary>
+    private bool MayPair(ref Entry pi, ref Entry pj) =>
+        Entry.MayReport(pi.Kind, pj.Kind) &&
+        !ReferenceEquals(pi.O, pj.O) && !(pi.Owner is not null && ReferenceEquals(pi.Owner, pj.Owner)) &&
+        (layerMasks[pi.Layer] & (1u << pj.Layer)) != 0;
+
+    /// <summary>How many meetings ahead their entries (and a stage later their table places and shapes) are asked for.</summary>
     private const int CandidatesAhead = 4;
-    /// <summary>This sweep's candidates as pairs of entry indices, the earlier registered first.</summary>
-    private int[] candidates = new int[256];
-    private int candidateCount;
+    /// <summary>This sweep's meetings: two boxes that overlap and do not both rest (their entries' slots), and whether either side moved in this step.</summary>
+    private Meeting[] meetings = new Meeting[1024];
+    private int meetingCount;
+
+    private struct Meeting
+    {
+        public int A, B;
+        public bool Moved;
+    }
 
     /// <summary>
     /// Two entries the sweep found with overlapping boxes that may report (<paramref name="pa"/> the earlier
     /// registered). Everything the sweep already ruled out (one object or body, layers, kinds) is not asked again,
     /// and a pair neither side of which moved is judged from its entries and its pair alone.
     /// </summary>
-    private void Candidate(ref Proxy pa, ref Proxy pb)
+    private void Candidate(ref Entry pa, ref Entry pb, bool moved)
     {
         bool trigger = pa.Kind == ProxyKind.Trigger || pb.Kind == ProxyKind.Trigger;
         var a = pa.C;
         var b = pb.C;
         ref var pair = ref FindOrAdd(a, b, KeyOf(pa.Id, pb.Id), trigger, out bool fresh);
-        pair.Seen = tick;
-        if (!fresh && pa.MovedTick != tick && pb.MovedTick != tick) return;
+        if (!fresh && !moved) return;
         bool now = Overlap.Test(a.Geo, b.Geo);
         if (now == pair.Overlapping) return;
         pair.Overlapping = now;
@@ -211,7 +260,6 @@ public sealed partial class PhysicsWorld
         if (!a.Registered || !b.Registered) return;
         if (a.Id > b.Id) (a, b) = (b, a);
         ref var pair = ref FindOrAdd(a, b, KeyOf(a.Id, b.Id), false, out _);
-        pair.Seen = tick;
         if (pair.Overlapping) return;
         pair.Overlapping = true;
         AddEvent(EventKind.CollisionEnter, a, b, point);
@@ -221,8 +269,11 @@ public sealed partial class PhysicsWorld
     {
         for (int i = pairCount - 1; i >= 0; i--)
         {
+            ref var m = ref marks[i];
+            if (m.Seen == tick) continue;
+            // Both sides rest: the sweep passed the pair by, and it stands as it was.
+            if (!sweepAll && resting[m.SlotA] && resting[m.SlotB]) continue;
             ref var p = ref pairs[i];
-            if (p.Seen == tick) continue;
             if (p.Overlapping && p.Trigger && Valid(p.A, p.GenA) && Valid(p.B, p.GenB))
                 AddEvent(EventKind.TriggerExit, p.A, p.B);
             RemovePairAt(i);
@@ -329,22 +380,23 @@ public sealed partial class PhysicsWorld
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (proxies[mid].MinX < lowX) lo = mid + 1; else hi = mid;
+            if (order[mid].MinX < lowX) lo = mid + 1; else hi = mid;
         }
         for (int i = lo; i < sortedCount; i++)
         {
-            if (proxies[i].MinX > q.Max.X) break;
-            if (Hit(i, q, layerMask, includeTriggers) && !Store(proxies[i].C, array, list, ref count)) return count;
+            if (order[i].MinX > q.Max.X) break;
+            if (Hit(i, q, layerMask, includeTriggers) && !Store(entries[order[i].Slot].C, array, list, ref count)) return count;
         }
         for (int i = sortedCount; i < proxyCount; i++)
-            if (Hit(i, q, layerMask, includeTriggers) && !Store(proxies[i].C, array, list, ref count)) return count;
+            if (Hit(i, q, layerMask, includeTriggers) && !Store(entries[order[i].Slot].C, array, list, ref count)) return count;
         return count;
     }
 
     private bool Hit(int i, in Geometry q, int layerMask, bool includeTriggers)
     {
-        ref var p = ref proxies[i];
-        if (p.MinX > q.Max.X || p.MaxX < q.Min.X || p.MinY > q.Max.Y || p.MaxY < q.Min.Y || p.MinZ > q.Max.Z || p.MaxZ < q.Min.Z) return false;
+        ref var b = ref order[i];
+        if (b.MinX > q.Max.X || b.MaxX < q.Min.X || b.MinY > q.Max.Y || b.MaxY < q.Min.Y || b.MinZ > q.Max.Z || b.MaxZ < q.Min.Z) return false;
+        ref var p = ref entries[b.Slot];
         var c = p.C;
         if (!p.O.IsAlive || (layerMask & (1 << p.O.Layer)) == 0) return false;
         if (!includeTriggers && c.IsTrigger) return false;

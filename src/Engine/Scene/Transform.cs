@@ -30,14 +30,18 @@ public sealed class Transform
     [FieldOffset(25)] private bool detached;
     /// <summary>Listed in the registry's moved transforms since the renderer last gathered them.</summary>
     [FieldOffset(26)] internal bool MoveListed;
-    // Who watches this transform's moves (see MoveWatch), a bit for each watcher at 0: navigation (a ground area
-    // or obstacle here or below); at 2 listed since it last looked; at 4 something of its own on this transform
-    // itself; at 6 something of its own below it.
+    // Who watches this transform's moves (see MoveWatch), a bit for each watcher at 0 (navigation: a ground area
+    // or obstacle here or below) and 1 (physics: a resting collider here or below); at 2 and 3 listed since it
+    // last looked; at 4 and 5 something of its own on this transform itself; at 6 and 7 something of its own below it.
     [FieldOffset(27)] private byte watch;
     private const int WatchedBit = (int)Watcher.Navigation;
     private const int ListedBit = (int)Watcher.Navigation << 2;
     private const int HereBit = (int)Watcher.Navigation << 4;
     private const int BelowBit = (int)Watcher.Navigation << 6;
+    private const int PhysicsWatchedBit = (int)Watcher.Physics;
+    private const int PhysicsListedBit = (int)Watcher.Physics << 2;
+    private const int PhysicsHereBit = (int)Watcher.Physics << 4;
+    private const int PhysicsBelowBit = (int)Watcher.Physics << 6;
     [FieldOffset(28)] private Vector3 localPosition;
     [FieldOffset(40)] private Quaternion localRotation = Quaternion.Identity;
     [FieldOffset(56)] private Vector3 localScale = Vector3.One;
@@ -61,6 +65,10 @@ public sealed class Transform
     // The children that have something watched on or below them, so a walk of a moved subtree passes the others by unread.
     [FieldOffset(192)] private Transform[]? watchedChildren;
     [FieldOffset(200)] private int watchedChildCount;
+    // Physics's resting colliders on this object, and on it and everything below it (its walk of a moved subtree
+    // goes through all the children and passes those with nothing of its own by from their first line).
+    [FieldOffset(204)] private int physicsHere;
+    [FieldOffset(208)] private int physicsWatched;
 
     internal Transform(SceneObject owner)
     {
@@ -81,9 +89,14 @@ public sealed class Transform
             if (navigationWatched != 0)
             {
                 parentTransform?.RemoveWatchedChild(this);
-                AddWatched(parentTransform, -navigationWatched);
+                AddWatched(parentTransform, -navigationWatched, 0);
                 value?.AddWatchedChild(this);
-                AddWatched(value, navigationWatched);
+                AddWatched(value, navigationWatched, 0);
+            }
+            if (physicsWatched != 0)
+            {
+                AddWatched(parentTransform, 0, -physicsWatched);
+                AddWatched(value, 0, physicsWatched);
             }
             parentTransform = value;
             MarkDirty();
@@ -223,6 +236,8 @@ public sealed class Transform
         if (!MoveListed && Registry is { } registry) registry.Moved(this);
         // Navigation is told of the first change since it last looked, where it watches something.
         if ((watch & (WatchedBit | ListedBit)) == WatchedBit) Registry?.Watch.Moved(this);
+        // Physics likewise, where a collider rests here or below.
+        if ((watch & (PhysicsWatchedBit | PhysicsListedBit)) == PhysicsWatchedBit) Registry?.Watch.MovedResting(this);
     }
 
     // Watching ------------------------------------------------------------------------------------
@@ -237,10 +252,10 @@ public sealed class Transform
     internal bool WatchedBelow(Watcher who) => (watch & ((int)who << 6)) != 0;
 
     /// <summary>How many of the watcher's components are on this object.</summary>
-    internal int WatchedCountHere(Watcher who) => navigationHere;
+    internal int WatchedCountHere(Watcher who) => who == Watcher.Physics ? physicsHere : navigationHere;
 
     /// <summary>How many of the watcher's components are on this object and everything below it.</summary>
-    internal int WatchedCount(Watcher who) => navigationWatched;
+    internal int WatchedCount(Watcher who) => who == Watcher.Physics ? physicsWatched : navigationWatched;
 
     /// <summary>Listed in the watcher's moved transforms since it last looked.</summary>
     internal bool Listed(Watcher who) => (watch & ((int)who << 2)) != 0;
@@ -254,8 +269,14 @@ public sealed class Transform
     /// <summary>Something the watcher follows joined (+1) or left (-1) this object: counted here and in every ancestor.</summary>
     internal void ChangeWatched(Watcher who, int delta)
     {
+        if (who == Watcher.Physics)
+        {
+            physicsHere += delta;
+            AddWatched(this, 0, delta);
+            return;
+        }
         navigationHere += delta;
-        AddWatched(this, delta);
+        AddWatched(this, delta, 0);
     }
 
     /// <summary>How many children have something watched on or below them.</summary>
@@ -277,14 +298,17 @@ public sealed class Transform
         watchedChildren[watchedChildCount] = null!;
     }
 
-    private static void AddWatched(Transform? from, int navigation)
+    private static void AddWatched(Transform? from, int navigation, int physics)
     {
         for (var t = from; t is not null; t = t.parentTransform)
         {
             bool before = t.navigationWatched != 0;
             t.navigationWatched += navigation;
-            t.watch = (byte)((t.watch & ListedBit) | (t.navigationWatched > 0 ? WatchedBit : 0) |
-                (t.navigationHere > 0 ? HereBit : 0) | (t.navigationWatched > t.navigationHere ? BelowBit : 0));
+            t.physicsWatched += physics;
+            t.watch = (byte)((t.watch & (ListedBit | PhysicsListedBit)) | (t.navigationWatched > 0 ? WatchedBit : 0) |
+                (t.navigationHere > 0 ? HereBit : 0) | (t.navigationWatched > t.navigationHere ? BelowBit : 0) |
+                (t.physicsWatched > 0 ? PhysicsWatchedBit : 0) | (t.physicsHere > 0 ? PhysicsHereBit : 0) |
+                (t.physicsWatched > t.physicsHere ? PhysicsBelowBit : 0));
             bool after = t.navigationWatched != 0;
             if (before != after && t.parentTransform is { } parent)
             {

@@ -9,7 +9,8 @@ namespace Engine.Tests.Physics;
 /// physics step, every tick, compares each collider's entry with the box its transform gives at that moment. The fixture: a walker at the origin; a ride's frame
 /// at x = 20 (no collider) carrying an arm with a trigger and, below it, a seat with another; an empty carrier
 /// at z = 40; a loose trigger at x = -20; thirty still fences. Every case runs with and without a falling
-/// dynamic body (which makes the simulation step and read every entry).
+/// dynamic body (which makes the simulation step and read every entry), and once more after the whole park has
+/// stood still long enough for every collider to rest (its next move is then told, not asked).
 /// </summary>
 public class ColliderPoseTests
 {
@@ -45,7 +46,7 @@ public class ColliderPoseTests
         }
     }
 
-    private static Park Build(bool dynamic)
+    private static Park Build(bool dynamic, bool rested = false)
     {
         var w = new World();
         var p = new Park { World = w };
@@ -66,14 +67,16 @@ public class ColliderPoseTests
         p.Hook = w.CreateObject("Director").AddComponent<Hook>();
         p.Checker = new Checker(w);
         w.AddSystem(TickPhase.Physics, p.Checker, order: 100);
-        p.Step(5);
+        p.Step(rested ? PhysicsWorld.RestTicks + 5 : 5);
         Assert.Empty(p.Walker.Log().Calls);
+        if (rested)
+            foreach (var c in w.FindComponents<Collider>()) Assert.True(p.Physics.Rests(c), $"{c} does not rest");
         return p;
     }
 
-    public static TheoryData<string, bool> Cases()
+    public static TheoryData<string, bool, bool> Cases()
     {
-        var data = new TheoryData<string, bool>();
+        var data = new TheoryData<string, bool, bool>();
         foreach (var c in new[]
         {
             "seat moved", "arm moved", "frame moved", "moved twice in a tick",
@@ -82,17 +85,18 @@ public class ColliderPoseTests
             "frame moved after physics ran", "seat resized, nothing moved", "the first of the seat's two colliders switched off, then it moves",
         })
         {
-            data.Add(c, false);
-            data.Add(c, true);
+            data.Add(c, false, false);
+            data.Add(c, true, false);
+            data.Add(c, false, true);
         }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Every_change_of_a_collider_pose_reaches_physics_in_its_tick(string change, bool dynamic)
+    public void Every_change_of_a_collider_pose_reaches_physics_in_its_tick(string change, bool dynamic, bool rested)
     {
-        var p = Build(dynamic);
+        var p = Build(dynamic, rested);
         var w = p.World;
         long tick = w.Tick + 1;
         List<string> expected;
