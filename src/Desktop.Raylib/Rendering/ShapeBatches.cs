@@ -38,6 +38,9 @@ public sealed class ShapeBatches
 
     public StaticBatcher Static { get; } = new();
 
+    /// <summary>The sets of copies drawn this frame (see <see cref="ShapeCopies"/>), gathered by <see cref="FrameScene"/>.</summary>
+    public CopiesRecords Copies { get; } = new();
+
     /// <summary>Instances drawn one by one in the last view.</summary>
     public int Count { get; private set; }
     /// <summary>Shapes drawn through the static batches in the last view.</summary>
@@ -47,7 +50,7 @@ public sealed class ShapeBatches
     /// <summary>Instances in see-through batches in the last view.</summary>
     public int SeeThroughCount { get; private set; }
     /// <summary>Shapes the world shows this frame, in view or not.</summary>
-    public int Collected => Static.DrawnCount;
+    public int Collected => Static.DrawnCount + Copies.ShapeCount;
 
     /// <summary>Where detail is judged from when no view is given (the last drawn game view, or the main camera before the first frame).</summary>
     public (Vector3 Position, float PixelsPerMetre)? Eye { get; set; }
@@ -131,6 +134,25 @@ public sealed class ShapeBatches
             if (e.Ground && !e.SeeThrough && GroundLast) ground[kind].Add(e.Packed, e.Centre.Y + e.Extents.Y);
             else (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
             Count++;
+        }
+        // A set of copies is culled whole (a piece of one in view outside it puts nothing on the screen); each
+        // piece goes to its batch as a loose shape of its own would.
+        for (int d = 0; d < Copies.DrawnCount; d++)
+        {
+            var set = Copies.DrawnAt(d);
+            if (set.Count == 0 || (view.CullingMask & (1u << set.Layer)) == 0 || !frustum.Intersects(set.Centre, set.Extents)) continue;
+            var instances = set.Instances;
+            for (int i = 0; i < set.Count; i++)
+            {
+                ref var e = ref instances[i];
+                int kind = (int)e.Kind;
+                if ((uint)kind >= (uint)PrimitiveMeshes.KindCount) kind = 0;
+                int level = StaticBatcher.HasCoarse((PrimitiveKind)kind) ? LevelOf(e.Centre, e.Scale, view.Position, view.PixelsPerMetre) : 0;
+                int slot = PrimitiveMeshes.Slot(kind, level);
+                if (e.Ground && !e.SeeThrough && GroundLast) ground[kind].Add(e.Packed, e.GroundTop);
+                else (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
+            }
+            Count += set.Count;
         }
         // Highest first: each cell's pieces came sorted, the cells and the loose ones are merged here.
         for (int k = 0; k < ground.Length; k++) ground[k].SortByKeyDescending();

@@ -595,6 +595,17 @@ public static class RenderBench
             var m = s.ShapeToWorld;
             lists[PrimitiveMeshes.Slot((int)s.Kind, batches.LevelOf(m))].Add(m);
         }
+        // The piles' landed layers: every piece of every copy, as a shape of its own.
+        foreach (var set in world.FindComponents<ShapeCopies>())
+        {
+            if (!set.Enabled) continue;
+            for (int c = 0; c < set.Count; c++)
+                for (int p = 0; p < set.Pieces.Length; p++)
+                {
+                    var m = set.PieceToWorld(c, p);
+                    lists[PrimitiveMeshes.Slot((int)set.Pieces[p].Kind, batches.LevelOf(m))].Add(m);
+                }
+        }
         var cam = frame.Scene.Scene.MainCamera!;
         var screen = UISystem.Of(world).Screen;
         var texts = world.FindComponents<UIText>().Where(t => t.Text.Length > 0)
