@@ -5,40 +5,40 @@ namespace Desktop.Raylib.Rendering;
 
 /// <summary>
 /// The renderer's record of each <see cref="ShapeCopies"/> drawn this frame: every piece of every copy packed
-/// as the shader reads it, with what culling and the level of detail need, and the bounds of the whole set.
+/// as the shader reads it, and the bounds of the whole set.
 /// A set is packed again only when it changed (its version, its object's transform or layer); a set no longer
 /// drawn gives its record back, and the next set takes it with its room. Nothing is allocated per frame once
 /// the records have grown. Pure data, no GL.
 /// </summary>
 public sealed class CopiesRecords
 {
-    /// <summary>One piece of one copy, as <see cref="ShapeBatches"/> sorts it into its batches.</summary>
-    public struct Instance
-    {
-        /// <summary>The transform and the colours as the shader reads them (see <see cref="InstancePacking"/>).</summary>
-        public Matrix4x4 Packed;
-        public Vector3 Centre;
-        /// <summary>The largest axis of the piece's transform (<see cref="StaticBatcher.SizeOf"/>).</summary>
-        public float Scale;
-        /// <summary>The top of a ground piece (<see cref="StaticBatcher.IsGround"/>), for drawing the ground highest first.</summary>
-        public float GroundTop;
-        public PrimitiveKind Kind;
-        public bool Ground;
-        public bool SeeThrough;
-    }
-
     public sealed class Record
     {
         public ShapeCopies? Owner;
         public int Version;
         public Matrix4x4 World;
         public int Layer;
-        /// <summary>The pieces of the copies in order (copy by copy), <see cref="Count"/> of them used.</summary>
-        public Instance[] Instances = [];
+        /// <summary>
+        /// Every piece of every copy in order (copy by copy), packed as the shader reads it (see
+        /// <see cref="InstancePacking"/>), <see cref="Count"/> of them used. What culling and the level of detail
+        /// need is read back from the packed numbers when a view needs it: the set's pieces are mostly boxes,
+        /// whose detail never changes, and a full park keeps some fourteen thousand of them.
+        /// </summary>
+        public Matrix4x4[] Packed = [];
         public int Count;
+        /// <summary>The model's pieces' kinds and whether each is see-through, <see cref="PieceCount"/> of them used.</summary>
+        public PrimitiveKind[] Kinds = [];
+        public bool[] SeeThrough = [];
+        public int PieceCount;
+        /// <summary>Some piece of some copy lies as ground (<see cref="StaticBatcher.IsGround"/>); some piece has a coarse mesh.</summary>
+        public bool AnyGround, HasCoarse;
         /// <summary>Bounds of every piece together (centre and half extents).</summary>
         public Vector3 Centre, Extents;
         internal long Seen;
+
+        /// <summary>The kind of instance <paramref name="index"/>.</summary>
+        public PrimitiveKind KindOf(int index) => Kinds[index % PieceCount];
+        public bool IsSeeThrough(int index) => SeeThrough[index % PieceCount];
     }
 
     private readonly List<Record> records = new();
@@ -116,8 +116,21 @@ public sealed class CopiesRecords
         r.World = world;
         r.Layer = layer;
         var pieces = set.Pieces;
+        if (r.Kinds.Length < pieces.Length)
+        {
+            r.Kinds = new PrimitiveKind[pieces.Length];
+            r.SeeThrough = new bool[pieces.Length];
+        }
+        r.PieceCount = pieces.Length;
+        r.AnyGround = r.HasCoarse = false;
+        for (int p = 0; p < pieces.Length; p++)
+        {
+            r.Kinds[p] = pieces[p].Kind;
+            r.SeeThrough[p] = pieces[p].Color.A < 0.999f;
+            r.HasCoarse |= StaticBatcher.HasCoarse(pieces[p].Kind);
+        }
         int n = set.ShapeCount;
-        if (r.Instances.Length < n) r.Instances = new Instance[n];
+        if (r.Packed.Length < n) r.Packed = new Matrix4x4[n];
         r.Count = n;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -128,15 +141,9 @@ public sealed class CopiesRecords
             {
                 ref readonly var piece = ref pieces[p];
                 var m = set.PieceToWorld(c, p, world);
-                ref var e = ref r.Instances[k++];
-                e.Kind = piece.Kind;
-                e.SeeThrough = piece.Color.A < 0.999f;
-                e.Packed = InstancePacking.Pack(m, piece.Color, piece.Emission, piece.Unlit);
-                e.Scale = StaticBatcher.SizeOf(m);
+                r.Packed[k++] = InstancePacking.Pack(m, piece.Color, piece.Emission, piece.Unlit);
                 var (centre, extents) = ShapeBounds.Of(piece.Kind, m);
-                e.Centre = centre;
-                e.Ground = StaticBatcher.IsGround(piece.Kind, extents);
-                e.GroundTop = centre.Y + extents.Y;
+                r.AnyGround |= StaticBatcher.IsGround(piece.Kind, extents);
                 min = Vector3.Min(min, centre - extents);
                 max = Vector3.Max(max, centre + extents);
             }
@@ -145,4 +152,7 @@ public sealed class CopiesRecords
         r.Centre = (min + max) * 0.5f;
         r.Extents = (max - min) * 0.5f;
     }
+
+    /// <summary>The world transform a packed instance was made from (its colours aside): the very numbers its bounds and size were read from.</summary>
+    public static Matrix4x4 Unpacked(in Matrix4x4 packed) => Matrix4x4.Transpose(packed);
 }

@@ -97,7 +97,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Cameras that draw into pictures (the pop-up models' links that are shown); call before the window's own pass.</summary>
     public void DrawTargets(World world)
     {
-        if (FinishLastFrame) DriverSync.Finish();
         var links = UISystem.Of(world).RenderTextures;
         for (int i = 0; i < links.Count; i++)
         {
@@ -186,8 +185,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         finally { Raylib_cs.Raylib.UnloadRenderTexture(target); }
     }
-
-    public bool FinishLastFrame { get; set; } = Environment.GetEnvironmentVariable("PARKTOWN_FINISH") == "1";
 
     /// <summary>Passes drawn, one bit per pass in the order they were added (the benchmark weighs each alone).</summary>
     public uint PassMask { get; set; } = uint.MaxValue;

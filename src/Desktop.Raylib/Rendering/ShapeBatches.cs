@@ -141,21 +141,39 @@ public sealed class ShapeBatches
         {
             var set = Copies.DrawnAt(d);
             if (set.Count == 0 || (view.CullingMask & (1u << set.Layer)) == 0 || !frustum.Intersects(set.Centre, set.Extents)) continue;
-            var instances = set.Instances;
-            for (int i = 0; i < set.Count; i++)
-            {
-                ref var e = ref instances[i];
-                int kind = (int)e.Kind;
-                if ((uint)kind >= (uint)PrimitiveMeshes.KindCount) kind = 0;
-                int level = StaticBatcher.HasCoarse((PrimitiveKind)kind) ? LevelOf(e.Centre, e.Scale, view.Position, view.PixelsPerMetre) : 0;
-                int slot = PrimitiveMeshes.Slot(kind, level);
-                if (e.Ground && !e.SeeThrough && GroundLast) ground[kind].Add(e.Packed, e.GroundTop);
-                else (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
-            }
-            Count += set.Count;
+            AddCopies(set, view);
         }
         // Highest first: each cell's pieces came sorted, the cells and the loose ones are merged here.
         for (int k = 0; k < ground.Length; k++) ground[k].SortByKeyDescending();
+    }
+
+    private void AddCopies(CopiesRecords.Record set, in ViewCamera view)
+    {
+        var packed = set.Packed;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var kind = set.KindOf(i);
+            int k = (uint)kind < (uint)PrimitiveMeshes.KindCount ? (int)kind : 0;
+            bool seeThrough = set.IsSeeThrough(i);
+            int level = 0;
+            if (set.HasCoarse && StaticBatcher.HasCoarse(kind))
+            {
+                var world = CopiesRecords.Unpacked(packed[i]);
+                level = LevelOf(world.Translation, StaticBatcher.SizeOf(world), view.Position, view.PixelsPerMetre);
+            }
+            else if (set.AnyGround && !seeThrough && GroundLast)
+            {
+                var (centre, extents) = ShapeBounds.Of(kind, CopiesRecords.Unpacked(packed[i]));
+                if (StaticBatcher.IsGround(kind, extents))
+                {
+                    ground[k].Add(packed[i], centre.Y + extents.Y);
+                    continue;
+                }
+            }
+            int slot = PrimitiveMeshes.Slot(k, level);
+            (seeThrough ? clear[slot] : opaque[slot]).Add(packed[i]);
+        }
+        Count += set.Count;
     }
 
     private static void AddInView(StaticBatcher.Cell cell, int kind, int from, int to, Batch batch, in Frustum frustum)
@@ -172,6 +190,13 @@ public sealed class ShapeBatches
     {
         int slot = PrimitiveMeshes.Slot((int)kind, level);
         return opaque[slot].Count + clear[slot].Count + (level == 0 ? ground[(int)kind].Count : 0);
+    }
+
+    /// <summary>Instances a kind at a level of detail has room for in the batches before they grow (opaque, see-through and ground).</summary>
+    public int RoomIn(PrimitiveKind kind, int level)
+    {
+        int slot = PrimitiveMeshes.Slot((int)kind, level);
+        return opaque[slot].Matrices.Length + clear[slot].Matrices.Length + (level == 0 ? ground[(int)kind].Matrices.Length : 0);
     }
 
     /// <summary>The packed ground instances of a kind in the last view, in drawing order (see <see cref="StaticBatcher.IsGround"/>).</summary>
