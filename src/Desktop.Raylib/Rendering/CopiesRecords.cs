@@ -22,7 +22,7 @@ public sealed class CopiesRecords
         /// Every piece of every copy in order (copy by copy), packed as the shader reads it (see
         /// <see cref="InstancePacking"/>), <see cref="Count"/> of them used. What culling and the level of detail
         /// need is read back from the packed numbers when a view needs it: the set's pieces are mostly boxes,
-        /// whose detail never changes, and a full park keeps some fourteen thousand of them.
+        /// whose detail never changes, and a full park's piles at their highest hold some eighteen thousand.
         /// </summary>
         public Matrix4x4[] Packed = [];
         public int Count;

@@ -7,7 +7,8 @@ namespace Desktop.Raylib.Rendering;
 /// <summary>
 /// This frame's shapes. <see cref="StaticBatcher"/> follows the world's drawn registry, keeps what never moves
 /// in batches per cell of the ground, and everything else (and the cells in view) is drawn with one
-/// instanced draw per primitive kind and level of detail (opaque and see-through apart). Each view culls:
+/// instanced draw per primitive kind and level of detail (opaque and see-through apart), the pieces of the
+/// sets of copies (<see cref="CopiesRecords"/>) with them as loose shapes of their own. Each view culls:
 /// a shape or cell whose bounds lie outside the camera's view volume is not drawn. A shape that covers fewer
 /// than <see cref="DetailPixels"/> pixels from the view uses the coarse mesh: a software GL driver shades
 /// vertices on one thread, so vertex count is what a crowded park costs. Arrays grow and are reused:
