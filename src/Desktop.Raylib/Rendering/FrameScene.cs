@@ -46,6 +46,7 @@ public sealed class FrameScene
         Cameras.Clear();
         ObjectCount = 0;
         for (int i = 0; i < passes.Count; i++) passes[i].BeginFrame();
+        Shapes.Copies.BeginFrame();
         var drawn = world.Drawn;
         for (int i = 0; i < drawn.OtherSlots; i++)
         {
@@ -53,9 +54,11 @@ public sealed class FrameScene
             if (c is null) continue;
             ObjectCount++;
             if (c is Camera cam) { Cameras.Add(cam); continue; }
+            if (c is ShapeCopies copies) { Shapes.Copies.Add(copies); continue; }
             for (int p = 0; p < passes.Count; p++)
                 if (passes[p].Offer(c)) break;
         }
+        Shapes.Copies.EndFrame();
         for (int i = 0; i < passes.Count; i++) passes[i].Prepare(this);
     }
 

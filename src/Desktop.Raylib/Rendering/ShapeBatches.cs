@@ -7,7 +7,8 @@ namespace Desktop.Raylib.Rendering;
 /// <summary>
 /// This frame's shapes. <see cref="StaticBatcher"/> follows the world's drawn registry, keeps what never moves
 /// in batches per cell of the ground, and everything else (and the cells in view) is drawn with one
-/// instanced draw per primitive kind and level of detail (opaque and see-through apart). Each view culls:
+/// instanced draw per primitive kind and level of detail (opaque and see-through apart), the pieces of the
+/// sets of copies (<see cref="CopiesRecords"/>) with them as loose shapes of their own. Each view culls:
 /// a shape or cell whose bounds lie outside the camera's view volume is not drawn. A shape that covers fewer
 /// than <see cref="DetailPixels"/> pixels from the view uses the coarse mesh: a software GL driver shades
 /// vertices on one thread, so vertex count is what a crowded park costs. Arrays grow and are reused:
@@ -38,6 +39,9 @@ public sealed class ShapeBatches
 
     public StaticBatcher Static { get; } = new();
 
+    /// <summary>The sets of copies drawn this frame (see <see cref="ShapeCopies"/>), gathered by <see cref="FrameScene"/>.</summary>
+    public CopiesRecords Copies { get; } = new();
+
     /// <summary>Instances drawn one by one in the last view.</summary>
     public int Count { get; private set; }
     /// <summary>Shapes drawn through the static batches in the last view.</summary>
@@ -47,7 +51,7 @@ public sealed class ShapeBatches
     /// <summary>Instances in see-through batches in the last view.</summary>
     public int SeeThroughCount { get; private set; }
     /// <summary>Shapes the world shows this frame, in view or not.</summary>
-    public int Collected => Static.DrawnCount;
+    public int Collected => Static.DrawnCount + Copies.ShapeCount;
 
     /// <summary>Where detail is judged from when no view is given (the last drawn game view, or the main camera before the first frame).</summary>
     public (Vector3 Position, float PixelsPerMetre)? Eye { get; set; }
@@ -132,8 +136,45 @@ public sealed class ShapeBatches
             else (e.SeeThrough ? clear[slot] : opaque[slot]).Add(e.Packed);
             Count++;
         }
+        // A set of copies is culled whole (a piece of one in view outside it puts nothing on the screen); each
+        // piece goes to its batch as a loose shape of its own would.
+        for (int d = 0; d < Copies.DrawnCount; d++)
+        {
+            var set = Copies.DrawnAt(d);
+            if (set.Count == 0 || (view.CullingMask & (1u << set.Layer)) == 0 || !frustum.Intersects(set.Centre, set.Extents)) continue;
+            AddCopies(set, view);
+        }
         // Highest first: each cell's pieces came sorted, the cells and the loose ones are merged here.
         for (int k = 0; k < ground.Length; k++) ground[k].SortByKeyDescending();
+    }
+
+    private void AddCopies(CopiesRecords.Record set, in ViewCamera view)
+    {
+        var packed = set.Packed;
+        for (int i = 0; i < set.Count; i++)
+        {
+            var kind = set.KindOf(i);
+            int k = (uint)kind < (uint)PrimitiveMeshes.KindCount ? (int)kind : 0;
+            bool seeThrough = set.IsSeeThrough(i);
+            int level = 0;
+            if (set.HasCoarse && StaticBatcher.HasCoarse(kind))
+            {
+                var world = CopiesRecords.Unpacked(packed[i]);
+                level = LevelOf(world.Translation, StaticBatcher.SizeOf(world), view.Position, view.PixelsPerMetre);
+            }
+            else if (set.AnyGround && !seeThrough && GroundLast)
+            {
+                var (centre, extents) = ShapeBounds.Of(kind, CopiesRecords.Unpacked(packed[i]));
+                if (StaticBatcher.IsGround(kind, extents))
+                {
+                    ground[k].Add(packed[i], centre.Y + extents.Y);
+                    continue;
+                }
+            }
+            int slot = PrimitiveMeshes.Slot(k, level);
+            (seeThrough ? clear[slot] : opaque[slot]).Add(packed[i]);
+        }
+        Count += set.Count;
     }
 
     private static void AddInView(StaticBatcher.Cell cell, int kind, int from, int to, Batch batch, in Frustum frustum)
@@ -150,6 +191,13 @@ public sealed class ShapeBatches
     {
         int slot = PrimitiveMeshes.Slot((int)kind, level);
         return opaque[slot].Count + clear[slot].Count + (level == 0 ? ground[(int)kind].Count : 0);
+    }
+
+    /// <summary>Instances a kind at a level of detail has room for in the batches before they grow (opaque, see-through and ground).</summary>
+    public int RoomIn(PrimitiveKind kind, int level)
+    {
+        int slot = PrimitiveMeshes.Slot((int)kind, level);
+        return opaque[slot].Matrices.Length + clear[slot].Matrices.Length + (level == 0 ? ground[(int)kind].Matrices.Length : 0);
     }
 
     /// <summary>The packed ground instances of a kind in the last view, in drawing order (see <see cref="StaticBatcher.IsGround"/>).</summary>

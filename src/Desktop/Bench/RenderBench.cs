@@ -529,7 +529,7 @@ public static class RenderBench
                     probe = new AllocationProbe();
                 }
                 if (heap) Console.WriteLine($"  minute {i / 3600} heap: {MemoryReport.Generations()}\n    in play this minute: {pauses.TakeMinute()}");
-                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {FullPark.Notes(world)}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
+                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {FullPark.Notes(world)}, {Records(frame, world)}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
             }
         }
         long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
@@ -541,6 +541,17 @@ public static class RenderBench
             Console.WriteLine($"  in play: {split.Describe()}; the managed heap {heapAtStart / (1024.0 * 1024.0):0.0} MB at the start, {before / (1024.0 * 1024.0):0.0} MB at the end, {after / (1024.0 * 1024.0):0.0} MB live after a full collection");
         }
         return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
+    }
+
+    /// <summary>How full the lists that follow the drawn shapes are: the registry's, the renderer's records and its sets of copies.</summary>
+    private static string Records(FrameRenderer frame, World world)
+    {
+        var shapes = frame.Scene.Scene.Shapes;
+        var rooms = new System.Text.StringBuilder();
+        foreach (var kind in Enum.GetValues<PrimitiveKind>())
+            for (int level = 0; level < MeshData.LevelCount; level++)
+                if (shapes.InstancesIn(kind, level) > 0) rooms.Append($"{(rooms.Length > 0 ? ", " : "")}{kind}/{level} {shapes.InstancesIn(kind, level)} of {shapes.RoomIn(kind, level)}");
+        return $"registry {world.Drawn.ShapeSlots} of {world.Drawn.ShapeCapacity} shapes, renderer {shapes.Static.DrawnCount} records in room for {shapes.Static.Capacity}, {shapes.Copies.DrawnCount} sets of copies, the view's batches {rooms}";
     }
 
     /// <summary>The parts of <see cref="Draw"/> in order, for measuring each on its own.</summary>
@@ -594,6 +605,17 @@ public static class RenderBench
             if (!s.Enabled) continue;
             var m = s.ShapeToWorld;
             lists[PrimitiveMeshes.Slot((int)s.Kind, batches.LevelOf(m))].Add(m);
+        }
+        // The piles' landed layers: every piece of every copy, as a shape of its own.
+        foreach (var set in world.FindComponents<ShapeCopies>())
+        {
+            if (!set.Enabled) continue;
+            for (int c = 0; c < set.Count; c++)
+                for (int p = 0; p < set.Pieces.Length; p++)
+                {
+                    var m = set.PieceToWorld(c, p);
+                    lists[PrimitiveMeshes.Slot((int)set.Pieces[p].Kind, batches.LevelOf(m))].Add(m);
+                }
         }
         var cam = frame.Scene.Scene.MainCamera!;
         var screen = UISystem.Of(world).Screen;

@@ -35,6 +35,8 @@ public sealed class DrawnRegistry
 
     /// <summary>Switched-on shapes, in the order they joined; holes left by leavers read as null until <see cref="Compact"/>.</summary>
     public int ShapeSlots => shapes.Count;
+    /// <summary>Shapes the lists have room for before they grow.</summary>
+    public int ShapeCapacity => shapes.Capacity;
     public ShapeRenderer? ShapeAt(int slot) => shapes[slot];
 
     /// <summary>Switched-on drawn components other than shapes, in the order they joined; holes read as null until <see cref="Compact"/>.</summary>

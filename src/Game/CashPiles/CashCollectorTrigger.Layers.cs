@@ -8,8 +8,9 @@ namespace Game;
 /// <summary>
 /// A pile nobody collects grows to hundreds of notes, and a note object (its object, its transform, its two
 /// shapes, the pool's record of it) costs far more than the shapes that draw it. So once a full layer lies
-/// below the top of the pile and all its notes have landed, one layer object takes their place: its shapes are
-/// the notes' shapes, each where the note drew it, and the notes go back to the pool.
+/// below the top of the pile and all its notes have landed, one layer object takes their place: one set of
+/// copies of the note's shapes (<see cref="ShapeCopies"/>), a copy where each note lay, drawn exactly as the
+/// notes drew themselves, and the notes go back to the pool.
 /// The layers are the oldest notes of the pile, in order; at a pay-out the ones that fly become notes again
 /// (taken from the pool at the place they were drawn) and the rest vanish with the layers.
 /// </summary>
@@ -25,19 +26,8 @@ public sealed partial class CashCollectorTrigger
     private readonly List<SceneObject> layers = new(MaxShownObjects / NotesPerLayer);
     private int packedNotes;
 
-    /// <summary>One shape of the note template: on its root (<see cref="Child"/> -1) or on one of its children.</summary>
-    private struct NoteShape
-    {
-        public int Child;
-        public PrimitiveKind Kind;
-        public Color Color, Emission;
-        public Vector3 Size, Offset;
-        public Quaternion Rotation;
-        public bool Unlit;
-    }
-
-    /// <summary>The note template's shapes, root first, then each child's; empty when its notes cannot be laid in layers.</summary>
-    private NoteShape[] noteShapes = [];
+    /// <summary>The note template's shapes, root first, then each child's, shared by the pile's layers; empty when its notes cannot be laid in layers.</summary>
+    private ShapePiece[] noteShapes = [];
 
     /// <summary>Settled layers lying in the pile now (for the tests).</summary>
     public int LayerCount => layers.Count;
@@ -51,14 +41,11 @@ public sealed partial class CashCollectorTrigger
         return Vector3.Transform(p, Transform.LocalToWorld);
     }
 
-    /// <summary>The local pose under the pile of the <paramref name="index"/>-th note a layer stands for, read back from its first shape.</summary>
-    private (Vector3 Position, Quaternion Rotation) PackedPose(int index)
-    {
-        ref readonly var first = ref noteShapes[0];
-        var s = (ShapeRenderer)layers[index / NotesPerLayer].Components[index % NotesPerLayer * noteShapes.Length];
-        var r = Quaternion.Concatenate(Quaternion.Inverse(first.Rotation), s.Rotation);
-        return (s.Offset - Vector3.Transform(first.Offset, r), r);
-    }
+    /// <summary>The local pose under the pile of the <paramref name="index"/>-th note a layer stands for.</summary>
+    private (Vector3 Position, Quaternion Rotation) PackedPose(int index) =>
+        CopiesOf(layers[index / NotesPerLayer]).CopyAt(index % NotesPerLayer);
+
+    private static ShapeCopies CopiesOf(SceneObject layer) => (ShapeCopies)layer.Components[0];
 
     /// <summary>
     /// Reads the note template once: its notes can be laid in layers when it is made of shapes alone, on its
@@ -81,10 +68,10 @@ public sealed partial class CashCollectorTrigger
         }
         if (count == 0) return;
 
-        var shapes = new NoteShape[count];
+        var shapes = new ShapePiece[count];
         int k = 0;
-        AddShapes(note, -1, shapes, ref k);
-        for (int c = 0; c < note.Children.Count; c++) AddShapes(note.Children[c], c, shapes, ref k);
+        AddShapes(note, shapes, ref k);
+        for (int c = 0; c < note.Children.Count; c++) AddShapes(note.Children[c], shapes, ref k);
         noteShapes = shapes;
     }
 
@@ -99,23 +86,20 @@ public sealed partial class CashCollectorTrigger
         return true;
     }
 
-    private static void AddShapes(SceneObject o, int child, NoteShape[] shapes, ref int k)
+    private static void AddShapes(SceneObject o, ShapePiece[] shapes, ref int k)
     {
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
             var s = (ShapeRenderer)components[i];
-            shapes[k++] = new NoteShape
-            {
-                Child = child,
-                Kind = s.Kind,
-                Color = s.Color,
-                Emission = s.Emission,
-                Size = s.Size,
-                Offset = s.Offset,
-                Rotation = s.Rotation,
-                Unlit = s.Unlit,
-            };
+            shapes[k++] = new ShapePiece(
+                Kind: s.Kind,
+                Color: s.Color,
+                Emission: s.Emission,
+                Size: s.Size,
+                Offset: s.Offset,
+                Rotation: s.Rotation,
+                Unlit: s.Unlit);
         }
     }
 
@@ -168,36 +152,23 @@ public sealed partial class CashCollectorTrigger
     /// <summary>
     /// The oldest <see cref="NotesPerLayer"/> note objects become one layer. A shape of a note at local pose
     /// (p, r) under the pile draws at Compose(size, rotation, offset) × Compose(1, r, p) × pile; the layer sits
-    /// at the pile's origin, so its shape takes rotation r·rotation and offset p + r(offset): for notes lying
-    /// unturned (as they do) the matrices are the very same numbers.
+    /// at the pile's origin, and its copy at (p, r) draws the shape with rotation r·rotation and offset
+    /// p + r(offset): for notes lying unturned (as they do) the matrices are the very same numbers.
     /// </summary>
     private void PackOldestLayer()
     {
         var pool = ObjectPool.Of(World);
-        var layer = pool.Take(LayerTemplates.Of(World).For(noteShapes.Length * NotesPerLayer), Object);
+        var layer = pool.Take(LayerTemplates.Of(World).Template, Object);
         layer.Layer = cashObjects[0].Layer;
-        var components = layer.Components;
-        int k = 0;
+        var copies = CopiesOf(layer);
+        copies.SetPieces(noteShapes);
+        copies.Reserve(NotesPerLayer);
+        copies.Clear();
         for (int i = 0; i < NotesPerLayer; i++)
         {
             var t = cashObjects[i].Transform;
-            var p = t.LocalPosition;
-            var r = t.LocalRotation;
-            for (int j = 0; j < noteShapes.Length; j++)
-            {
-                ref readonly var n = ref noteShapes[j];
-                var s = (ShapeRenderer)components[k++];
-                s.Kind = n.Kind;
-                s.Color = n.Color;
-                s.Emission = n.Emission;
-                s.Unlit = n.Unlit;
-                s.Size = n.Size;
-                s.Rotation = Quaternion.Concatenate(n.Rotation, r);
-                s.Offset = Vector3.Transform(n.Offset, r) + p;
-                s.Enabled = true;
-            }
+            copies.Add(t.LocalPosition, t.LocalRotation);
         }
-        for (; k < components.Count; k++) components[k].Enabled = false;
         for (int i = 0; i < NotesPerLayer; i++) pool.Give(cashObjects[i]);
         cashObjects.RemoveRange(0, NotesPerLayer);
         layers.Add(layer);
@@ -242,24 +213,26 @@ public sealed partial class CashCollectorTrigger
 }
 
 /// <summary>
-/// The templates of the piles' layer objects, one per number of shapes, each an object with that many plain
-/// shapes (the pile sets them as the notes drew theirs). Made when a pile first lays a layer, not with the park.
+/// The template of the piles' layer objects: an object with one empty set of copies (the pile gives it the
+/// note's shapes and a copy per note). Made when a pile first lays a layer, not with the park.
 /// </summary>
 internal sealed class LayerTemplates
 {
     private readonly World world;
-    private readonly Dictionary<int, SceneObject> made = new();
+    private SceneObject? made;
 
     private LayerTemplates(World world) => this.world = world;
 
     public static LayerTemplates Of(World world) => world.GetOrAddService(static w => new LayerTemplates(w));
 
-    public SceneObject For(int shapes)
+    public SceneObject Template
     {
-        if (made.TryGetValue(shapes, out var t) && t.IsAlive) return t;
-        t = world.CreateTemplate("Cash layer");
-        for (int i = 0; i < shapes; i++) t.AddComponent<ShapeRenderer>();
-        made[shapes] = t;
-        return t;
+        get
+        {
+            if (made is { IsAlive: true }) return made;
+            made = world.CreateTemplate("Cash layer");
+            made.AddComponent<ShapeCopies>();
+            return made;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Motion;
+using Engine.Rendering;
 
 namespace Game.Tests.Core.Money;
 
@@ -156,6 +157,8 @@ public class CashPileTests : MoneyTest
     {
         int n = 0;
         for (int i = 0; i < World.Drawn.ShapeSlots; i++) if (World.Drawn.ShapeAt(i) is not null) n++;
+        // The landed layers draw their notes' shapes as sets of copies.
+        for (int i = 0; i < World.Drawn.OtherSlots; i++) if (World.Drawn.OtherAt(i) is ShapeCopies c) n += c.ShapeCount;
         return n;
     }
 

@@ -23,6 +23,16 @@ public class PileLayerTests : MoneyTest
         var shapes = new List<(Matrix4x4, PrimitiveKind, Color, Color, bool, int)>();
         foreach (var s in pile.Object.GetComponentsInChildren<ShapeRenderer>())
             if (s.Enabled && s.Object.Name != "Pad") shapes.Add((s.ShapeToWorld, s.Kind, s.Color, s.Emission, s.Unlit, s.Object.Layer));
+        foreach (var c in pile.Object.GetComponentsInChildren<ShapeCopies>())
+        {
+            if (!c.Enabled) continue;
+            for (int copy = 0; copy < c.Count; copy++)
+                for (int p = 0; p < c.Pieces.Length; p++)
+                {
+                    var n = c.Pieces[p];
+                    shapes.Add((c.PieceToWorld(copy, p), n.Kind, n.Color, n.Emission, n.Unlit, c.Object.Layer));
+                }
+        }
         return shapes.OrderBy(x => x.Item1.M42).ThenBy(x => x.Item1.M43).ThenBy(x => x.Item1.M41).ThenBy(x => x.Item1.M11).ToList();
     }
 
@@ -30,6 +40,8 @@ public class PileLayerTests : MoneyTest
     {
         int n = 0;
         for (int i = 0; i < World.Drawn.ShapeSlots; i++) if (World.Drawn.ShapeAt(i) is not null) n++;
+        // The landed layers draw their notes' shapes as sets of copies.
+        for (int i = 0; i < World.Drawn.OtherSlots; i++) if (World.Drawn.OtherAt(i) is ShapeCopies c) n += c.ShapeCount;
         return n;
     }
 
