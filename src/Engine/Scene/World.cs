@@ -471,6 +471,7 @@ public sealed partial class World
             components[i].Alive = false;
             MarkCalls(components[i]);
             if (components[i] is Animation.Animator dying) dying.TellReaders();
+            if (components[i] is Animation.CharacterPoser dyingPoser) dyingPoser.Died();
             if (components[i] is Physics.Collider col) col.Physics?.ObjectDestroyed(col);
         }
         foreach (var c in o.ComponentList)
