@@ -49,6 +49,11 @@ public sealed class AnimationSystem : ITickSystem
     internal Quaternion[] Rest = new Quaternion[16 * CharacterPoser.LimbCount];
     /// <summary>Per poser: its object's transform, where the character stands for the view test.</summary>
     internal Transform?[] Roots = new Transform?[16];
+    /// <summary>
+    /// Per poser: out of every view in the last late phase, so not posed then. Apart from the rows, so the view test
+    /// and the walk pass over a character out of view without reading its row.
+    /// </summary>
+    internal bool[] Unseen = new bool[16];
 
     private readonly DrawnViews views;
     /// <summary>Some row may be marked unseen (views were told since the rows were last all cleared).</summary>
@@ -94,13 +99,14 @@ public sealed class AnimationSystem : ITickSystem
             Array.Resize(ref Rows, n);
             Array.Resize(ref Rest, n * CharacterPoser.LimbCount);
             Array.Resize(ref Roots, n);
+            Array.Resize(ref Unseen, n);
         }
         int slot = poserCount++;
         Rows[slot].Poser = p;
         Roots[slot] = p.Object.Transform;
         p.SystemSlot = slot;
         p.FillRow(this, slot);
-        Rows[slot].Unseen = false;
+        Unseen[slot] = false;
     }
 
     /// <summary>Takes the poser out; a walk under way skips it. Its state stays on the poser.</summary>
@@ -111,6 +117,7 @@ public sealed class AnimationSystem : ITickSystem
         // The whole row goes: a hole holds no references, and the walk passes it by.
         Rows[slot] = default;
         Roots[slot] = null;
+        Unseen[slot] = false;
         p.SystemSlot = -1;
         holes++;
     }
@@ -129,6 +136,7 @@ public sealed class AnimationSystem : ITickSystem
             {
                 Rows[w] = Rows[r];
                 Roots[w] = Roots[r];
+                Unseen[w] = Unseen[r];
                 Array.Copy(Rest, r * L, Rest, w * L, L);
             }
             p.SystemSlot = w;
@@ -136,6 +144,7 @@ public sealed class AnimationSystem : ITickSystem
         }
         Array.Clear(Rows, w, poserCount - w);
         Array.Clear(Roots, w, poserCount - w);
+        Array.Clear(Unseen, w, poserCount - w);
         poserCount = w;
         holes = 0;
     }
@@ -184,15 +193,15 @@ public sealed class AnimationSystem : ITickSystem
         else if (marked)
         {
             // The views were forgotten: everyone poses again.
-            for (int i = 0; i < poserCount; i++) Rows[i].Unseen = false;
+            Array.Clear(Unseen, 0, poserCount);
             marked = false;
         }
         for (int i = 0; i < poserCount; i++)
         {
             // The limbs the posers ahead will move are asked for now (their references sit in the rows, so asking
             // costs no wait), so the cache misses of several characters overlap.
-            if (i + Ahead < poserCount && !Rows[i + Ahead].Unseen) Prefetch(i + Ahead);
-            if (Rows[i].Unseen) continue;
+            if (i + Ahead < poserCount && !Unseen[i + Ahead]) Prefetch(i + Ahead);
+            if (Unseen[i]) continue;
             if (Pose(world, time, i)) posed++;
         }
         PosedLastTick = posed;
@@ -226,7 +235,7 @@ public sealed class AnimationSystem : ITickSystem
         {
             if (i + Ahead < poserCount) CacheHints.Prefetch(Roots[i + Ahead], 4);
             var root = Roots[i];
-            Rows[i].Unseen = root is not null && !seen.Near(RootPosition(root), ViewMargin);
+            Unseen[i] = root is not null && !seen.Near(RootPosition(root), ViewMargin);
         }
     }
 
@@ -240,10 +249,10 @@ public sealed class AnimationSystem : ITickSystem
         double time = world.Time;
         for (int i = 0; i < poserCount; i++)
         {
-            if (!Rows[i].Unseen) continue;
+            if (!Unseen[i]) continue;
             var root = Roots[i];
             if (root is null || !seen.Near(RootPosition(root), ViewMargin)) continue;
-            Rows[i].Unseen = false;
+            Unseen[i] = false;
             if (Pose(world, time, i)) posed++;
         }
         Compact();
@@ -265,7 +274,7 @@ public sealed class AnimationSystem : ITickSystem
 
 /// <summary>
 /// A poser's animated state while it takes part (see <see cref="AnimationSystem"/>): what a pose reads every tick, in
-/// 96 bytes. What it reads only when something changed (the animator's last read, the limb objects) stays on the poser.
+/// 96 bytes (whether it is in view is kept apart). What it reads only when something changed (the animator's last read, the limb objects) stays on the poser.
 /// </summary>
 internal struct PoserRow
 {
@@ -290,8 +299,6 @@ internal struct PoserRow
     public bool Quiet;
     /// <summary>A limb field was set since the limbs were taken: the next pose takes them again.</summary>
     public bool LimbsSet;
-    /// <summary>Out of every view in the last late phase, so not posed then.</summary>
-    public bool Unseen;
     /// <summary>The poser has read its rest pose (its own flag, mirrored).</summary>
     public bool RestCaptured;
 }

@@ -428,7 +428,7 @@ public sealed partial class World
     internal void MarkCalls(Component c)
     {
         bool due = c.FirstFrameDone && c.SwitchedOn && c.Alive;
-        frameCalls.Mark(c, due);
+        frameCalls.Mark(c, due && !c.FrameRests);
         lateCalls.Mark(c, due && !c.LateResting);
     }
 

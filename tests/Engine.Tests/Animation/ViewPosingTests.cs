@@ -294,6 +294,37 @@ public class ViewPosingTests
         for (int i = 0; i < 2; i++) AssertSamePose(reference[i], people[i], "after the cut");
     }
 
+    /// <summary>
+    /// A character leaving moves the ones after it up in the rows: those left unposed out of view must still be the
+    /// ones a cut poses, each exactly as the world without views posed it, while the one seen before it stays as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("the first one in view leaves", 0)]
+    [InlineData("one between the unposed leaves", 2)]
+    public void A_view_cut_after_a_character_left_poses_exactly_the_ones_left_unposed(string story, int gone)
+    {
+        Person[] Build(World w) => [Add(w, "In view", 0f, walking: true), Add(w, "Away", 80f, walking: true), Add(w, "Also away", 82f), Add(w, "Far", 84f, walking: true), Add(w, "Seen", 5f)];
+        var (host, people) = Scene(Build, seen: true);
+        var (refHost, reference) = Scene(Build, seen: false);
+        host.Step(20);
+        refHost.Step(20);
+        Assert.True(people.Skip(1).Take(3).All(AtRest), story);
+        people[gone].Root.Destroy();
+        reference[gone].Root.Destroy();
+        host.Step();
+        refHost.Step();
+        var seen = people[4].Limbs.Select(l => l.Transform.LocalRotation).ToArray();
+
+        Assert.Equal(gone == 0 ? 3 : 2, SeeBox(host.World, 70f, 90f));
+        for (int i = 1; i < 4; i++)
+            if (i != gone) AssertSamePose(reference[i], people[i], $"{story}: on the cut");
+        Assert.Equal(seen, people[4].Limbs.Select(l => l.Transform.LocalRotation));
+        host.Step(5);
+        refHost.Step(5);
+        for (int i = 1; i < 4; i++)
+            if (i != gone) AssertSamePose(reference[i], people[i], $"{story}: after the cut");
+    }
+
     /// <summary>At its first placement from the fifth tick on, gives the character another right arm and aims it fully at a handle.</summary>
     private sealed class ArmSwapper : Component
     {
