@@ -9,8 +9,9 @@ namespace Engine.Animation;
 /// animator asks its object's components for hand goals, then every switched-on character poser poses
 /// its limbs, both in switch-on order. A tick of it allocates nothing.
 /// The posers' animated state lives here, not on the posers: one row per poser in switch-on order holding the
-/// limbs' transforms and what they hold still, so a tick reads a character's state from a few consecutive lines,
-/// touches only the limbs whose pose moves, and can ask for the transforms it is about to write well ahead.
+/// limbs' transforms and what they hold still, so a tick reads a character's state from a line and a half without
+/// reading the poser, touches only the limbs whose pose moves, and can ask for the transforms it is about to write
+/// well ahead. A poser leaves its row the moment its object is destroyed.
 /// Posing is part of the picture, not of the game: once the renderer tells the world the views it draws
 /// (<see cref="DrawnViews"/>), a character whose root is farther than <see cref="ViewMargin"/> from every view of
 /// the last frame is neither posed nor asked for hand goals, and keeps the pose it showed last. The pose is a
@@ -40,15 +41,19 @@ public sealed class AnimationSystem : ITickSystem
     private int poserCount;
     private int holes;
     /// <summary>
-    /// Per poser, in switch-on order: everything a pose reads in the steady state (the poser, its animator's last
-    /// read, the limb objects and their transforms, what is held still), side by side so one character's inputs
-    /// come from a few consecutive lines.
+    /// Per poser, in switch-on order: everything a pose reads in the steady state (the limbs' transforms, what is
+    /// held still, the phase and speed), side by side so one character's inputs come from a line and a half.
     /// </summary>
     internal PoserRow[] Rows = new PoserRow[16];
     /// <summary>Per limb (six a poser): the rest rotation the pose turns on top of, read only where it is not the identity.</summary>
     internal Quaternion[] Rest = new Quaternion[16 * CharacterPoser.LimbCount];
     /// <summary>Per poser: its object's transform, where the character stands for the view test.</summary>
     internal Transform?[] Roots = new Transform?[16];
+    /// <summary>
+    /// Per poser: out of every view in the last late phase, so not posed then. Apart from the rows, so the view test
+    /// and the walk pass over a character out of view without reading its row.
+    /// </summary>
+    internal bool[] Unseen = new bool[16];
 
     private readonly DrawnViews views;
     /// <summary>Some row may be marked unseen (views were told since the rows were last all cleared).</summary>
@@ -94,13 +99,14 @@ public sealed class AnimationSystem : ITickSystem
             Array.Resize(ref Rows, n);
             Array.Resize(ref Rest, n * CharacterPoser.LimbCount);
             Array.Resize(ref Roots, n);
+            Array.Resize(ref Unseen, n);
         }
         int slot = poserCount++;
         Rows[slot].Poser = p;
         Roots[slot] = p.Object.Transform;
         p.SystemSlot = slot;
         p.FillRow(this, slot);
-        Rows[slot].Unseen = false;
+        Unseen[slot] = false;
     }
 
     /// <summary>Takes the poser out; a walk under way skips it. Its state stays on the poser.</summary>
@@ -111,6 +117,7 @@ public sealed class AnimationSystem : ITickSystem
         // The whole row goes: a hole holds no references, and the walk passes it by.
         Rows[slot] = default;
         Roots[slot] = null;
+        Unseen[slot] = false;
         p.SystemSlot = -1;
         holes++;
     }
@@ -129,6 +136,7 @@ public sealed class AnimationSystem : ITickSystem
             {
                 Rows[w] = Rows[r];
                 Roots[w] = Roots[r];
+                Unseen[w] = Unseen[r];
                 Array.Copy(Rest, r * L, Rest, w * L, L);
             }
             p.SystemSlot = w;
@@ -136,6 +144,7 @@ public sealed class AnimationSystem : ITickSystem
         }
         Array.Clear(Rows, w, poserCount - w);
         Array.Clear(Roots, w, poserCount - w);
+        Array.Clear(Unseen, w, poserCount - w);
         poserCount = w;
         holes = 0;
     }
@@ -184,16 +193,15 @@ public sealed class AnimationSystem : ITickSystem
         else if (marked)
         {
             // The views were forgotten: everyone poses again.
-            for (int i = 0; i < poserCount; i++) Rows[i].Unseen = false;
+            Array.Clear(Unseen, 0, poserCount);
             marked = false;
         }
         for (int i = 0; i < poserCount; i++)
         {
-            // The posers ahead and the limbs they will move are asked for now (their references sit in flat
-            // arrays, so asking costs no wait), so the cache misses of several characters overlap.
-            if (i + 2 * Ahead < poserCount && !Rows[i + 2 * Ahead].Unseen) Rows[i + 2 * Ahead].Poser?.PrefetchFields();
-            if (i + Ahead < poserCount && !Rows[i + Ahead].Unseen) Prefetch(i + Ahead);
-            if (Rows[i].Unseen) continue;
+            // The limbs the posers ahead will move are asked for now (their references sit in the rows, so asking
+            // costs no wait), so the cache misses of several characters overlap.
+            if (i + Ahead < poserCount && !Unseen[i + Ahead]) Prefetch(i + Ahead);
+            if (Unseen[i]) continue;
             if (Pose(world, time, i)) posed++;
         }
         PosedLastTick = posed;
@@ -209,10 +217,11 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Poses the character at <paramref name="slot"/>; false for a hole or a destroyed poser.</summary>
     private bool Pose(World world, double time, int slot)
     {
+        // A destroyed poser left its row when it died.
         var p = Rows[slot].Poser;
-        if (p is null || !p.IsAlive) return false;
+        if (p is null) return false;
         world.Probe?.Begin();
-        try { p.Pose(time, this, slot); }
+        try { CharacterPoser.Pose(p, time, this, slot); }
         catch (Exception e) { world.ReportException(e, p, "pose"); }
         world.Probe?.End("pose", p.Object?.Name);
         return true;
@@ -226,7 +235,7 @@ public sealed class AnimationSystem : ITickSystem
         {
             if (i + Ahead < poserCount) CacheHints.Prefetch(Roots[i + Ahead], 4);
             var root = Roots[i];
-            Rows[i].Unseen = root is not null && !seen.Near(RootPosition(root), ViewMargin);
+            Unseen[i] = root is not null && !seen.Near(RootPosition(root), ViewMargin);
         }
     }
 
@@ -240,10 +249,10 @@ public sealed class AnimationSystem : ITickSystem
         double time = world.Time;
         for (int i = 0; i < poserCount; i++)
         {
-            if (!Rows[i].Unseen) continue;
+            if (!Unseen[i]) continue;
             var root = Roots[i];
             if (root is null || !seen.Near(RootPosition(root), ViewMargin)) continue;
-            Rows[i].Unseen = false;
+            Unseen[i] = false;
             if (Pose(world, time, i)) posed++;
         }
         Compact();
@@ -256,54 +265,46 @@ public sealed class AnimationSystem : ITickSystem
     private void Prefetch(int slot)
     {
         ref var row = ref Rows[slot];
-        // A quiet animator is not read, nor is a limb held still written.
-        if (!row.Quiet) row.Animator?.PrefetchSelf();
+        // A poser whose animator is quiet is not read, nor is a limb held still written.
+        if (!row.Quiet) CacheHints.Prefetch(row.Poser, 2);
         for (int k = 0; k < CharacterPoser.LimbCount; k++)
-            if ((row.HeldMask & (1 << k)) == 0) row.Limbs[k].Transform?.Prefetch();
+            if ((row.HeldMask & (1 << k)) == 0) row.Limbs[k]?.Prefetch();
     }
 }
 
-/// <summary>A poser's animated state while it takes part (see <see cref="AnimationSystem"/>).</summary>
+/// <summary>
+/// A poser's animated state while it takes part (see <see cref="AnimationSystem"/>): what a pose reads every tick, in
+/// 96 bytes (whether it is in view is kept apart). What it reads only when something changed (the animator's last read, the limb objects) stays on the poser.
+/// </summary>
 internal struct PoserRow
 {
     public CharacterPoser? Poser;
-    /// <summary>The animator, controller and animator version the flags were read from.</summary>
-    public Animator? Animator;
-    public AnimatorController? Controller;
+    /// <summary>The limbs' transforms, taken from the poser's limb fields (see <see cref="LimbsSet"/>).</summary>
+    public LimbTransforms Limbs;
+    public float Phase, Speed, SitDrop;
+    public Vector3 BodyRest;
+    public PoseFlags Flags;
     /// <summary>
-    /// The animator was read and has not changed since (it tells its readers of every change): alive, in the same
-    /// state with the same values, and surely without hand goals. A pose then does not read it at all.
+    /// The limbs (bit per limb) and the body's lift (bit 6) that hold a still pose of <see cref="Flags"/>: what was
+    /// written there does not move with time or speed, so while the flags stay the limb is not touched.
+    /// </summary>
+    public byte HeldMask;
+    /// <summary>The limbs (bit per limb) whose rest rotation is not exactly the identity.</summary>
+    public byte TurnedRest;
+    /// <summary>
+    /// The animator was read and has not changed since (it tells its readers of every change, and the poser tells of
+    /// another animator set): alive, in the same state with the same values, and surely without hand goals. A pose
+    /// then reads neither it nor the poser.
     /// </summary>
     public bool Quiet;
-    /// <summary>The limb objects last seen in the poser's fields, and their transforms.</summary>
-    public LimbRefs Limbs;
-    public PoseFlags Flags;
-    public int AnimatorVersion;
-    public float Phase, Speed, SitDrop;
-    /// <summary>
-    /// The limbs (bit per limb) and the body's lift (bit 6) that hold a still pose of <see cref="HeldFlags"/>: what
-    /// was written there does not move with time or speed, so while the flags stay the limb is not touched.
-    /// </summary>
-    public int HeldMask;
-    public PoseFlags HeldFlags;
-    public Vector3 BodyRest;
-    /// <summary>The limbs (bit per limb) whose rest rotation is not exactly the identity.</summary>
-    public int TurnedRest;
-    /// <summary>Out of every view in the last late phase, so not posed then.</summary>
-    public bool Unseen;
+    /// <summary>A limb field was set since the limbs were taken: the next pose takes them again.</summary>
+    public bool LimbsSet;
     /// <summary>The poser has read its rest pose (its own flag, mirrored).</summary>
     public bool RestCaptured;
 }
 
-/// <summary>A limb object as last seen in a poser's field, and its transform.</summary>
-internal struct LimbRef
-{
-    public SceneObject? Object;
-    public Transform? Transform;
-}
-
 [System.Runtime.CompilerServices.InlineArray(CharacterPoser.LimbCount)]
-internal struct LimbRefs
+internal struct LimbTransforms
 {
-    private LimbRef first;
+    private Transform? first;
 }

@@ -171,14 +171,6 @@ public sealed class Animator : Component
         TellReaders();
     }
 
-    /// <summary>A hint to bring the animator into the cache before its turn (changes nothing).</summary>
-    internal unsafe void PrefetchSelf()
-    {
-        // What a pose reads: the life flag, the version and the controller, on one line or two.
-        CacheHints.Prefetch(ref version);
-        CacheHints.Prefetch(ref controller);
-    }
-
     /// <summary>
     /// True when the last hand placement was left for later because the character was out of every view drawn
     /// (see <see cref="PlaceHands"/>): a poser that poses it after all places its hands first.

@@ -18,22 +18,21 @@ public sealed partial class CharacterPoser
         public void Moves(int bit, bool moving) => Moving = moving ? Moving | bit : Moving & ~bit;
     }
 
-    /// <summary>Poses the limbs from the row at <paramref name="slot"/> of the animation system.</summary>
-    internal void Pose(double worldTime, AnimationSystem s, int slot)
+    /// <summary>
+    /// Poses the limbs of <paramref name="p"/> from the row at <paramref name="slot"/> of the animation system. While its
+    /// animator is quiet and no limb field was set, the pose reads the row alone and writes the limbs' transforms: the
+    /// poser itself is not read at all (so this is not one of its own calls).
+    /// </summary>
+    internal static void Pose(CharacterPoser p, double worldTime, AnimationSystem s, int slot)
     {
-        // The row mirrors the poser's own flag, so a pose reads the poser's fields from its first lines only.
-        if (!s.Rows[slot].RestCaptured) CaptureRest();
+        // The row mirrors the poser's own flag.
+        if (!s.Rows[slot].RestCaptured) p.CaptureRest();
         ref var row = ref s.Rows[slot];
-        var animator = Animator;
-        // A quiet animator is as it was read: its pose is in the row and it has no goals, so it is not read at all.
-        bool quiet = row.Quiet && ReferenceEquals(animator, row.Animator);
-        if (!quiet) ReadAnimator(ref row);
-        // What is held still was written for one set of flags; other flags may put anything there.
-        if (row.HeldFlags != row.Flags)
-        {
-            row.HeldMask = 0;
-            row.HeldFlags = row.Flags;
-        }
+        if (row.LimbsSet) p.TakeLimbs(ref row);
+        // A quiet animator is as it was read (the poser is told when another is set): its pose is in the row and it
+        // has no goals, so neither it nor the poser is read.
+        bool quiet = row.Quiet;
+        if (!quiet) p.ReadAnimator(ref row);
         float t = (float)((worldTime + row.Phase) % 3600.0);
         var a = Compute(row.Flags, t, row.Speed, row.SitDrop);
         int held = ~a.Moving;
@@ -43,38 +42,47 @@ public sealed partial class CharacterPoser
         Apply(s, slot, ref row, RightArmLimb, a.RightArm, held);
         Apply(s, slot, ref row, LeftLegLimb, a.LeftLeg, held);
         Apply(s, slot, ref row, RightLegLimb, a.RightLeg, held);
-        if (LimbTransform(ref row, BodyLimb) is { } body && (row.HeldMask & LiftBit) == 0)
+        if (row.Limbs[BodyLimb] is { } body && (row.HeldMask & LiftBit) == 0)
         {
             // A lift that moves is written every pose; the transform itself passes over an unchanged value.
             body.LocalPosition = row.BodyRest + new Vector3(0f, a.Lift, 0f);
-            row.HeldMask |= held & LiftBit;
+            row.HeldMask |= (byte)(held & LiftBit);
         }
-        if (quiet || !animator.Exists()) return;
-        if (!ReferenceEquals(readOf, animator))
+        if (!quiet) p.LookAtAnimator(s, slot, ref row);
+    }
+
+    /// <summary>After a pose that read the animator: follows it, and reaches for its hand goals where it may have some.</summary>
+    private void LookAtAnimator(AnimationSystem s, int slot, ref PoserRow row)
+    {
+        var a = animator;
+        if (!a.Exists()) return;
+        if (!ReferenceEquals(readOf, a))
         {
             readOf?.RemoveReader(this);
-            animator.AddReader(this);
-            readOf = animator;
+            a.AddReader(this);
+            readOf = a;
         }
         // Most characters have no goals at all; the system knows which may, without reading them (a pending
         // placement keeps its animator marked, and an animator that is off has none pending).
-        if (s.MayHaveHandGoals(animator))
+        if (s.MayHaveHandGoals(a))
         {
             // Its hands were left unplaced while it was out of view, and it poses after all.
-            if (animator.HandsPending)
+            if (a.HandsPending)
             {
-                animator.PlaceHands();
+                a.PlaceHands();
                 // Placing hands runs the game's code, which may switch characters on or off: the rows may have moved.
                 if (!s.Holds(this)) return;
                 row = ref s.Rows[slot];
+                // It may have given the character other limbs, too.
+                if (row.LimbsSet) TakeLimbs(ref row);
             }
-            Reach(s, slot, ref row, LeftArmLimb, animator.GetHandGoal(AvatarHand.Left));
-            Reach(s, slot, ref row, RightArmLimb, animator.GetHandGoal(AvatarHand.Right));
+            Reach(s, slot, ref row, LeftArmLimb, a.GetHandGoal(AvatarHand.Left));
+            Reach(s, slot, ref row, RightArmLimb, a.GetHandGoal(AvatarHand.Right));
         }
         else
         {
             // Read, without goals, and told of every change from now on (an animator without a controller is read each time).
-            row.Quiet = ReferenceEquals(row.Animator, animator);
+            row.Quiet = ReferenceEquals(cachedAnimator, a);
         }
     }
 
@@ -208,22 +216,22 @@ public sealed partial class CharacterPoser
     /// limb is not touched at all). A limb that moves is written every pose: the transform itself passes over an
     /// unchanged rotation.
     /// </summary>
-    private void Apply(AnimationSystem s, int slot, ref PoserRow row, int limb, Vector3 degrees, int held)
+    private static void Apply(AnimationSystem s, int slot, ref PoserRow row, int limb, Vector3 degrees, int held)
     {
-        var t = LimbTransform(ref row, limb);
+        var t = row.Limbs[limb];
         if (t is null) return;
         int bit = 1 << limb;
         if ((row.HeldMask & bit) != 0) return;
         // Most limbs rest unturned: the same product with the identity, without reading the rest.
         var rest = (row.TurnedRest & bit) == 0 ? Quaternion.Identity : s.Rest[slot * LimbCount + limb];
         t.LocalRotation = rest * MathUtil.FromEuler(degrees);
-        row.HeldMask |= held & bit;
+        row.HeldMask |= (byte)(held & bit);
     }
 
     /// <summary>Turns an arm so that it points from its shoulder to the goal, blended by the goal's weight.</summary>
-    private void Reach(AnimationSystem s, int slot, ref PoserRow row, int limb, HandGoal goal)
+    private static void Reach(AnimationSystem s, int slot, ref PoserRow row, int limb, HandGoal goal)
     {
-        var tf = LimbTransform(ref row, limb);
+        var tf = row.Limbs[limb];
         if (tf is null || goal.Weight <= 0f) return;
         var toGoal = goal.Position - tf.Position;
         if (toGoal.LengthSquared() < 1e-8f) return;
@@ -234,7 +242,7 @@ public sealed partial class CharacterPoser
         var aimed = FromTo(hanging, direction) * restRotation;
         tf.LocalRotation = goal.Weight >= 1f ? aimed : Quaternion.Slerp(tf.LocalRotation, aimed, goal.Weight);
         // Not the animated pose: the next pose writes the arm again.
-        row.HeldMask &= ~(1 << limb);
+        row.HeldMask &= (byte)~(1 << limb);
     }
 
     /// <summary>The shortest rotation that turns unit vector <paramref name="from"/> onto <paramref name="to"/>.</summary>

@@ -51,14 +51,35 @@ public sealed partial class CharacterPoser : Component
     private const int LiftBit = 1 << 6;
     private const int BodyLimb = 0, HeadLimb = 1, LeftArmLimb = 2, RightArmLimb = 3, LeftLegLimb = 4, RightLegLimb = 5;
 
-    public SceneObject? Body;
-    public SceneObject? Head;
-    public SceneObject? LeftArm;
-    public SceneObject? RightArm;
-    public SceneObject? LeftLeg;
-    public SceneObject? RightLeg;
+    // The limbs and the animator are told to the row as they are set, so a pose reads neither the poser nor the
+    // objects: in the steady state a character costs its row and the transforms it writes.
+    [MayBeUnset("a figure without this limb is posed without it")] private SceneObject? body;
+    [MayBeUnset("a figure without this limb is posed without it")] private SceneObject? head;
+    [MayBeUnset("a figure without this limb is posed without it")] private SceneObject? leftArm;
+    [MayBeUnset("a figure without this limb is posed without it")] private SceneObject? rightArm;
+    [MayBeUnset("a figure without this limb is posed without it")] private SceneObject? leftLeg;
+    [MayBeUnset("a figure without this limb is posed without it")] private SceneObject? rightLeg;
+    [MayBeUnset("found on the object or its parents when the poser is switched on")] private Animator? animator;
+
+    public SceneObject? Body { get => body; set => SetLimb(ref body, value); }
+    public SceneObject? Head { get => head; set => SetLimb(ref head, value); }
+    public SceneObject? LeftArm { get => leftArm; set => SetLimb(ref leftArm, value); }
+    public SceneObject? RightArm { get => rightArm; set => SetLimb(ref rightArm, value); }
+    public SceneObject? LeftLeg { get => leftLeg; set => SetLimb(ref leftLeg, value); }
+    public SceneObject? RightLeg { get => rightLeg; set => SetLimb(ref rightLeg, value); }
+
     /// <summary>The animator read; when unset, the first one on this object or its parents.</summary>
-    public Animator? Animator;
+    public Animator? Animator
+    {
+        get => animator;
+        set
+        {
+            if (ReferenceEquals(animator, value)) return;
+            animator = value;
+            // Another animator is read at the next pose, and its goals looked at.
+            AnimatorChanged();
+        }
+    }
 
     // While switched on, the animated state (rest pose, phase, speed, what was written) lives in the animation
     // system's flat arrays (see AnimationSystem); these fields hold it while the poser is off, and are the
@@ -70,6 +91,9 @@ public sealed partial class CharacterPoser : Component
     private Vector3 bodyRestPosition;
     private bool restCaptured;
     private float phase;
+
+    // The limb objects the row's transforms were taken from (set when a pose follows a changed limb field).
+    private Six<SceneObject?> seenLimbs;
 
     private Animator? cachedAnimator;
     // The animator that tells this poser of its changes.
@@ -127,6 +151,16 @@ public sealed partial class CharacterPoser : Component
 
     protected internal override void OnSwitchOff() => AnimationSystem.Of(World).Remove(this);
 
+    /// <summary>Its object was destroyed: it leaves the rows at once, so no pose of this tick reaches it.</summary>
+    internal void Died() => system?.Remove(this);
+
+    private void SetLimb(ref SceneObject? field, SceneObject? value)
+    {
+        field = value;
+        // The next pose compares the fields with the objects it took, and writes again what changed.
+        if (Row() is { } s) s.Rows[SystemSlot].LimbsSet = true;
+    }
+
     protected internal override void OnDestroyed()
     {
         readOf?.RemoveReader(this);
@@ -148,6 +182,7 @@ public sealed partial class CharacterPoser : Component
         cachedController = null;
         cachedVersion = int.MinValue;
         parameterFlags = Array.Empty<PoseFlags>();
+        seenLimbs = default;
     }
 
     /// <summary>Writes the poser's state into its row and limb entries, with nothing written yet.</summary>
@@ -161,17 +196,17 @@ public sealed partial class CharacterPoser : Component
         row.HeldMask = 0;
         row.BodyRest = bodyRestPosition;
         row.RestCaptured = restCaptured;
-        row.Animator = cachedAnimator;
         row.Quiet = false;
-        row.Controller = cachedController;
-        row.AnimatorVersion = cachedVersion;
         row.TurnedRest = 0;
+        // No limb taken yet: the first pose takes them all from the fields.
+        row.LimbsSet = true;
+        seenLimbs = default;
         int b = slot * LimbCount;
         for (int i = 0; i < LimbCount; i++)
         {
             s.Rest[b + i] = rest[i];
-            if (!IsExactlyIdentity(rest[i])) row.TurnedRest |= 1 << i;
-            row.Limbs[i] = default;
+            if (!IsExactlyIdentity(rest[i])) row.TurnedRest |= (byte)(1 << i);
+            row.Limbs[i] = null;
         }
     }
 
@@ -180,24 +215,21 @@ public sealed partial class CharacterPoser : Component
         BitConverter.SingleToInt32Bits(q.X) == 0 && BitConverter.SingleToInt32Bits(q.Y) == 0 &&
         BitConverter.SingleToInt32Bits(q.Z) == 0 && BitConverter.SingleToInt32Bits(q.W) == BitConverter.SingleToInt32Bits(1f);
 
-    /// <summary>A hint to bring the poser's limb fields into the cache before it poses (see <see cref="Transform.Prefetch"/>).</summary>
-    internal unsafe void PrefetchFields()
+    /// <summary>
+    /// Takes the limbs from the fields after one was set: a field that holds another object than the one taken
+    /// gives its transform to the row, and that limb (with the body's lift) is written again.
+    /// </summary>
+    private void TakeLimbs(ref PoserRow row)
     {
-        CacheHints.Prefetch(ref Body);
-    }
-
-    /// <summary>The limb's transform, or null; follows a limb field set to another object.</summary>
-    private Transform? LimbTransform(ref PoserRow row, int i)
-    {
-        var o = Limb(i);
-        ref var l = ref row.Limbs[i];
-        if (!ReferenceEquals(l.Object, o))
+        row.LimbsSet = false;
+        for (int i = 0; i < LimbCount; i++)
         {
-            l.Object = o;
-            l.Transform = o?.Transform;
-            row.HeldMask &= ~((1 << i) | (i == BodyLimb ? LiftBit : 0));
+            var o = Limb(i);
+            if (ReferenceEquals(seenLimbs[i], o)) continue;
+            seenLimbs[i] = o;
+            row.Limbs[i] = o?.Transform;
+            row.HeldMask &= (byte)~((1 << i) | (i == BodyLimb ? LiftBit : 0));
         }
-        return l.Transform;
     }
 
     [System.Runtime.CompilerServices.InlineArray(6)]
@@ -208,12 +240,12 @@ public sealed partial class CharacterPoser : Component
 
     private SceneObject? Limb(int i) => i switch
     {
-        BodyLimb => Body,
-        HeadLimb => Head,
-        LeftArmLimb => LeftArm,
-        RightArmLimb => RightArm,
-        LeftLegLimb => LeftLeg,
-        _ => RightLeg,
+        BodyLimb => body,
+        HeadLimb => head,
+        LeftArmLimb => leftArm,
+        RightArmLimb => rightArm,
+        LeftLegLimb => leftLeg,
+        _ => rightLeg,
     };
 
     // Reading the animator ----------------------------------------------------------------------
@@ -221,34 +253,43 @@ public sealed partial class CharacterPoser : Component
     /// <summary>Reads the pose from the animator into the row when the animator changed since the last read.</summary>
     private void ReadAnimator(ref PoserRow row)
     {
-        var a = Animator;
+        var a = animator;
         if (!a.Exists() || a.Controller is null)
         {
-            row.Flags = flags = PoseFlags.None;
-            row.Controller = cachedController = null;
-            row.Animator = cachedAnimator = null;
+            SetFlags(ref row, PoseFlags.None);
+            cachedController = null;
+            cachedAnimator = null;
             return;
         }
         var c = a.Controller;
         // Another animator is read afresh even when its controller and version match the last one's.
-        if (ReferenceEquals(a, row.Animator) && ReferenceEquals(c, row.Controller) && a.Version == row.AnimatorVersion) return;
-        if (!ReferenceEquals(c, row.Controller) || parameterFlags.Length != c.Parameters.Count)
+        if (ReferenceEquals(a, cachedAnimator) && ReferenceEquals(c, cachedController) && a.Version == cachedVersion) return;
+        if (!ReferenceEquals(c, cachedController) || parameterFlags.Length != c.Parameters.Count)
         {
             // The controller classifies its parameters once for all its characters.
             var table = c.Poses;
             parameterFlags = table.Flags;
             parameterCoverage = table.Coverage;
-            row.Controller = cachedController = c;
+            cachedController = c;
         }
-        row.Animator = cachedAnimator = a;
-        row.AnimatorVersion = cachedVersion = a.Version;
+        cachedAnimator = a;
+        cachedVersion = a.Version;
         var fromParameters = PoseFlags.None;
         for (int i = 0; i < parameterFlags.Length; i++)
             if (a.ValueAt(i)) fromParameters |= parameterFlags[i];
         // Walking and running are one kind: a controller with either parameter decides both by parameters.
         var coverage = parameterCoverage;
         if ((coverage & (PoseFlags.Walk | PoseFlags.Run)) != 0) coverage |= PoseFlags.Walk | PoseFlags.Run;
-        row.Flags = flags = (Classify(a.CurrentState) & ~coverage) | fromParameters;
+        SetFlags(ref row, (Classify(a.CurrentState) & ~coverage) | fromParameters);
+    }
+
+    /// <summary>The pose read: what was held still for other flags may have to move, so nothing is held any more.</summary>
+    private void SetFlags(ref PoserRow row, PoseFlags f)
+    {
+        flags = f;
+        if (row.Flags == f) return;
+        row.Flags = f;
+        row.HeldMask = 0;
     }
 
     /// <summary>The poses a state or parameter name stands for, by the words in it.</summary>

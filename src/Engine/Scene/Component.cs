@@ -12,7 +12,7 @@ namespace Engine;
 /// <item><see cref="OnFirstFrame"/>: once, in the tick after switch-on, before the first per-frame call;
 /// ordered by <see cref="StartOrder"/> (lower first), then scene order.</item>
 /// <item><see cref="OnFrame"/> then, after routines, delayed calls, motion and physics, <see cref="OnLateFrame"/>:
-/// every tick while active and enabled (the late call not while <see cref="LateFrameResting"/>).</item>
+/// every tick while active and enabled (not while resting: <see cref="FrameResting"/>, <see cref="LateFrameResting"/>).</item>
 /// <item><see cref="OnTriggerEnter"/>, <see cref="OnTriggerExit"/>, <see cref="OnCollisionEnter"/>: in the physics phase,
 /// only while enabled.</item>
 /// <item><see cref="OnSwitchOff"/>: when the object is hidden, the component disabled, or the object destroyed.</item>
@@ -32,7 +32,8 @@ public abstract class Component
     // A copy of its object's life, kept beside the other flags so the tick's walks read the component alone:
     // set when it joins a living object, cleared with the object by the destroy path.
     internal bool Alive;
-    // Its late per-frame call is resting (see LateFrameResting).
+    // Its per-frame and late per-frame calls are resting (see FrameResting, LateFrameResting).
+    internal bool FrameRests;
     internal bool LateResting;
     internal int FrameSlot = -1;
     internal int LateSlot = -1;
@@ -76,6 +77,22 @@ public abstract class Component
         {
             if (LateResting == value) return;
             LateResting = value;
+            Object?.World.MarkCalls(this);
+        }
+    }
+
+    /// <summary>
+    /// While true, the per-frame call is not made; the component keeps its place in the order of per-frame calls.
+    /// For a component that waits most ticks for something it is told of (set it back where it is told), so the
+    /// walk passes it by without reading it.
+    /// </summary>
+    protected bool FrameResting
+    {
+        get => FrameRests;
+        set
+        {
+            if (FrameRests == value) return;
+            FrameRests = value;
             Object?.World.MarkCalls(this);
         }
     }

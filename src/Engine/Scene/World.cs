@@ -428,7 +428,7 @@ public sealed partial class World
     internal void MarkCalls(Component c)
     {
         bool due = c.FirstFrameDone && c.SwitchedOn && c.Alive;
-        frameCalls.Mark(c, due);
+        frameCalls.Mark(c, due && !c.FrameRests);
         lateCalls.Mark(c, due && !c.LateResting);
     }
 
@@ -471,6 +471,7 @@ public sealed partial class World
             components[i].Alive = false;
             MarkCalls(components[i]);
             if (components[i] is Animation.Animator dying) dying.TellReaders();
+            if (components[i] is Animation.CharacterPoser dyingPoser) dyingPoser.Died();
             if (components[i] is Physics.Collider col) col.Physics?.ObjectDestroyed(col);
         }
         foreach (var c in o.ComponentList)

@@ -19,7 +19,9 @@ public sealed class RideSpin
 /// keep upright) turn, and its cars run along their tracks. With no boarding handler, or with
 /// <see cref="alwaysRun"/>, the ride moves all the time. A part's angle is a pure function of the ride's
 /// running time, so the ride picks up where it stopped. The train's carts, which run a lap per full train
-/// rather than while anyone sits, are started and stopped by <see cref="RunTrain"/>.
+/// rather than while anyone sits, are started and stopped by <see cref="RunTrain"/>. A stopped ride's per-frame
+/// call rests until its entry's seated count changes (<see cref="entry"/> and <see cref="alwaysRun"/> are the
+/// ride's wiring, set before it runs).
 /// </summary>
 public sealed class RideRunner : Component
 {
@@ -47,7 +49,14 @@ public sealed class RideRunner : Component
     {
         bool run = alwaysRun || entry is null || entry.SeatedCount > 0;
         if (run != running) SetRunning(run);
-        if (!running) return;
+        if (!running)
+        {
+            // Stopped and empty, it has nothing to do until a rider sits down: its entry wakes it then, and the
+            // next call starts it as this one would have.
+            entry!.WakeOnSeating(this);
+            FrameResting = true;
+            return;
+        }
         runningSeconds += DeltaTime;
         for (int i = 0; i < spins.Count; i++)
         {
@@ -76,6 +85,15 @@ public sealed class RideRunner : Component
         if (sounds is null || clip is null) return;
         sounds.Clip = clip;
         sounds.Play();
+    }
+
+    /// <summary>The entry's seated count changed: the next per-frame call looks at it.</summary>
+    internal void Wake() => FrameResting = false;
+
+    protected override void OnCopied()
+    {
+        // A copy waits on no entry yet: it looks for itself.
+        FrameResting = false;
     }
 
     private void SetRunning(bool run)

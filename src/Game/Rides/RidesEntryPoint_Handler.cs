@@ -56,8 +56,50 @@ public sealed partial class RidesEntryPoint_Handler : Component, IRideEntry
     public bool isCircleCoasterEntryPoint;
     private int currentIndexForSoundAndExpression;
 
-    /// <summary>Riders on their seats now.</summary>
-    public int SeatedCount { get; private set; }
+    /// <summary>Riders on their seats now; a change wakes the stopped rides waiting for it.</summary>
+    public int SeatedCount
+    {
+        get => seatedCount;
+        private set
+        {
+            seatedCount = value;
+            WakeRunners();
+        }
+    }
+
+    private int seatedCount;
+    // The stopped rides whose per-frame calls rest until somebody sits down here.
+    private RideRunner?[] waitingRunners = [];
+    private int waitingCount;
+
+    /// <summary>The runner rests until the seated count changes; then it is woken and looks again.</summary>
+    internal void WakeOnSeating(RideRunner runner)
+    {
+        for (int i = 0; i < waitingCount; i++)
+            if (ReferenceEquals(waitingRunners[i], runner)) return;
+        if (waitingCount == waitingRunners.Length) Array.Resize(ref waitingRunners, Math.Max(1, 2 * waitingCount));
+        waitingRunners[waitingCount++] = runner;
+    }
+
+    private void WakeRunners()
+    {
+        int n = waitingCount;
+        if (n == 0) return;
+        waitingCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var r = waitingRunners[i]!;
+            waitingRunners[i] = null;
+            r.Wake();
+        }
+    }
+
+    protected override void OnCopied()
+    {
+        // A copy's runners ask it themselves.
+        waitingRunners = [];
+        waitingCount = 0;
+    }
 
     protected override void OnFirstFrame()
     {

@@ -123,4 +123,60 @@ public class CrowdPoserTests
         var hanging = Vector3.Transform(-Vector3.UnitY, sitter.Limbs[3].Transform.LocalRotation);
         Assert.True(hanging.X > 0.3f, $"the right arm hangs out from its new rest ({hanging})");
     }
+    /// <summary>Destroys an object at one tick, from its late call or from its object's hand placement (both before posing).</summary>
+    private sealed class Remover : Component
+    {
+        public SceneObject? Victim;
+        public bool FromHands;
+        public int At;
+        private int late, hands;
+
+        protected internal override void OnLateFrame() { if (!FromHands && ++late == At) Victim?.Destroy(); }
+        protected internal override void OnHandPlacement() { if (FromHands && ++hands == At) Victim?.Destroy(); }
+    }
+
+    /// <summary>
+    /// A character destroyed during a tick leaves posing at once: its limbs keep the pose of the tick before, while the
+    /// others pose on exactly as in a crowd where nothing happened.
+    /// </summary>
+    [Theory]
+    [InlineData("the walker, from a late call", 0, false, false)]
+    [InlineData("the sitter, from the walker's hand placement", 1, true, false)]
+    [InlineData("the walker, from its own hand placement", 0, true, false)]
+    [InlineData("the runner's group, from a late call", 2, false, true)]
+    public void A_character_destroyed_during_a_tick_is_not_posed_in_it(string story, int who, bool fromHands, bool group)
+    {
+        var (host, people) = Crowd();
+        var (refHost, reference) = Crowd();
+        var victim = people[who];
+        var w = host.World;
+        if (group)
+        {
+            var g = w.CreateObject("Group");
+            victim.Root.SetParent(g, true);
+        }
+        var remover = (fromHands ? people[0].Root : w.CreateObject("Remover")).AddComponent<Remover>();
+        remover.Victim = group ? victim.Root.Parent : victim.Root;
+        remover.FromHands = fromHands;
+        // Its calls are counted from the first tick.
+        remover.At = 13;
+        host.Step(12);
+        refHost.Step(12);
+        Assert.True(victim.Root.IsAlive);
+        var before = victim.Limbs.Select(l => l.Transform.LocalRotation).ToArray();
+        var lift = victim.Limbs[0].Transform.LocalPosition;
+        host.Step();
+        refHost.Step();
+
+        Assert.False(victim.Root.IsAlive, story);
+        for (int i = 0; i < victim.Limbs.Length; i++)
+            Assert.True(before[i] == victim.Limbs[i].Transform.LocalRotation, $"{story}: {victim.Limbs[i].Name} was posed after it died");
+        Assert.Equal(lift, victim.Limbs[0].Transform.LocalPosition);
+        Assert.Equal(people.Length - 1, AnimationSystem.Of(w).PosedLastTick);
+        host.Step(30);
+        refHost.Step(30);
+        for (int i = 0; i < people.Length; i++)
+            if (i != who) AssertSamePose(reference[i], people[i]);
+        Assert.Equal(0, w.ExceptionCount);
+    }
 }

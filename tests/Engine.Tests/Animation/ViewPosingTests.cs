@@ -294,6 +294,85 @@ public class ViewPosingTests
         for (int i = 0; i < 2; i++) AssertSamePose(reference[i], people[i], "after the cut");
     }
 
+    /// <summary>
+    /// A character leaving moves the ones after it up in the rows: those left unposed out of view must still be the
+    /// ones a cut poses, each exactly as the world without views posed it, while the one seen before it stays as it was.
+    /// </summary>
+    [Theory]
+    [InlineData("the first one in view leaves", 0)]
+    [InlineData("one between the unposed leaves", 2)]
+    public void A_view_cut_after_a_character_left_poses_exactly_the_ones_left_unposed(string story, int gone)
+    {
+        Person[] Build(World w) => [Add(w, "In view", 0f, walking: true), Add(w, "Away", 80f, walking: true), Add(w, "Also away", 82f), Add(w, "Far", 84f, walking: true), Add(w, "Seen", 5f)];
+        var (host, people) = Scene(Build, seen: true);
+        var (refHost, reference) = Scene(Build, seen: false);
+        host.Step(20);
+        refHost.Step(20);
+        Assert.True(people.Skip(1).Take(3).All(AtRest), story);
+        people[gone].Root.Destroy();
+        reference[gone].Root.Destroy();
+        host.Step();
+        refHost.Step();
+        var seen = people[4].Limbs.Select(l => l.Transform.LocalRotation).ToArray();
+
+        Assert.Equal(gone == 0 ? 3 : 2, SeeBox(host.World, 70f, 90f));
+        for (int i = 1; i < 4; i++)
+            if (i != gone) AssertSamePose(reference[i], people[i], $"{story}: on the cut");
+        Assert.Equal(seen, people[4].Limbs.Select(l => l.Transform.LocalRotation));
+        host.Step(5);
+        refHost.Step(5);
+        for (int i = 1; i < 4; i++)
+            if (i != gone) AssertSamePose(reference[i], people[i], $"{story}: after the cut");
+    }
+
+    /// <summary>At its first placement from the fifth tick on, gives the character another right arm and aims it fully at a handle.</summary>
+    private sealed class ArmSwapper : Component
+    {
+        public SceneObject? Spare;
+
+        protected internal override void OnHandPlacement()
+        {
+            if (Spare is not null || World.Tick < 5) return;
+            var poser = GetComponent<CharacterPoser>()!;
+            Spare = World.CreateObject("Spare arm", poser.Body);
+            Spare.Transform.LocalPosition = new Vector3(0.3f, 0.6f, 0);
+            poser.RightArm = Spare;
+            GetComponent<Animator>()!.SetHandGoal(AvatarHand.Right, Transform.Position + new Vector3(0.3f, 1.5f, 0.8f), 1f);
+        }
+    }
+
+    /// <summary>
+    /// A placement made while posing on coming into view may give the character other limbs: the pose reaches with the
+    /// arm the character has now, exactly as where the placement came before the pose.
+    /// </summary>
+    [Fact]
+    public void A_placement_that_swaps_an_arm_while_posing_on_coming_into_view_reaches_with_the_new_arm()
+    {
+        Person[] Build(World w)
+        {
+            var p = Add(w, "Reacher", 80f);
+            p.Root.AddComponent<ArmSwapper>();
+            return [p];
+        }
+        var (host, people) = Scene(Build, seen: true);
+        var (refHost, reference) = Scene(Build, seen: false);
+        host.Step(5);
+        refHost.Step(4);
+        Assert.Null(people[0].Root.GetComponent<ArmSwapper>()!.Spare);
+
+        Assert.Equal(1, SeeBox(host.World, 70f, 90f));
+        refHost.Step();
+        var mine = people[0].Root.GetComponent<ArmSwapper>()!.Spare!;
+        var theirs = reference[0].Root.GetComponent<ArmSwapper>()!.Spare!;
+        Assert.Same(mine, people[0].Poser.RightArm);
+        Assert.NotEqual(Quaternion.Identity, mine.Transform.LocalRotation);
+        Assert.True(theirs.Transform.LocalRotation == mine.Transform.LocalRotation, $"{mine.Transform.LocalRotation} against {theirs.Transform.LocalRotation}");
+        host.Step(6);
+        refHost.Step(6);
+        Assert.True(theirs.Transform.LocalRotation == mine.Transform.LocalRotation, $"later: {mine.Transform.LocalRotation} against {theirs.Transform.LocalRotation}");
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+
     /// <summary>At its first placement, aims the right hand once and brings in a crowd of new characters.</summary>
     private sealed class Crowder : Component
     {

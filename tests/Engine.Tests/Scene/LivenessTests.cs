@@ -135,31 +135,50 @@ public class LivenessTests
     }
 }
 
-public class RestingLateCallTests
+/// <summary>A component rests its per-frame call or its late one the same way; each case runs for both.</summary>
+public class RestingCallTests
 {
-    /// <summary>Writes its late calls down; rests them as told, from outside or inside its own call.</summary>
+    /// <summary>Writes its calls of one kind down; rests them as told, from outside or inside its own call.</summary>
     private sealed class Sleeper : Component
     {
         public List<string> Journal = null!;
-        public Action? InLate;
-        public bool Resting { get => LateFrameResting; set => LateFrameResting = value; }
+        public Action? InCall;
+        /// <summary>Rests and writes down its per-frame call instead of its late one.</summary>
+        public bool Frame;
+        public bool Resting
+        {
+            get => Frame ? FrameResting : LateFrameResting;
+            set { if (Frame) FrameResting = value; else LateFrameResting = value; }
+        }
+
+        protected internal override void OnFrame()
+        {
+            if (Frame) Call();
+        }
 
         protected internal override void OnLateFrame()
         {
+            if (!Frame) Call();
+        }
+
+        private void Call()
+        {
             Journal.Add($"{Name} @{World.Tick}");
-            InLate?.Invoke();
+            InCall?.Invoke();
         }
     }
 
-    [Fact]
-    public void A_resting_late_call_is_skipped_and_comes_back_in_its_place()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_call_is_skipped_and_comes_back_in_its_place(bool frame)
     {
         var journal = new List<string>();
         var s = new Sleeper[3];
         var host = new HeadlessHost();
         host.Load(w =>
         {
-            for (int i = 0; i < 3; i++) s[i] = (Sleeper)w.CreateObject("S" + i).AddComponent(new Sleeper { Journal = journal });
+            for (int i = 0; i < 3; i++) s[i] = (Sleeper)w.CreateObject("S" + i).AddComponent(new Sleeper { Journal = journal, Frame = frame });
         });
         s[1].Resting = true;                       // resting before its first frame
         host.Step();
@@ -168,10 +187,10 @@ public class RestingLateCallTests
         host.Step();
         s[0].Resting = false;
         // Woken inside an earlier one's call: called in the same walk; rested by it: skipped in the same walk.
-        s[0].InLate = () => { s[1].Resting = true; s[2].Resting = false; };
+        s[0].InCall = () => { s[1].Resting = true; s[2].Resting = false; };
         s[2].Resting = true;
         host.Step();
-        s[0].InLate = null;
+        s[0].InCall = null;
         // Hidden while resting and shown again awake: back in the order it was switched on in (now last).
         s[1].Object.SetActive(false);
         s[1].Resting = false;
@@ -180,13 +199,15 @@ public class RestingLateCallTests
         Assert.Equal(new[] { "S0 @1", "S2 @1", "S1 @2", "S2 @2", "S0 @3", "S2 @3", "S0 @4", "S2 @4", "S1 @4" }, journal);
     }
 
-    [Fact]
-    public void A_copy_rests_as_its_source_did_and_wakes_on_its_own()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_copy_rests_as_its_source_did_and_wakes_on_its_own(bool frame)
     {
         var journal = new List<string>();
         Sleeper source = null!;
         var host = new HeadlessHost();
-        host.Load(w => source = (Sleeper)w.CreateObject("Source").AddComponent(new Sleeper { Journal = journal }));
+        host.Load(w => source = (Sleeper)w.CreateObject("Source").AddComponent(new Sleeper { Journal = journal, Frame = frame }));
         source.Resting = true;
         var copy = host.World.Instantiate(source.Object).GetComponent<Sleeper>()!;
         copy.Object.Name = "Copy";
@@ -198,5 +219,43 @@ public class RestingLateCallTests
         host.Step();
         Assert.Empty(journal);
         Assert.Equal(new[] { "Copy @2" }, copy.Journal);
+    }
+
+    /// <summary>
+    /// Disabled, destroyed or woken while it rests, a component gets exactly the calls an awake one gets: none while off
+    /// or dead, and its call on the tick it is woken (and enabled) again. Resting one call leaves the other alone.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_call_follows_its_component_off_on_and_dead(bool frame)
+    {
+        var journal = new List<string>();
+        var other = new List<string>();
+        var s = new Sleeper[3];
+        var host = new HeadlessHost();
+        host.Load(w =>
+        {
+            for (int i = 0; i < 3; i++) s[i] = (Sleeper)w.CreateObject("S" + i).AddComponent(new Sleeper { Journal = journal, Frame = frame });
+            // The same kind of component, resting the other call: this one keeps coming.
+            w.CreateObject("Other").AddComponent(new Sleeper { Journal = other, Frame = !frame });
+        });
+        host.Step();
+        foreach (var x in s) x.Resting = true;
+        host.Step();
+        // Woken while disabled: called once enabled; disabled while woken and enabled at once: called on that tick.
+        s[0].Enabled = false;
+        s[0].Resting = false;
+        s[1].Enabled = false;
+        s[1].Enabled = true;
+        s[1].Resting = false;
+        // Destroyed while resting, then woken: never called again.
+        s[2].Object.Destroy();
+        s[2].Resting = false;
+        host.Step();
+        s[0].Enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "S0 @1", "S1 @1", "S2 @1", "S1 @3", "S1 @4", "S0 @4" }, journal);
+        Assert.Equal(new[] { "Other @1", "Other @2", "Other @3", "Other @4" }, other);
     }
 }
