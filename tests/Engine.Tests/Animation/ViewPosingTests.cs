@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Animation;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Tests.Scene;
 
 namespace Engine.Tests.Animation;
 
@@ -11,6 +12,7 @@ namespace Engine.Tests.Animation;
 /// from x = -10 to 10 (y from -10 to 10, any depth). Every pose that is made must be exactly the one a world with
 /// no view at all (a headless host) makes at the same tick.
 /// </summary>
+[Collection(MeasuredAlone.Name)]
 public class ViewPosingTests
 {
     private sealed class Person

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Motion;
+using Engine.Tests.Scene;
 
 namespace Engine.Tests.Motion;
 
 /// <summary>Fire-and-forget tweens are reused once they ended: a cycle of them allocates nothing, and a reused one behaves as new.</summary>
+[Collection(MeasuredAlone.Name)]
 public class TweenReuseTests
 {
     [Fact]

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Physics;
+using Engine.Tests.Scene;
 
 namespace Engine.Tests.Physics;
 
+[Collection(MeasuredAlone.Name)]
 public class QueryTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Engine.Prefs;
 using Engine.Tests.Core;
+using Engine.Tests.Scene;
 using TestSupport;
 
 namespace Engine.Tests.Prefs;
@@ -164,6 +165,7 @@ public class FilePreferencesFaultTests
     }
 }
 
+[Collection(MeasuredAlone.Name)]
 public class DeferredSaveTests
 {
     [Fact]

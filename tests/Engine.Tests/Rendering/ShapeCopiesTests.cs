@@ -1,10 +1,12 @@
 using System.Numerics;
 using Engine.Hosting;
 using Engine.Rendering;
+using Engine.Tests.Scene;
 
 namespace Engine.Tests.Rendering;
 
 /// <summary>A set of copies places each piece exactly where a shape of its own would draw, and a copy made from a template owns its copies.</summary>
+[Collection(MeasuredAlone.Name)]
 public class ShapeCopiesTests
 {
     private static readonly ShapePiece[] Model =

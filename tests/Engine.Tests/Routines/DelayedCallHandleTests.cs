@@ -1,4 +1,5 @@
 using Engine.Tests.Core;
+using Engine.Tests.Scene;
 
 namespace Engine.Tests.Routines;
 
@@ -148,6 +149,7 @@ public class DelayedCallHandleTests
 }
 
 /// <summary>A destruction after a delay: on time, once, and with nothing allocated per call once running.</summary>
+[Collection(MeasuredAlone.Name)]
 public class DelayedDestroyTests
 {
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Tests.Core;
+using Engine.Tests.Scene;
 
 namespace Engine.Tests.Routines;
 
@@ -8,6 +9,7 @@ namespace Engine.Tests.Routines;
 /// for the first time long after the world settled makes nothing, a copy never takes over its original's
 /// handle, and destroyed components leave no handles of theirs behind in the reserve.
 /// </summary>
+[Collection(MeasuredAlone.Name)]
 public class HandleReserveTests
 {
     /// <summary>Two routines of its own, each into its own field, with hand-written bodies.</summary>

@@ -1,4 +1,5 @@
 using Engine.Tests.Core;
+using Engine.Tests.Scene;
 
 namespace Engine.Tests.Routines;
 
@@ -6,6 +7,7 @@ namespace Engine.Tests.Routines;
 /// Handles used again: detached routines and calls, a component's own handle field, and hand-written bodies.
 /// A stale handle must never reach the routine or call that now uses its object.
 /// </summary>
+[Collection(MeasuredAlone.Name)]
 public class ReusedHandleTests
 {
     private static (Engine.Hosting.HeadlessHost Host, Runner Runner) Setup()

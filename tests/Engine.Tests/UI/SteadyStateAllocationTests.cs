@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Tests.Scene;
 using Engine.UI;
 using static Engine.Tests.UI.UIFixture;
 
@@ -11,6 +12,7 @@ namespace Engine.Tests.UI;
 /// The per-tick work of the input step, the pointer's hit tests and the audio step allocates nothing once
 /// running: a figure of bytes, not a timing.
 /// </summary>
+[Collection(MeasuredAlone.Name)]
 public class SteadyStateAllocationTests
 {
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Engine.Hosting;
+using Engine.Tests.Scene;
 using Engine.UI;
 using static Engine.Tests.UI.UIFixture;
 
@@ -10,6 +11,7 @@ namespace Engine.Tests.UI;
 /// Texts set as strings or written into their own buffer, and their drawn lines: wrapped word by word to a
 /// width, rebuilt only when the characters, size, width or font change, and without allocating once grown.
 /// </summary>
+[Collection(MeasuredAlone.Name)]
 public class TextTests
 {
     /// <summary>Every byte of a line is the same width: what a monospaced font at one size would measure.</summary>
