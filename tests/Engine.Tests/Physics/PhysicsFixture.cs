@@ -88,3 +88,45 @@ internal static class WorldSteps
         for (int i = 0; i < ticks; i++) w.Step();
     }
 }
+
+/// <summary>The changes the random-park tests make to a collider's object between steps, shared so each park meets the same kinds.</summary>
+public static class ColliderChanges
+{
+    /// <summary>
+    /// Makes change <paramref name="op"/> (1 to 9: turn, scale, new parent or none, layer, hide or show, destroy
+    /// and make another, resize, trigger flip, body kind flip) to <paramref name="o"/>; false for any other number,
+    /// which the caller handles itself.
+    /// </summary>
+    public static bool Apply(int op, SceneObject o, List<SceneObject> alive, Random rng, Func<SceneObject?, SceneObject> make)
+    {
+        switch (op)
+        {
+            case 1: o.Transform.Rotate(new Vector3(0f, 17f, 0f)); return true;
+            case 2: o.Transform.LocalScale = new Vector3(0.5f + rng.NextSingle()); return true;
+            case 3:
+                // A new parent somewhere else in the park (never its own descendant), or none.
+                var parent = alive[rng.Next(alive.Count)];
+                if (parent == o || parent.IsDescendantOf(o) || rng.Next(4) == 0) o.SetParent(null, rng.Next(2) == 0);
+                else o.SetParent(parent, rng.Next(2) == 0);
+                return true;
+            case 4: o.Layer = rng.Next(3); return true;
+            case 5: o.SetActive(!o.ActiveSelf); return true;
+            case 6:
+                if (alive.Count > 20) o.Destroy();
+                make(alive[rng.Next(alive.Count)]);
+                return true;
+            case 7:
+                if (o.GetComponent<BoxCollider>() is { } box) box.Size = new Vector3(0.5f + rng.NextSingle() * 2f);
+                else if (o.GetComponent<SphereCollider>() is { } sphere) sphere.Radius = 0.2f + rng.NextSingle();
+                return true;
+            case 8:
+                if (o.GetComponent<Collider>() is { } flipped) flipped.IsTrigger = !flipped.IsTrigger;
+                return true;
+            case 9:
+                var body = o.GetOrAddComponent<Rigidbody>();
+                body.Type = body.Type == BodyType.Kinematic ? BodyType.Static : BodyType.Kinematic;
+                return true;
+            default: return false;
+        }
+    }
+}

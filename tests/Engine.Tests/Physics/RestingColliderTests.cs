@@ -105,31 +105,11 @@ public class RestingColliderTests
             {
                 var alive = objects.Where(o => o.IsAlive).ToList();
                 var o = alive[rng.Next(alive.Count)];
-                switch (rng.Next(13))
+                int op = rng.Next(13);
+                if (ColliderChanges.Apply(op, o, alive, rng, Make)) continue;
+                switch (op)
                 {
                     case 0: o.Transform.LocalPosition += new Vector3(rng.NextSingle() - 0.5f, 0f, rng.NextSingle() - 0.5f); break;
-                    case 1: o.Transform.Rotate(new Vector3(0f, 17f, 0f)); break;
-                    case 2: o.Transform.LocalScale = new Vector3(0.5f + rng.NextSingle()); break;
-                    case 3:
-                        var parent = alive[rng.Next(alive.Count)];
-                        if (parent == o || parent.IsDescendantOf(o) || rng.Next(4) == 0) o.SetParent(null, rng.Next(2) == 0);
-                        else o.SetParent(parent, rng.Next(2) == 0);
-                        break;
-                    case 4: o.Layer = rng.Next(3); break;
-                    case 5: o.SetActive(!o.ActiveSelf); break;
-                    case 6:
-                        if (alive.Count > 20) o.Destroy();
-                        Make(alive[rng.Next(alive.Count)]);
-                        break;
-                    case 7:
-                        if (o.GetComponent<BoxCollider>() is { } box) box.Size = new Vector3(0.5f + rng.NextSingle() * 2f);
-                        else if (o.GetComponent<SphereCollider>() is { } sphere) sphere.Radius = 0.2f + rng.NextSingle();
-                        break;
-                    case 8: if (o.GetComponent<Collider>() is { } flipped) flipped.IsTrigger = !flipped.IsTrigger; break;
-                    case 9:
-                        var body = o.GetOrAddComponent<Rigidbody>();
-                        body.Type = body.Type == BodyType.Kinematic ? BodyType.Static : BodyType.Kinematic;
-                        break;
                     case 10: physics.SetLayerCollision(rng.Next(3), rng.Next(3), rng.Next(2) == 0); break;
                     case 11:
                         // Moved and put back before the step: told, though it stands where it stood.
