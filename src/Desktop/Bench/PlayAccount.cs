@@ -76,16 +76,23 @@ internal sealed class PlayAccount
     /// <summary>This minute's account, part by part (parts that allocated nothing and left the C heap as it was are left out); the next minute starts afresh.</summary>
     public string TakeMinute()
     {
-        long all = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
-        long counted = minuteManaged.Sum();
         var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"managed {Kb(counted)} KB in the parts, {Kb(mine - thisThreadAtMinute - counted)} KB the bench's own, {Kb(all - allThreadsAtMinute - (mine - thisThreadAtMinute))} KB on other threads");
+        TakeMinute(s);
+        return s.ToString();
+    }
+
+    /// <summary><see cref="TakeMinute()"/> written onto the end of <paramref name="s"/>.</summary>
+    public void TakeMinute(StringBuilder s)
+    {
+        long all = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
+        long counted = 0;
+        foreach (long bytes in minuteManaged) counted += bytes;
+        s.Append(CultureInfo.InvariantCulture, $"managed {counted / 1024.0:0} KB in the parts, {(mine - thisThreadAtMinute - counted) / 1024.0:0} KB the bench's own, {(all - allThreadsAtMinute - (mine - thisThreadAtMinute)) / 1024.0:0} KB on other threads");
         Append(s, minuteManaged, minuteNative);
         allThreadsAtMinute = all;
         thisThreadAtMinute = mine;
         Array.Clear(minuteManaged);
         Array.Clear(minuteNative);
-        return s.ToString();
     }
 
     /// <summary>The whole run's account, part by part.</summary>
@@ -102,7 +109,7 @@ internal sealed class PlayAccount
         for (int i = 0; i < names.Length; i++)
         {
             if (bytes[i] == 0 && heap[i] == 0) continue;
-            s.Append(CultureInfo.InvariantCulture, $"; {names[i]} {Kb(bytes[i])} KB, C heap {(heap[i] > 0 ? "+" : "")}{Kb(heap[i])} KB");
+            s.Append(CultureInfo.InvariantCulture, $"; {names[i]} {bytes[i] / 1024.0:0} KB, C heap {(heap[i] > 0 ? "+" : "")}{heap[i] / 1024.0:0} KB");
         }
     }
 
