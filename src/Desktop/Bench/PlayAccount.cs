@@ -35,6 +35,9 @@ internal sealed class PlayAccount
         this.output = output;
     }
 
+    /// <summary>What the frame drew, added to each told tick (its shapes, batches, vertices, pictures painted).</summary>
+    public Action<StringBuilder>? Frame { get; set; }
+
     /// <summary>Runs part <paramref name="index"/> and counts what it allocated.</summary>
     public void Run(int index, Action part, long tick)
     {
@@ -66,6 +69,11 @@ internal sealed class PlayAccount
             s.Append(CultureInfo.InvariantCulture, $"  tick {tick}: C heap {Mb(net)} MB in use ({MemoryReport.Malloc().Trim()})");
             for (int i = 0; i < names.Length; i++)
                 if (frameNative[i] != 0) s.Append(CultureInfo.InvariantCulture, $"; {names[i]} {Mb(frameNative[i])}");
+            if (Frame is not null)
+            {
+                s.Append("; the frame: ");
+                Frame(s);
+            }
             output.WriteLine(s.ToString());
         }
         Array.Clear(frameNative);

@@ -479,6 +479,7 @@ public static class RenderBench
             ? new PlayAccount([.. phases.Select(p => p.Name), "tick", "trim", "restock"], Console.Out)
             : null;
         int tickPart = phases.Length;
+        if (split is not null) split.Frame = s => DrawnCounts(s, frame);
         long heapAtStart = GC.GetTotalMemory(false);
         var piles = world.FindComponents<Game.CashCollectorTrigger>(includeInactive: true);
         var line = new StringBuilder(4096);
@@ -588,6 +589,18 @@ public static class RenderBench
                     s.Append($"{(first ? "" : ", ")}{kind}/{level} {shapes.InstancesIn(kind, level)} of {shapes.RoomIn(kind, level)}");
                     first = false;
                 }
+    }
+
+    /// <summary>What the last frame drew, for the ticks where the C heap stepped: a driver holding a second frame's data may follow one of these.</summary>
+    private static void DrawnCounts(StringBuilder s, FrameRenderer frame)
+    {
+        var shapes = frame.Scene.Scene.Shapes;
+        long paints = 0;
+        foreach (var r in frame.Scene.Pictures.Records) paints += r.Paints;
+        var atlas = frame.Scene.WorldCanvases.Atlas;
+        s.Append($"{shapes.Count} instanced in {shapes.BatchesDrawn} draws (largest {shapes.LargestBatch}), {shapes.StaticCount} static, {shapes.SeeThroughCount} see-through, {shapes.VerticesDrawn} vertices; ");
+        s.Append($"{frame.Scene.Pictures.TargetMemory().Count} picture targets painted {paints} times, {frame.Scene.Pictures.PictureMemory().Count} pictures; ");
+        s.Append($"{frame.Scene.WorldCanvases.Count} world canvases, atlas {atlas.Width}x{atlas.Height} {atlas.Copies} copies {atlas.Resets} resets; {shapes.Static.Rebuilds} cell rebuilds");
     }
 
     private static readonly PrimitiveKind[] Kinds = Enum.GetValues<PrimitiveKind>();
