@@ -486,6 +486,10 @@ public static class RenderBench
         // What the minute lines themselves allocate: the first minute's include one-off bytes (the console's
         // buffers, the names of the mapped files), so the most is taken over the minutes after it.
         long lastLines = 0, firstLines = 0, mostLines = 0;
+        // The kernel records its high-water mark only when memory is unmapped, not when the C heap's free pages
+        // are handed back in place (the trims): a peak given back that way is missing from it, so the resident
+        // size is also read each second (one small read, no garbage) and the peak is the higher of the two.
+        long mostResident = 0;
         Action step = world.Step;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
@@ -524,6 +528,7 @@ public static class RenderBench
                     if (stall.stallObjectsToSale_Count < 50) stall.WriteStock(100);
                 split?.Add(tickPart + 2, GC.GetAllocatedBytesForCurrentThread() - bytes, MemoryReport.HeapInUse() - before, i);
             }
+            if (i % 60 == 0) mostResident = Math.Max(mostResident, MemoryReport.WorkingSet());
             split?.EndFrame(i);
             if (i % 3600 == 0)
             {
@@ -565,7 +570,8 @@ public static class RenderBench
                 else mostLines = Math.Max(mostLines, lastLines);
             }
         }
-        long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        long highWater = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        long peak = Math.Max(highWater, mostResident >> 20);
         if (split is not null)
         {
             // What of the play's managed bytes was garbage: the heap as it stands, then after a full collection.
@@ -573,7 +579,7 @@ public static class RenderBench
             long after = GC.GetTotalMemory(true);
             Console.WriteLine($"  in play: {split.Describe()}; the managed heap {heapAtStart / (1024.0 * 1024.0):0.0} MB at the start, {before / (1024.0 * 1024.0):0.0} MB at the end, {after / (1024.0 * 1024.0):0.0} MB live after a full collection");
         }
-        return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; the minute lines made {firstLines} B in the first minute, then at most {mostLines} B a minute; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
+        return $"{peak} MB (the kernel's high-water mark {highWater} MB, the most at a reading each second {mostResident >> 20} MB; resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; the minute lines made {firstLines} B in the first minute, then at most {mostLines} B a minute; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
     }
 
     /// <summary>How full the lists that follow the drawn shapes are: the registry's, the renderer's records and its sets of copies.</summary>
