@@ -48,6 +48,9 @@ public sealed class ShapeBatches
     public int StaticCount { get; private set; }
     /// <summary>Vertices sent to the GPU in the last view (instanced and merged).</summary>
     public long VerticesDrawn { get; private set; }
+    /// <summary>Instanced draws made in the last view, and the most instances in one of them.</summary>
+    public int BatchesDrawn { get; private set; }
+    public int LargestBatch { get; private set; }
     /// <summary>Instances in see-through batches in the last view.</summary>
     public int SeeThroughCount { get; private set; }
     /// <summary>Shapes the world shows this frame, in view or not.</summary>
@@ -226,6 +229,8 @@ public sealed class ShapeBatches
     public void Draw(in ViewCamera view, PrimitiveMeshes meshes, Material material)
     {
         VerticesDrawn = 0;
+        BatchesDrawn = 0;
+        LargestBatch = 0;
         // Opaque shapes replace what is behind them: with blending on, the rasteriser would read the colour
         // under every fragment and mix it back in for nothing.
         Rlgl.DrawRenderBatchActive();
@@ -248,6 +253,8 @@ public sealed class ShapeBatches
     {
         if (batch.Count == 0) return;
         VerticesDrawn += (long)batch.Count * mesh.VertexCount;
+        BatchesDrawn++;
+        LargestBatch = Math.Max(LargestBatch, batch.Count);
         Raylib_cs.Raylib.DrawMeshInstanced(mesh, material, batch.Matrices, batch.Count);
     }
 

@@ -128,15 +128,27 @@ public static class FullPark
     /// <summary>The notes lying in the park's piles: how many in all, in how many piles, the most in one.</summary>
     public static string Notes(World world)
     {
+        var s = new System.Text.StringBuilder();
+        Notes(s, world.FindComponents<CashCollectorTrigger>(includeInactive: true));
+        return s.ToString();
+    }
+
+    /// <summary>
+    /// <see cref="Notes(World)"/> for piles found once, written onto the end of <paramref name="s"/> (a minute line
+    /// of a long run makes no garbage of its own this way); piles taken out of the park since are left out.
+    /// </summary>
+    public static void Notes(System.Text.StringBuilder s, List<CashCollectorTrigger> found)
+    {
         int piles = 0, notes = 0, most = 0, objects = 0, layers = 0;
-        foreach (var pile in world.FindComponents<CashCollectorTrigger>(includeInactive: true))
+        foreach (var pile in found)
         {
+            if (!pile.IsAlive) continue;
             piles++;
             notes += pile.NotesShown;
             most = Math.Max(most, pile.NotesShown);
             objects += pile.CashObjects.Count;
             layers += pile.LayerCount;
         }
-        return $"{notes} notes in {piles} piles (most {most}; {objects} note objects, {layers} layers)";
+        s.Append($"{notes} notes in {piles} piles (most {most}; {objects} note objects, {layers} layers)");
     }
 }

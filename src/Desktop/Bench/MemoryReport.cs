@@ -43,10 +43,73 @@ public static class MemoryReport
     /// <summary>One short line: resident memory and its main parts (for a figure taken again and again).</summary>
     public static string Brief()
     {
+        var s = new StringBuilder();
+        Brief(s);
+        return s.ToString();
+    }
+
+    /// <summary>
+    /// <see cref="Brief()"/> written onto the end of <paramref name="s"/>, making no garbage once the kernel's
+    /// account has been read once (the minute lines of a long run would otherwise count their own bytes).
+    /// </summary>
+    public static void Brief(StringBuilder s)
+    {
         var gc = GC.GetGCMemoryInfo();
-        string managed = $"managed {Mb(GC.GetTotalMemory(false))} MB live, {Mb(gc.TotalCommittedBytes)} committed";
-        if (Resident() is not { } parts) return managed;
-        return $"{Mb(parts.Total)} MB ({managed}; C heap {Mb(parts.Heap)}{CHeap()}, other anonymous {Mb(parts.Anonymous)}, files {Mb(parts.Files.Values.Sum())})";
+        bool resident = ReadResident();
+        if (resident)
+        {
+            AppendMb(s, tally.Total);
+            s.Append(" MB (");
+        }
+        s.Append("managed ");
+        AppendMb(s, GC.GetTotalMemory(false));
+        s.Append(" MB live, ");
+        AppendMb(s, gc.TotalCommittedBytes);
+        s.Append(" committed");
+        if (!resident) return;
+        s.Append("; C heap ");
+        AppendMb(s, tally.Heap);
+        AppendCHeap(s);
+        s.Append(", other anonymous ");
+        AppendMb(s, tally.Anonymous);
+        s.Append(", files ");
+        long inFiles = 0;
+        foreach (long bytes in files.Values) inFiles += bytes;
+        AppendMb(s, inFiles);
+        s.Append(')');
+    }
+
+    /// <summary>The resident bytes as the kernel counts them (its working set), read without garbage.</summary>
+    public static long WorkingSet()
+    {
+        // /proc/self/statm: sizes in pages, the second the resident ones.
+        if (statmHandle is null && OperatingSystem.IsLinux() && File.Exists("/proc/self/statm"))
+        {
+            try { statmHandle = File.OpenHandle("/proc/self/statm"); }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        if (statmHandle is not null)
+        {
+            try
+            {
+                int n = RandomAccess.Read(statmHandle, statm, 0);
+                var text = statm.AsSpan(0, n);
+                int space = text.IndexOf((byte)' ');
+                if (space > 0)
+                {
+                    long pages = 0;
+                    foreach (byte b in text[(space + 1)..])
+                    {
+                        if (b < (byte)'0' || b > (byte)'9') break;
+                        pages = pages * 10 + (b - '0');
+                    }
+                    return pages * Environment.SystemPageSize;
+                }
+            }
+            catch (IOException) { }
+        }
+        return Environment.WorkingSet;
     }
 
     /// <summary>The collector's account after its last collection, generation by generation: size before and after, fragmentation, and what it promoted.</summary>
@@ -62,11 +125,22 @@ public static class MemoryReport
     /// <summary>Each generation's size and free space before and after the collection.</summary>
     private static void AppendGenerations(StringBuilder s, GCMemoryInfo gc)
     {
-        string[] names = ["gen0", "gen1", "gen2", "large", "pinned"];
         var gens = gc.GenerationInfo;
-        for (int g = 0; g < gens.Length && g < names.Length; g++)
-            s.Append(CultureInfo.InvariantCulture, $"{(g > 0 ? ", " : "")}{names[g]} {Mb(gens[g].SizeBeforeBytes)}->{Mb(gens[g].SizeAfterBytes)} (free {Mb(gens[g].FragmentationBeforeBytes)}->{Mb(gens[g].FragmentationAfterBytes)})");
+        for (int g = 0; g < gens.Length && g < GenerationNames.Length; g++)
+        {
+            s.Append(g > 0 ? ", " : "").Append(GenerationNames[g]).Append(' ');
+            AppendMb(s, gens[g].SizeBeforeBytes);
+            s.Append("->");
+            AppendMb(s, gens[g].SizeAfterBytes);
+            s.Append(" (free ");
+            AppendMb(s, gens[g].FragmentationBeforeBytes);
+            s.Append("->");
+            AppendMb(s, gens[g].FragmentationAfterBytes);
+            s.Append(')');
+        }
     }
+
+    private static readonly string[] GenerationNames = ["gen0", "gen1", "gen2", "large", "pinned"];
 
     /// <summary>
     /// The managed heap generation by generation, for a minute-by-minute account (PARKTOWN_BENCH_HEAP=1): the last
@@ -77,15 +151,34 @@ public static class MemoryReport
     public static string Generations()
     {
         var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, live now {Mb(GC.GetTotalMemory(false))} MB");
-        foreach (var (kind, label) in new[] { (GCKind.Ephemeral, "last young"), (GCKind.FullBlocking, "last full") })
+        Generations(s);
+        return s.ToString();
+    }
+
+    /// <summary><see cref="Generations()"/> written onto the end of <paramref name="s"/>.</summary>
+    public static void Generations(StringBuilder s)
+    {
+        s.Append(CultureInfo.InvariantCulture, $"collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}, live now ");
+        AppendMb(s, GC.GetTotalMemory(false));
+        s.Append(" MB");
+        for (int k = 0; k < 2; k++)
         {
-            var gc = GC.GetGCMemoryInfo(kind);
+            var gc = GC.GetGCMemoryInfo(k == 0 ? GCKind.Ephemeral : GCKind.FullBlocking);
             if (gc.Index == 0) continue;
-            s.Append(CultureInfo.InvariantCulture, $"\n    {label} #{gc.Index} gen{gc.Generation}{(gc.Compacted ? " compacting" : "")}: heap {Mb(gc.HeapSizeBytes)} (free in it {Mb(gc.FragmentedBytes)}), committed {Mb(gc.TotalCommittedBytes)} ({Mb(gc.TotalCommittedBytes - gc.HeapSizeBytes)} outside the generations), promoted {Mb(gc.PromotedBytes)}, pinned {gc.PinnedObjectsCount}, pause {gc.PauseDurations[0].TotalMilliseconds:0.00} ms; ");
+            s.Append(k == 0 ? "\n    last young #" : "\n    last full #");
+            s.Append(CultureInfo.InvariantCulture, $"{gc.Index} gen{gc.Generation}{(gc.Compacted ? " compacting" : "")}: heap ");
+            AppendMb(s, gc.HeapSizeBytes);
+            s.Append(" (free in it ");
+            AppendMb(s, gc.FragmentedBytes);
+            s.Append("), committed ");
+            AppendMb(s, gc.TotalCommittedBytes);
+            s.Append(" (");
+            AppendMb(s, gc.TotalCommittedBytes - gc.HeapSizeBytes);
+            s.Append(" outside the generations), promoted ");
+            AppendMb(s, gc.PromotedBytes);
+            s.Append(CultureInfo.InvariantCulture, $", pinned {gc.PinnedObjectsCount}, pause {gc.PauseDurations[0].TotalMilliseconds:0.00} ms; ");
             AppendGenerations(s, gc);
         }
-        return s.ToString();
     }
 
     /// <summary>
@@ -134,12 +227,18 @@ public static class MemoryReport
         /// <summary>This minute's collections by generation and the longest pause among them; the next minute starts afresh.</summary>
         public string TakeMinute()
         {
-            string text = minuteLongest < 0
-                ? "no collection"
-                : string.Create(CultureInfo.InvariantCulture, $"collections young/middle/full {minuteCounts[0]}/{minuteCounts[1]}/{minuteCounts[2]}, the longest pause {minuteLongest:0.00} ms (gen{minuteGeneration})");
+            var s = new StringBuilder();
+            TakeMinute(s);
+            return s.ToString();
+        }
+
+        /// <summary><see cref="TakeMinute()"/> written onto the end of <paramref name="s"/>.</summary>
+        public void TakeMinute(StringBuilder s)
+        {
+            if (minuteLongest < 0) s.Append("no collection");
+            else s.Append(CultureInfo.InvariantCulture, $"collections young/middle/full {minuteCounts[0]}/{minuteCounts[1]}/{minuteCounts[2]}, the longest pause {minuteLongest:0.00} ms (gen{minuteGeneration})");
             Array.Clear(minuteCounts);
             minuteLongest = -1;
-            return text;
         }
 
         /// <summary>The whole run's account, for the ten-minute row.</summary>
@@ -167,9 +266,26 @@ public static class MemoryReport
     private static extern MallInfo2 MallInfo();
 
     /// <summary>The C allocator's own account of its main heap (glibc only): in use, free inside it, and mapped chunks.</summary>
-    private static string CHeap() => TryMallInfo(out var m)
-        ? $" [malloc: {Mb((long)m.Uordblks)} in use, {Mb((long)m.Fordblks)} free in {m.Ordblks} pieces, {Mb((long)m.Hblkhd)} in {m.Hblks} mapped blocks, {Mb((long)m.Arena)} from the system]"
-        : "";
+    private static string CHeap()
+    {
+        var s = new StringBuilder();
+        AppendCHeap(s);
+        return s.ToString();
+    }
+
+    private static void AppendCHeap(StringBuilder s)
+    {
+        if (!TryMallInfo(out var m)) return;
+        s.Append(" [malloc: ");
+        AppendMb(s, (long)m.Uordblks);
+        s.Append(" in use, ");
+        AppendMb(s, (long)m.Fordblks);
+        s.Append(" free in ").Append(m.Ordblks).Append(" pieces, ");
+        AppendMb(s, (long)m.Hblkhd);
+        s.Append(" in ").Append(m.Hblks).Append(" mapped blocks, ");
+        AppendMb(s, (long)m.Arena);
+        s.Append(" from the system]");
+    }
 
     /// <summary>The C heap's bytes in use and free inside it, in brackets ("" where the allocator cannot tell).</summary>
     public static string Malloc() => TryMallInfo(out var m)
@@ -195,14 +311,24 @@ public static class MemoryReport
 
     private static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
 
+    /// <summary>Megabytes to a tenth, written straight into the line.</summary>
+    private static void AppendMb(StringBuilder s, long bytes) =>
+        s.Append(CultureInfo.InvariantCulture, $"{bytes / (1024.0 * 1024.0):0.0}");
+
     internal sealed record Parts(long Total, long Anonymous, long Heap, Dictionary<string, long> Files);
 
     // The kernel's account is read through one small buffer kept for the run and parsed in place, line by line
     // (a line cut by the buffer's end is moved to its front): reading it into strings made 4-5 MB of garbage a
     // reading, and reading it whole took a 4 MB array on the large object heap, both of which the benchmark's
-    // own figures then counted as the park's. Lines are far shorter than the buffer.
+    // own figures then counted as the park's. Lines are far shorter than the buffer. The file stays open for the
+    // run and each mapping's file is found by its name as characters, so a reading makes no string once every
+    // file has been seen (the few hundred mappings made one each, and the minute lines kept that garbage).
     private static readonly byte[] smaps = new byte[32 << 10];
+    private static readonly byte[] statm = new byte[256];
+    private static readonly char[] nameChars = new char[4096];
     private static readonly Dictionary<string, long> files = new(StringComparer.Ordinal);
+    private static readonly Tally tally = new();
+    private static Microsoft.Win32.SafeHandles.SafeFileHandle? smapsHandle, statmHandle;
 
     private sealed class Tally
     {
@@ -212,27 +338,54 @@ public static class MemoryReport
         public int NameLength;
     }
 
-    private static Parts? Resident()
+    private static Parts? Resident() => ReadResident() ? Copy() : null;
+
+    /// <summary>Reads the kernel's account into the kept tally; false where there is none to read.</summary>
+    private static bool ReadResident()
     {
         const string path = "/proc/self/smaps";
-        if (!File.Exists(path)) return null;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
-            return Parse(stream);
+            if (smapsHandle is null)
+            {
+                if (!File.Exists(path)) return false;
+                smapsHandle = File.OpenHandle(path);
+            }
+            Read(null, smapsHandle);
+            return true;
         }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>Adds up an account in the kernel's smaps form: resident bytes in all, anonymous, in the C heap, and per file.</summary>
     internal static Parts Parse(Stream stream)
     {
-        var tally = new Tally();
-        files.Clear();
+        Read(stream, null);
+        return Copy();
+    }
+
+    /// <summary>The tally as it stands, files with nothing resident left out.</summary>
+    private static Parts Copy()
+    {
+        var copy = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (var (name, bytes) in files)
+            if (bytes != 0) copy[name] = bytes;
+        return new Parts(tally.Total, tally.Anonymous, tally.Heap, copy);
+    }
+
+    /// <summary>Reads a whole account from the stream, or else from the start of the open file, into the tally.</summary>
+    private static void Read(Stream? stream, Microsoft.Win32.SafeHandles.SafeFileHandle? handle)
+    {
+        tally.Total = tally.Anonymous = tally.Heap = 0;
+        tally.NameLength = 0;
+        // The names stay, so the next reading finds them; only their figures start afresh.
+        foreach (var name in files.Keys) CollectionsMarshal.GetValueRefOrNullRef(files, name) = 0;
         int kept = 0, n;
-        while ((n = stream.Read(smaps, kept, smaps.Length - kept)) > 0)
+        long offset = 0;
+        while ((n = stream is not null ? stream.Read(smaps, kept, smaps.Length - kept) : RandomAccess.Read(handle!, smaps.AsSpan(kept), offset)) > 0)
         {
+            offset += n;
             var text = smaps.AsSpan(0, kept + n);
             int end;
             while ((end = text.IndexOf((byte)'\n')) >= 0)
@@ -245,7 +398,6 @@ public static class MemoryReport
             text[..kept].CopyTo(smaps);
         }
         if (kept > 0) Line(smaps.AsSpan(0, kept), tally);
-        return new Parts(tally.Total, tally.Anonymous, tally.Heap, new Dictionary<string, long>(files, StringComparer.Ordinal));
     }
 
     private static void Line(ReadOnlySpan<byte> line, Tally tally)
@@ -280,8 +432,9 @@ public static class MemoryReport
         else
         {
             var file = name[(name.LastIndexOf((byte)'/') + 1)..];
-            string key = Encoding.UTF8.GetString(file);
-            files[key] = files.GetValueOrDefault(key) + bytes;
+            int length = Encoding.UTF8.GetChars(file, nameChars);
+            var byName = files.GetAlternateLookup<ReadOnlySpan<char>>();
+            CollectionsMarshal.GetValueRefOrAddDefault(byName, nameChars.AsSpan(0, length), out _) += bytes;
         }
     }
 

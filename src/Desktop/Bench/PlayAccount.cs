@@ -35,6 +35,9 @@ internal sealed class PlayAccount
         this.output = output;
     }
 
+    /// <summary>What the frame drew, added to each told tick (its shapes, batches, vertices, pictures painted).</summary>
+    public Action<StringBuilder>? Frame { get; set; }
+
     /// <summary>Runs part <paramref name="index"/> and counts what it allocated.</summary>
     public void Run(int index, Action part, long tick)
     {
@@ -66,6 +69,11 @@ internal sealed class PlayAccount
             s.Append(CultureInfo.InvariantCulture, $"  tick {tick}: C heap {Mb(net)} MB in use ({MemoryReport.Malloc().Trim()})");
             for (int i = 0; i < names.Length; i++)
                 if (frameNative[i] != 0) s.Append(CultureInfo.InvariantCulture, $"; {names[i]} {Mb(frameNative[i])}");
+            if (Frame is not null)
+            {
+                s.Append("; the frame: ");
+                Frame(s);
+            }
             output.WriteLine(s.ToString());
         }
         Array.Clear(frameNative);
@@ -76,16 +84,23 @@ internal sealed class PlayAccount
     /// <summary>This minute's account, part by part (parts that allocated nothing and left the C heap as it was are left out); the next minute starts afresh.</summary>
     public string TakeMinute()
     {
-        long all = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
-        long counted = minuteManaged.Sum();
         var s = new StringBuilder();
-        s.Append(CultureInfo.InvariantCulture, $"managed {Kb(counted)} KB in the parts, {Kb(mine - thisThreadAtMinute - counted)} KB the bench's own, {Kb(all - allThreadsAtMinute - (mine - thisThreadAtMinute))} KB on other threads");
+        TakeMinute(s);
+        return s.ToString();
+    }
+
+    /// <summary><see cref="TakeMinute()"/> written onto the end of <paramref name="s"/>.</summary>
+    public void TakeMinute(StringBuilder s)
+    {
+        long all = GC.GetTotalAllocatedBytes(precise: true), mine = GC.GetAllocatedBytesForCurrentThread();
+        long counted = 0;
+        foreach (long bytes in minuteManaged) counted += bytes;
+        s.Append(CultureInfo.InvariantCulture, $"managed {counted / 1024.0:0} KB in the parts, {(mine - thisThreadAtMinute - counted) / 1024.0:0} KB the bench's own, {(all - allThreadsAtMinute - (mine - thisThreadAtMinute)) / 1024.0:0} KB on other threads");
         Append(s, minuteManaged, minuteNative);
         allThreadsAtMinute = all;
         thisThreadAtMinute = mine;
         Array.Clear(minuteManaged);
         Array.Clear(minuteNative);
-        return s.ToString();
     }
 
     /// <summary>The whole run's account, part by part.</summary>
@@ -102,7 +117,7 @@ internal sealed class PlayAccount
         for (int i = 0; i < names.Length; i++)
         {
             if (bytes[i] == 0 && heap[i] == 0) continue;
-            s.Append(CultureInfo.InvariantCulture, $"; {names[i]} {Kb(bytes[i])} KB, C heap {(heap[i] > 0 ? "+" : "")}{Kb(heap[i])} KB");
+            s.Append(CultureInfo.InvariantCulture, $"; {names[i]} {bytes[i] / 1024.0:0} KB, C heap {(heap[i] > 0 ? "+" : "")}{heap[i] / 1024.0:0} KB");
         }
     }
 

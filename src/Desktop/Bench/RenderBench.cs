@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using Desktop.Launch;
 using Desktop.Loop;
 using Desktop.Raylib.Platform;
@@ -478,7 +479,17 @@ public static class RenderBench
             ? new PlayAccount([.. phases.Select(p => p.Name), "tick", "trim", "restock"], Console.Out)
             : null;
         int tickPart = phases.Length;
+        if (split is not null) split.Frame = s => DrawnCounts(s, frame);
         long heapAtStart = GC.GetTotalMemory(false);
+        var piles = world.FindComponents<Game.CashCollectorTrigger>(includeInactive: true);
+        var line = new StringBuilder(4096);
+        // What the minute lines themselves allocate: the first minute's include one-off bytes (the console's
+        // buffers, the names of the mapped files), so the most is taken over the minutes after it.
+        long lastLines = 0, firstLines = 0, mostLines = 0;
+        // The kernel records its high-water mark only when memory is unmapped, not when the C heap's free pages
+        // are handed back in place (the trims): a peak given back that way is missing from it, so the resident
+        // size is also read each second (one small read, no garbage) and the peak is the higher of the two.
+        long mostResident = 0;
         Action step = world.Step;
         for (int i = 1; i <= ticks && !window.CloseRequested; i++)
         {
@@ -517,22 +528,50 @@ public static class RenderBench
                     if (stall.stallObjectsToSale_Count < 50) stall.WriteStock(100);
                 split?.Add(tickPart + 2, GC.GetAllocatedBytesForCurrentThread() - bytes, MemoryReport.HeapInUse() - before, i);
             }
+            if (i % 60 == 0) mostResident = Math.Max(mostResident, MemoryReport.WorkingSet());
             split?.EndFrame(i);
             if (i % 3600 == 0)
             {
-                perMinute.Add(Environment.WorkingSet >> 20);
-                if (split is not null) Console.WriteLine($"  minute {i / 3600}, where it went: {split.TakeMinute()}; the world canvases' atlas {frame.Scene.WorldCanvases.Atlas.Width}x{frame.Scene.WorldCanvases.Atlas.Height}, {frame.Scene.WorldCanvases.Atlas.Resets} resets");
-                if (loh == "small") Console.WriteLine($"  minute {i / 3600}, sampled allocations: {large?.TakeSampled()}");
+                // The minute's lines are written through one kept builder, so they add no garbage to what they measure.
+                long lineStart = GC.GetAllocatedBytesForCurrentThread();
+                perMinute.Add(MemoryReport.WorkingSet() >> 20);
+                long minute = i / 3600;
+                if (split is not null)
+                {
+                    line.Clear().Append($"  minute {minute}, where it went: ");
+                    split.TakeMinute(line);
+                    line.Append($"; the world canvases' atlas {frame.Scene.WorldCanvases.Atlas.Width}x{frame.Scene.WorldCanvases.Atlas.Height}, {frame.Scene.WorldCanvases.Atlas.Resets} resets");
+                    Console.Out.WriteLine(line);
+                }
+                if (loh == "small") Console.WriteLine($"  minute {minute}, sampled allocations: {large?.TakeSampled()}");
                 if (probe is not null)
                 {
-                    Console.WriteLine($"  minute {i / 3600}, the ticks allocated {probe.TotalBytes} B: {string.Join("; ", probe.Sources().Take(12).Select(x => x.ToString().Trim()))}");
+                    Console.WriteLine($"  minute {minute}, the ticks allocated {probe.TotalBytes} B: {string.Join("; ", probe.Sources().Take(12).Select(x => x.ToString().Trim()))}");
                     probe = new AllocationProbe();
                 }
-                if (heap) Console.WriteLine($"  minute {i / 3600} heap: {MemoryReport.Generations()}\n    in play this minute: {pauses.TakeMinute()}");
-                Console.WriteLine($"  minute {i / 3600}: {MemoryReport.Brief()}; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, {FullPark.Notes(world)}, {Records(frame, world)}, {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections");
+                if (heap)
+                {
+                    line.Clear().Append($"  minute {minute} heap: ");
+                    MemoryReport.Generations(line);
+                    line.Append("\n    in play this minute: ");
+                    pauses.TakeMinute(line);
+                    Console.Out.WriteLine(line);
+                }
+                line.Clear().Append($"  minute {minute}: ");
+                MemoryReport.Brief(line);
+                line.Append($"; {frame.Scene.Pictures.TargetMemory().Count} painted pictures, {frame.Scene.WorldCanvases.Count} world canvases in view, {world.Roots.Count} root objects, ");
+                FullPark.Notes(line, piles);
+                line.Append(", ");
+                Records(line, frame, world);
+                line.Append($", {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} collections; the last minute's lines made {lastLines} B");
+                Console.Out.WriteLine(line);
+                lastLines = GC.GetAllocatedBytesForCurrentThread() - lineStart;
+                if (minute == 1) firstLines = lastLines;
+                else mostLines = Math.Max(mostLines, lastLines);
             }
         }
-        long peak = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        long highWater = Process.GetCurrentProcess().PeakWorkingSet64 >> 20;
+        long peak = Math.Max(highWater, mostResident >> 20);
         if (split is not null)
         {
             // What of the play's managed bytes was garbage: the heap as it stands, then after a full collection.
@@ -540,19 +579,37 @@ public static class RenderBench
             long after = GC.GetTotalMemory(true);
             Console.WriteLine($"  in play: {split.Describe()}; the managed heap {heapAtStart / (1024.0 * 1024.0):0.0} MB at the start, {before / (1024.0 * 1024.0):0.0} MB at the end, {after / (1024.0 * 1024.0):0.0} MB live after a full collection");
         }
-        return $"{peak} MB (resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
+        return $"{peak} MB (the kernel's high-water mark {highWater} MB, the most at a reading each second {mostResident >> 20} MB; resident at each minute {string.Join(", ", perMinute)} MB; {sw.Elapsed.TotalMinutes:0.0} minutes of wall time; the minute lines made {firstLines} B in the first minute, then at most {mostLines} B a minute; {pauses.Describe()}; {(trims ? $"{heapTrim.Count} trims of the C heap, the longest {longestTrim:0.00} ms" : "no trims of the C heap")}; {FullPark.Describe(world)})";
     }
 
     /// <summary>How full the lists that follow the drawn shapes are: the registry's, the renderer's records and its sets of copies.</summary>
-    private static string Records(FrameRenderer frame, World world)
+    private static void Records(StringBuilder s, FrameRenderer frame, World world)
     {
         var shapes = frame.Scene.Scene.Shapes;
-        var rooms = new System.Text.StringBuilder();
-        foreach (var kind in Enum.GetValues<PrimitiveKind>())
+        s.Append($"registry {world.Drawn.ShapeSlots} of {world.Drawn.ShapeCapacity} shapes, renderer {shapes.Static.DrawnCount} records in room for {shapes.Static.Capacity}, {shapes.Copies.DrawnCount} sets of copies, the view's batches ");
+        bool first = true;
+        foreach (var kind in Kinds)
             for (int level = 0; level < MeshData.LevelCount; level++)
-                if (shapes.InstancesIn(kind, level) > 0) rooms.Append($"{(rooms.Length > 0 ? ", " : "")}{kind}/{level} {shapes.InstancesIn(kind, level)} of {shapes.RoomIn(kind, level)}");
-        return $"registry {world.Drawn.ShapeSlots} of {world.Drawn.ShapeCapacity} shapes, renderer {shapes.Static.DrawnCount} records in room for {shapes.Static.Capacity}, {shapes.Copies.DrawnCount} sets of copies, the view's batches {rooms}";
+                if (shapes.InstancesIn(kind, level) > 0)
+                {
+                    s.Append($"{(first ? "" : ", ")}{kind}/{level} {shapes.InstancesIn(kind, level)} of {shapes.RoomIn(kind, level)}");
+                    first = false;
+                }
     }
+
+    /// <summary>What the last frame drew, for the ticks where the C heap stepped: a driver holding a second frame's data may follow one of these.</summary>
+    private static void DrawnCounts(StringBuilder s, FrameRenderer frame)
+    {
+        var shapes = frame.Scene.Scene.Shapes;
+        long paints = 0;
+        foreach (var r in frame.Scene.Pictures.Records) paints += r.Paints;
+        var atlas = frame.Scene.WorldCanvases.Atlas;
+        s.Append($"{shapes.Count} instanced in {shapes.BatchesDrawn} draws (largest {shapes.LargestBatch}), {shapes.StaticCount} static, {shapes.SeeThroughCount} see-through, {shapes.VerticesDrawn} vertices; ");
+        s.Append($"{frame.Scene.Pictures.TargetMemory().Count} picture targets painted {paints} times, {frame.Scene.Pictures.PictureMemory().Count} pictures; ");
+        s.Append($"{frame.Scene.WorldCanvases.Count} world canvases, atlas {atlas.Width}x{atlas.Height} {atlas.Copies} copies {atlas.Resets} resets; {shapes.Static.Rebuilds} cell rebuilds");
+    }
+
+    private static readonly PrimitiveKind[] Kinds = Enum.GetValues<PrimitiveKind>();
 
     /// <summary>The parts of <see cref="Draw"/> in order, for measuring each on its own.</summary>
     private static SteadyAllocations.Phase[] DrawnFrame(FrameRenderer frame, World world, GameWindow window) =>

@@ -36,6 +36,37 @@ public partial class MemoryReportTests
     }
 
     /// <summary>
+    /// A minute line of a long run: once the account has been read and the builder has its room, reading it
+    /// again onto the builder and taking the working set make next to no garbage (a string per mapped file and a
+    /// copy of the files' table each reading stayed resident in play and counted as the park's).
+    /// </summary>
+    [Fact]
+    public void A_reading_onto_a_kept_line_makes_next_to_no_garbage()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var line = new System.Text.StringBuilder(4096);
+        MemoryReport.Brief(line);
+        MemoryReport.WorkingSet();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        long resident = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            line.Clear();
+            MemoryReport.Brief(line);
+            resident = MemoryReport.WorkingSet();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The collector's own account is a small object a reading; nothing else is made.
+        Assert.True(allocated < 8 * 1024, $"{allocated} bytes allocated for eight readings");
+        Assert.Matches(BriefLine(), line.ToString());
+        double total = Number(BriefLine().Match(line.ToString()), "total");
+        Assert.InRange(resident / 1048576.0, total - 8, total + 8);
+        Assert.InRange(resident, Environment.WorkingSet - (8L << 20), Environment.WorkingSet + (8L << 20));
+    }
+
+    /// <summary>
     /// An account far longer than the reading buffer, whose lines fall across its edge at every offset: each
     /// mapping's resident size goes to its own part, whatever the buffer cut.
     /// </summary>
