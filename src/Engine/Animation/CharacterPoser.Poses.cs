@@ -34,7 +34,7 @@ public sealed partial class CharacterPoser
         bool quiet = row.Quiet;
         if (!quiet) p.ReadAnimator(ref row);
         float t = (float)((worldTime + row.Phase) % 3600.0);
-        var a = Compute(row.Flags, t, row.Speed, row.SitDrop);
+        var a = Compute(row.Flags, t, row.Drive);
         int held = ~a.Moving;
         Apply(s, slot, ref row, BodyLimb, a.Body, held);
         Apply(s, slot, ref row, HeadLimb, a.Head, held);
@@ -45,7 +45,7 @@ public sealed partial class CharacterPoser
         if (row.Limbs[BodyLimb] is { } body && (row.HeldMask & LiftBit) == 0)
         {
             // A lift that moves is written every pose; the transform itself passes over an unchanged value.
-            body.LocalPosition = row.BodyRest + new Vector3(0f, a.Lift, 0f);
+            body.LocalPosition = BodyRest(p, row) + new Vector3(0f, a.Lift, 0f);
             row.HeldMask |= (byte)(held & LiftBit);
         }
         if (!quiet) p.LookAtAnimator(s, slot, ref row);
@@ -89,9 +89,11 @@ public sealed partial class CharacterPoser
     /// <summary>
     /// Limb angles in degrees (pitch, yaw, roll) on top of the rest pose. A negative pitch swings a hanging
     /// limb forward; a positive roll swings the right arm out to the side (negative for the left).
+    /// <paramref name="drive"/> is the sitting drop for the seated pose and the speed for every other (only walking reads it).
     /// </summary>
-    private static Angles Compute(PoseFlags f, float t, float speed, float sitDrop)
+    private static Angles Compute(PoseFlags f, float t, float drive)
     {
+        float speed = drive, sitDrop = drive;
         const float Tau = MathF.PI * 2f;
         const int Body = 1 << BodyLimb, Head = 1 << HeadLimb, LeftArm = 1 << LeftArmLimb, RightArm = 1 << RightArmLimb;
         const int Legs = (1 << LeftLegLimb) | (1 << RightLegLimb), Lift = LiftBit;
