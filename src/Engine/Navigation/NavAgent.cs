@@ -28,6 +28,12 @@ public sealed class NavAgent : Component
     private NavigationWorld? nav;
     private bool onMesh, snapPending, hasDestination, walking, repath;
     private int pathGridVersion;
+    // The ground under the agent as last read from the grid: its cell, the grid's version then, and whether it is
+    // walkable and how high. A walker stays in one cell for several ticks, and a rebuild changes the version, so
+    // while both hold the grid is not read again.
+    private int groundCell = -1, groundVersion;
+    private bool groundWalkable;
+    private float groundHeight;
     // Each corner with the length of the path left after it, side by side, so a step reads one line of its path.
     private PathPoint[] corners = Array.Empty<PathPoint>();
     private int cornerCount, next;
@@ -172,6 +178,7 @@ public sealed class NavAgent : Component
         nav = null;
         onMesh = snapPending = false;
         corners = Array.Empty<PathPoint>();
+        groundCell = -1;
         ResetPath();
     }
 
@@ -230,6 +237,9 @@ public sealed class NavAgent : Component
         return true;
     }
 
+    /// <summary>Whether the ground last read is that of <paramref name="cell"/> on the grid as it stands now.</summary>
+    private bool KnowsGround(int cell) => cell == groundCell && cell >= 0 && nav is { } n && n.GridVersion == groundVersion;
+
     private float RemainingFrom(Vector3 pos)
     {
         if (next >= cornerCount) return shortfall;
@@ -261,6 +271,8 @@ public sealed class NavAgent : Component
         if (!walking || !onMesh) return;
         if (t.Parent is not null) return;
         var p = t.LocalPosition;
+        // Still over the ground it read, as most walkers are: the step will not read the grid.
+        if (KnowsGround(grid.CellAt(p.X, p.Z))) return;
         grid.Prefetch(p.X, p.Z, slot);
     }
 
@@ -299,7 +311,17 @@ public sealed class NavAgent : Component
             }
         }
         int cell = grid.CellAt(pos.X, pos.Z);
-        if (cell >= 0 && grid.Walk[cell] != 0) pos.Y = grid.GroundAt(cell);
+        if (cell >= 0)
+        {
+            if (!KnowsGround(cell))
+            {
+                groundCell = cell;
+                groundVersion = nav!.GridVersion;
+                groundWalkable = grid.Walk[cell] != 0;
+                groundHeight = groundWalkable ? grid.GroundAt(cell) : 0f;
+            }
+            if (groundWalkable) pos.Y = groundHeight;
+        }
         if (next >= cornerCount || RemainingFrom(pos) <= StoppingDistance) walking = false;
 
         var moved = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z);
