@@ -46,8 +46,8 @@ public sealed class AnimationSystem : ITickSystem
     /// </summary>
     internal PoserRow[] Rows = new PoserRow[16];
     /// <summary>
-    /// Per poser: the poser itself, null for a hole. Apart from the rows, as a quiet pose never reads it; the walk
-    /// reads it only to pass holes by, eight characters a line.
+    /// Per poser: the poser itself. Apart from the rows, as a quiet pose never reads it (a hole is told by its row).
+    /// A poser taken out stays here until the holes close, so a walk under way still knows whose pose it was.
     /// </summary>
     internal CharacterPoser?[] Posers = new CharacterPoser?[16];
     /// <summary>Per limb (six a poser): the rest rotation the pose turns on top of, read only where it is not the identity.</summary>
@@ -109,6 +109,7 @@ public sealed class AnimationSystem : ITickSystem
         }
         int slot = poserCount++;
         Posers[slot] = p;
+        Rows[slot].Live = true;
         Roots[slot] = p.Object.Transform;
         p.SystemSlot = slot;
         p.FillRow(this, slot);
@@ -122,7 +123,6 @@ public sealed class AnimationSystem : ITickSystem
         int slot = p.SystemSlot;
         // The whole row goes: a hole holds no references, and the walk passes it by.
         Rows[slot] = default;
-        Posers[slot] = null;
         Roots[slot] = null;
         Unseen[slot] = false;
         p.SystemSlot = -1;
@@ -137,8 +137,8 @@ public sealed class AnimationSystem : ITickSystem
         int w = 0;
         for (int r = 0; r < poserCount; r++)
         {
-            var p = Posers[r];
-            if (p is null) continue;
+            if (!Rows[r].Live) continue;
+            var p = Posers[r]!;
             if (w != r)
             {
                 Rows[w] = Rows[r];
@@ -226,13 +226,12 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Poses the character at <paramref name="slot"/>; false for a hole or a destroyed poser.</summary>
     private bool Pose(World world, double time, int slot)
     {
-        // A destroyed poser left its row when it died.
-        var p = Posers[slot];
-        if (p is null) return false;
+        // A destroyed poser left its row when it died; it stays beside the row until the walk is over.
+        if (!Rows[slot].Live) return false;
         world.Probe?.Begin();
-        try { CharacterPoser.Pose(p, time, this, slot); }
-        catch (Exception e) { world.ReportException(e, p, "pose"); }
-        world.Probe?.End("pose", p.Object?.Name);
+        try { CharacterPoser.Pose(time, this, slot); }
+        catch (Exception e) { world.ReportException(e, Posers[slot], "pose"); }
+        world.Probe?.End("pose", Posers[slot]?.Object?.Name);
         return true;
     }
 
@@ -298,7 +297,7 @@ internal struct PoserRow
     public float Drive;
     /// <summary>The height of the body's rest position; its other two values are exactly zero unless <see cref="BodyOffAxis"/>.</summary>
     public float BodyRestY;
-    /// <summary>The pose flags in the low bits, <see cref="Quiet"/> and <see cref="LimbsSet"/> in the top two.</summary>
+    /// <summary>The pose flags in the low bits, then <see cref="Live"/>, <see cref="Quiet"/> and <see cref="LimbsSet"/>.</summary>
     private ushort state;
     /// <summary>
     /// The limbs (bit per limb) and the body's lift (bit 6) that hold a still pose of <see cref="Flags"/>: what was
@@ -309,8 +308,8 @@ internal struct PoserRow
     private byte rest;
 
     /// <summary>The pose flags a row can hold (every flag the poser knows lies below the row's own bits).</summary>
-    internal const int FlagBits = 0x3FFF;
-    private const int QuietBit = 1 << 14, LimbsSetBit = 1 << 15;
+    internal const int FlagBits = 0x1FFF;
+    private const int LiveBit = 1 << 13, QuietBit = 1 << 14, LimbsSetBit = 1 << 15;
     private const int TurnedBits = 0x3F, OffAxisBit = 1 << 6, CapturedBit = 1 << 7;
 
     public PoseFlags Flags
@@ -328,6 +327,13 @@ internal struct PoserRow
     {
         readonly get => (state & QuietBit) != 0;
         set => state = (ushort)(value ? state | QuietBit : state & ~QuietBit);
+    }
+
+    /// <summary>A poser takes part in this row (a hole left by one taken out is all zero).</summary>
+    public bool Live
+    {
+        readonly get => (state & LiveBit) != 0;
+        set => state = (ushort)(value ? state | LiveBit : state & ~LiveBit);
     }
 
     /// <summary>A limb field was set since the limbs were taken: the next pose takes them again.</summary>

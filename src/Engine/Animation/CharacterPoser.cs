@@ -221,8 +221,8 @@ public sealed partial class CharacterPoser : Component
     private static bool ReadsSitDrop(PoseFlags f) => (f & PoseFlags.Sit) != 0;
 
     /// <summary>Where the body rests, for a pose: the row's height over an upright axis, or the poser's own value.</summary>
-    private static Vector3 BodyRest(CharacterPoser p, in PoserRow row) =>
-        row.BodyOffAxis ? p.bodyRestPosition : new Vector3(0f, row.BodyRestY, 0f);
+    private static Vector3 BodyRest(AnimationSystem s, int slot, in PoserRow row) =>
+        row.BodyOffAxis ? s.Posers[slot]!.bodyRestPosition : new Vector3(0f, row.BodyRestY, 0f);
 
     /// <summary>The identity to the bit (a negative zero is not): only then may a pose skip the multiplication's operand read.</summary>
     private static bool IsExactlyIdentity(Quaternion q) =>

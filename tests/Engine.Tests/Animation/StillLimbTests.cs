@@ -78,7 +78,7 @@ public class StillLimbTests
     }
 
     /// <summary>
-    /// A row packs the pose flags with the quiet and limbs-set marks: every flag the poser knows must fit below the
+    /// A row packs the pose flags with the live, quiet and limbs-set marks: every flag the poser knows must fit below the
     /// marks, and setting any of the three must leave the others as they were. The row must stay one cache line.
     /// </summary>
     [Fact]
@@ -89,15 +89,17 @@ public class StillLimbTests
         Assert.Equal(0, (int)all & ~PoserRow.FlagBits);
         var row = default(PoserRow);
         foreach (var flags in new[] { PoseFlags.None, all, PoseFlags.Board | PoseFlags.Walk, PoseFlags.Sit })
-            for (int marks = 0; marks < 4; marks++)
+            for (int marks = 0; marks < 8; marks++)
             {
                 row.Quiet = (marks & 1) != 0;
                 row.LimbsSet = (marks & 2) != 0;
+                row.Live = (marks & 4) != 0;
                 row.Flags = flags;
-                Assert.Equal((flags, (marks & 1) != 0, (marks & 2) != 0), (row.Flags, row.Quiet, row.LimbsSet));
+                Assert.Equal((flags, (marks & 1) != 0, (marks & 2) != 0, (marks & 4) != 0), (row.Flags, row.Quiet, row.LimbsSet, row.Live));
                 row.Quiet = !row.Quiet;
                 row.LimbsSet = !row.LimbsSet;
-                Assert.Equal((flags, (marks & 1) == 0, (marks & 2) == 0), (row.Flags, row.Quiet, row.LimbsSet));
+                row.Live = !row.Live;
+                Assert.Equal((flags, (marks & 1) == 0, (marks & 2) == 0, (marks & 4) == 0), (row.Flags, row.Quiet, row.LimbsSet, row.Live));
             }
         row.HeldMask = 0x7F;
         row.SetRest(0x3F, offAxis: false, captured: true);
