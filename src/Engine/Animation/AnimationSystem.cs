@@ -9,7 +9,7 @@ namespace Engine.Animation;
 /// animator asks its object's components for hand goals, then every switched-on character poser poses
 /// its limbs, both in switch-on order. A tick of it allocates nothing.
 /// The posers' animated state lives here, not on the posers: one row per poser in switch-on order holding the
-/// limbs' transforms and what they hold still, so a tick reads a character's state from a line and a half without
+/// limbs' transforms and what they hold still, so a tick reads a character's state from one cache line without
 /// reading the poser, touches only the limbs whose pose moves, and can ask for the transforms it is about to write
 /// well ahead. A poser leaves its row the moment its object is destroyed.
 /// Posing is part of the picture, not of the game: once the renderer tells the world the views it draws
@@ -42,9 +42,14 @@ public sealed class AnimationSystem : ITickSystem
     private int holes;
     /// <summary>
     /// Per poser, in switch-on order: everything a pose reads in the steady state (the limbs' transforms, what is
-    /// held still, the phase and speed), side by side so one character's inputs come from a line and a half.
+    /// held still, the phase and speed), side by side so one character's inputs come from one line.
     /// </summary>
     internal PoserRow[] Rows = new PoserRow[16];
+    /// <summary>
+    /// Per poser: the poser itself. Apart from the rows, as a quiet pose never reads it (a hole is told by its row).
+    /// A poser taken out stays here until the holes close, so a walk under way still knows whose pose it was.
+    /// </summary>
+    internal CharacterPoser?[] Posers = new CharacterPoser?[16];
     /// <summary>Per limb (six a poser): the rest rotation the pose turns on top of, read only where it is not the identity.</summary>
     internal Quaternion[] Rest = new Quaternion[16 * CharacterPoser.LimbCount];
     /// <summary>Per poser: its object's transform, where the character stands for the view test.</summary>
@@ -81,12 +86,12 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Posers taking part (holes left by posers switched off during a walk included until it ends).</summary>
     internal int PoserCount => poserCount;
 
-    internal CharacterPoser? PoserAt(int slot) => Rows[slot].Poser;
+    internal CharacterPoser? PoserAt(int slot) => Posers[slot];
 
     internal bool Holds(CharacterPoser p)
     {
         int s = p.SystemSlot;
-        return s >= 0 && s < poserCount && ReferenceEquals(Rows[s].Poser, p);
+        return s >= 0 && s < poserCount && ReferenceEquals(Posers[s], p);
     }
 
     /// <summary>Adds the poser at the end with its state; a poser already here keeps its place.</summary>
@@ -97,12 +102,14 @@ public sealed class AnimationSystem : ITickSystem
         {
             int n = Rows.Length * 2;
             Array.Resize(ref Rows, n);
+            Array.Resize(ref Posers, n);
             Array.Resize(ref Rest, n * CharacterPoser.LimbCount);
             Array.Resize(ref Roots, n);
             Array.Resize(ref Unseen, n);
         }
         int slot = poserCount++;
-        Rows[slot].Poser = p;
+        Posers[slot] = p;
+        Rows[slot].Live = true;
         Roots[slot] = p.Object.Transform;
         p.SystemSlot = slot;
         p.FillRow(this, slot);
@@ -130,11 +137,12 @@ public sealed class AnimationSystem : ITickSystem
         int w = 0;
         for (int r = 0; r < poserCount; r++)
         {
-            var p = Rows[r].Poser;
-            if (p is null) continue;
+            if (!Rows[r].Live) continue;
+            var p = Posers[r]!;
             if (w != r)
             {
                 Rows[w] = Rows[r];
+                Posers[w] = p;
                 Roots[w] = Roots[r];
                 Unseen[w] = Unseen[r];
                 Array.Copy(Rest, r * L, Rest, w * L, L);
@@ -143,6 +151,7 @@ public sealed class AnimationSystem : ITickSystem
             w++;
         }
         Array.Clear(Rows, w, poserCount - w);
+        Array.Clear(Posers, w, poserCount - w);
         Array.Clear(Roots, w, poserCount - w);
         Array.Clear(Unseen, w, poserCount - w);
         poserCount = w;
@@ -217,13 +226,12 @@ public sealed class AnimationSystem : ITickSystem
     /// <summary>Poses the character at <paramref name="slot"/>; false for a hole or a destroyed poser.</summary>
     private bool Pose(World world, double time, int slot)
     {
-        // A destroyed poser left its row when it died.
-        var p = Rows[slot].Poser;
-        if (p is null) return false;
+        // A destroyed poser left its row when it died; it stays beside the row until the walk is over.
+        if (!Rows[slot].Live) return false;
         world.Probe?.Begin();
-        try { CharacterPoser.Pose(p, time, this, slot); }
-        catch (Exception e) { world.ReportException(e, p, "pose"); }
-        world.Probe?.End("pose", p.Object?.Name);
+        try { CharacterPoser.Pose(time, this, slot); }
+        catch (Exception e) { world.ReportException(e, Posers[slot], "pose"); }
+        world.Probe?.End("pose", Posers[slot]?.Object?.Name);
         return true;
     }
 
@@ -266,7 +274,7 @@ public sealed class AnimationSystem : ITickSystem
     {
         ref var row = ref Rows[slot];
         // A poser whose animator is quiet is not read, nor is a limb held still written.
-        if (!row.Quiet) CacheHints.Prefetch(row.Poser, 2);
+        if (!row.Quiet) CacheHints.Prefetch(Posers[slot], 2);
         for (int k = 0; k < CharacterPoser.LimbCount; k++)
             if ((row.HeldMask & (1 << k)) == 0) row.Limbs[k]?.Prefetch();
     }
@@ -274,33 +282,79 @@ public sealed class AnimationSystem : ITickSystem
 
 /// <summary>
 /// A poser's animated state while it takes part (see <see cref="AnimationSystem"/>): what a pose reads every tick, in
-/// 96 bytes (whether it is in view is kept apart). What it reads only when something changed (the animator's last read, the limb objects) stays on the poser.
+/// 64 bytes, one cache line (the poser and whether it is in view are kept apart). What it reads only when something
+/// changed (the animator's last read, the limb objects, a body resting off its upright axis) stays on the poser.
 /// </summary>
 internal struct PoserRow
 {
-    public CharacterPoser? Poser;
     /// <summary>The limbs' transforms, taken from the poser's limb fields (see <see cref="LimbsSet"/>).</summary>
     public LimbTransforms Limbs;
-    public float Phase, Speed, SitDrop;
-    public Vector3 BodyRest;
-    public PoseFlags Flags;
+    public float Phase;
+    /// <summary>
+    /// The one of the poser's speed and sitting drop that a pose of <see cref="Flags"/> reads: the drop while seated,
+    /// the speed otherwise. The poser sets it whenever either value or the flags change.
+    /// </summary>
+    public float Drive;
+    /// <summary>The height of the body's rest position; its other two values are exactly zero unless <see cref="BodyOffAxis"/>.</summary>
+    public float BodyRestY;
+    /// <summary>The pose flags in the low bits, then <see cref="Live"/>, <see cref="Quiet"/> and <see cref="LimbsSet"/>.</summary>
+    private ushort state;
     /// <summary>
     /// The limbs (bit per limb) and the body's lift (bit 6) that hold a still pose of <see cref="Flags"/>: what was
     /// written there does not move with time or speed, so while the flags stay the limb is not touched.
     /// </summary>
     public byte HeldMask;
-    /// <summary>The limbs (bit per limb) whose rest rotation is not exactly the identity.</summary>
-    public byte TurnedRest;
+    /// <summary>What the rest pose is like: <see cref="TurnedRest"/> in the low six bits, then <see cref="BodyOffAxis"/> and <see cref="RestCaptured"/>.</summary>
+    private byte rest;
+
+    /// <summary>The pose flags a row can hold (every flag the poser knows lies below the row's own bits).</summary>
+    internal const int FlagBits = 0x1FFF;
+    private const int LiveBit = 1 << 13, QuietBit = 1 << 14, LimbsSetBit = 1 << 15;
+    private const int TurnedBits = 0x3F, OffAxisBit = 1 << 6, CapturedBit = 1 << 7;
+
+    public PoseFlags Flags
+    {
+        readonly get => (PoseFlags)(state & FlagBits);
+        set => state = (ushort)((state & ~FlagBits) | ((int)value & FlagBits));
+    }
+
     /// <summary>
     /// The animator was read and has not changed since (it tells its readers of every change, and the poser tells of
     /// another animator set): alive, in the same state with the same values, and surely without hand goals. A pose
     /// then reads neither it nor the poser.
     /// </summary>
-    public bool Quiet;
+    public bool Quiet
+    {
+        readonly get => (state & QuietBit) != 0;
+        set => state = (ushort)(value ? state | QuietBit : state & ~QuietBit);
+    }
+
+    /// <summary>A poser takes part in this row (a hole left by one taken out is all zero).</summary>
+    public bool Live
+    {
+        readonly get => (state & LiveBit) != 0;
+        set => state = (ushort)(value ? state | LiveBit : state & ~LiveBit);
+    }
+
     /// <summary>A limb field was set since the limbs were taken: the next pose takes them again.</summary>
-    public bool LimbsSet;
+    public bool LimbsSet
+    {
+        readonly get => (state & LimbsSetBit) != 0;
+        set => state = (ushort)(value ? state | LimbsSetBit : state & ~LimbsSetBit);
+    }
+
+    /// <summary>The limbs (bit per limb) whose rest rotation is not exactly the identity.</summary>
+    public readonly int TurnedRest => rest & TurnedBits;
+
+    /// <summary>The body's rest position has an X or a Z that is not exactly zero: a pose reads it from the poser.</summary>
+    public readonly bool BodyOffAxis => (rest & OffAxisBit) != 0;
+
     /// <summary>The poser has read its rest pose (its own flag, mirrored).</summary>
-    public bool RestCaptured;
+    public readonly bool RestCaptured => (rest & CapturedBit) != 0;
+
+    /// <summary>Sets what the rest pose is like, all at once (the rest is only ever taken whole).</summary>
+    public void SetRest(int turned, bool offAxis, bool captured) =>
+        rest = (byte)((turned & TurnedBits) | (offAxis ? OffAxisBit : 0) | (captured ? CapturedBit : 0));
 }
 
 [System.Runtime.CompilerServices.InlineArray(CharacterPoser.LimbCount)]

@@ -23,18 +23,19 @@ public sealed partial class CharacterPoser
     /// animator is quiet and no limb field was set, the pose reads the row alone and writes the limbs' transforms: the
     /// poser itself is not read at all (so this is not one of its own calls).
     /// </summary>
-    internal static void Pose(CharacterPoser p, double worldTime, AnimationSystem s, int slot)
+    internal static void Pose(double worldTime, AnimationSystem s, int slot)
     {
+        // The poser beside the row is read only where the row says the pose needs it.
         // The row mirrors the poser's own flag.
-        if (!s.Rows[slot].RestCaptured) p.CaptureRest();
+        if (!s.Rows[slot].RestCaptured) s.Posers[slot]!.CaptureRest();
         ref var row = ref s.Rows[slot];
-        if (row.LimbsSet) p.TakeLimbs(ref row);
+        if (row.LimbsSet) s.Posers[slot]!.TakeLimbs(ref row);
         // A quiet animator is as it was read (the poser is told when another is set): its pose is in the row and it
         // has no goals, so neither it nor the poser is read.
         bool quiet = row.Quiet;
-        if (!quiet) p.ReadAnimator(ref row);
+        if (!quiet) s.Posers[slot]!.ReadAnimator(ref row);
         float t = (float)((worldTime + row.Phase) % 3600.0);
-        var a = Compute(row.Flags, t, row.Speed, row.SitDrop);
+        var a = Compute(row.Flags, t, row.Drive);
         int held = ~a.Moving;
         Apply(s, slot, ref row, BodyLimb, a.Body, held);
         Apply(s, slot, ref row, HeadLimb, a.Head, held);
@@ -45,10 +46,10 @@ public sealed partial class CharacterPoser
         if (row.Limbs[BodyLimb] is { } body && (row.HeldMask & LiftBit) == 0)
         {
             // A lift that moves is written every pose; the transform itself passes over an unchanged value.
-            body.LocalPosition = row.BodyRest + new Vector3(0f, a.Lift, 0f);
+            body.LocalPosition = BodyRest(s, slot, row) + new Vector3(0f, a.Lift, 0f);
             row.HeldMask |= (byte)(held & LiftBit);
         }
-        if (!quiet) p.LookAtAnimator(s, slot, ref row);
+        if (!quiet) s.Posers[slot]!.LookAtAnimator(s, slot, ref row);
     }
 
     /// <summary>After a pose that read the animator: follows it, and reaches for its hand goals where it may have some.</summary>
@@ -89,9 +90,11 @@ public sealed partial class CharacterPoser
     /// <summary>
     /// Limb angles in degrees (pitch, yaw, roll) on top of the rest pose. A negative pitch swings a hanging
     /// limb forward; a positive roll swings the right arm out to the side (negative for the left).
+    /// <paramref name="drive"/> is the sitting drop for the seated pose and the speed for every other (only walking reads it).
     /// </summary>
-    private static Angles Compute(PoseFlags f, float t, float speed, float sitDrop)
+    private static Angles Compute(PoseFlags f, float t, float drive)
     {
+        float speed = drive, sitDrop = drive;
         const float Tau = MathF.PI * 2f;
         const int Body = 1 << BodyLimb, Head = 1 << HeadLimb, LeftArm = 1 << LeftArmLimb, RightArm = 1 << RightArmLimb;
         const int Legs = (1 << LeftLegLimb) | (1 << RightLegLimb), Lift = LiftBit;

@@ -108,14 +108,14 @@ public sealed partial class CharacterPoser : Component
     public float Speed
     {
         get => speed;
-        set { speed = value; if (Row() is { } s) s.Rows[SystemSlot].Speed = value; }
+        set { speed = value; if (Row() is { } s) SetDrive(ref s.Rows[SystemSlot]); }
     }
 
     /// <summary>How far the body sinks when sitting, in metres.</summary>
     public float SitDrop
     {
         get => sitDrop;
-        set { sitDrop = value; if (Row() is { } s) s.Rows[SystemSlot].SitDrop = value; }
+        set { sitDrop = value; if (Row() is { } s) SetDrive(ref s.Rows[SystemSlot]); }
     }
 
     /// <summary>The pose shown when it was last posed (in the last late phase, unless it was out of every view then).</summary>
@@ -191,24 +191,38 @@ public sealed partial class CharacterPoser : Component
         ref var row = ref s.Rows[slot];
         row.Flags = flags;
         row.Phase = phase;
-        row.Speed = speed;
-        row.SitDrop = sitDrop;
+        SetDrive(ref row);
         row.HeldMask = 0;
-        row.BodyRest = bodyRestPosition;
-        row.RestCaptured = restCaptured;
+        row.BodyRestY = bodyRestPosition.Y;
         row.Quiet = false;
-        row.TurnedRest = 0;
         // No limb taken yet: the first pose takes them all from the fields.
         row.LimbsSet = true;
         seenLimbs = default;
         int b = slot * LimbCount;
+        int turned = 0;
         for (int i = 0; i < LimbCount; i++)
         {
             s.Rest[b + i] = rest[i];
-            if (!IsExactlyIdentity(rest[i])) row.TurnedRest |= (byte)(1 << i);
+            if (!IsExactlyIdentity(rest[i])) turned |= 1 << i;
             row.Limbs[i] = null;
         }
+        // Bodies stand upright over their root: a rest with an X or a Z (a negative zero too) is read from the poser.
+        bool offAxis = BitConverter.SingleToInt32Bits(bodyRestPosition.X) != 0 || BitConverter.SingleToInt32Bits(bodyRestPosition.Z) != 0;
+        row.SetRest(turned, offAxis, restCaptured);
     }
+
+    /// <summary>The row keeps the one of speed and sitting drop that its flags' pose reads (see <see cref="PoserRow.Drive"/>).</summary>
+    private void SetDrive(ref PoserRow row) => row.Drive = ReadsSitDrop(row.Flags) ? sitDrop : speed;
+
+    /// <summary>
+    /// Whether a pose of these flags may sink by the drop: seated, and walking comes after sitting, so it reads no speed
+    /// (on a board it reads neither).
+    /// </summary>
+    private static bool ReadsSitDrop(PoseFlags f) => (f & PoseFlags.Sit) != 0;
+
+    /// <summary>Where the body rests, for a pose: the row's height over an upright axis, or the poser's own value.</summary>
+    private static Vector3 BodyRest(AnimationSystem s, int slot, in PoserRow row) =>
+        row.BodyOffAxis ? s.Posers[slot]!.bodyRestPosition : new Vector3(0f, row.BodyRestY, 0f);
 
     /// <summary>The identity to the bit (a negative zero is not): only then may a pose skip the multiplication's operand read.</summary>
     private static bool IsExactlyIdentity(Quaternion q) =>
@@ -290,6 +304,7 @@ public sealed partial class CharacterPoser : Component
         if (row.Flags == f) return;
         row.Flags = f;
         row.HeldMask = 0;
+        SetDrive(ref row);
     }
 
     /// <summary>The poses a state or parameter name stands for, by the words in it.</summary>

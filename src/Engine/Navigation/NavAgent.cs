@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Engine.Navigation;
 
@@ -28,6 +30,12 @@ public sealed class NavAgent : Component
     private NavigationWorld? nav;
     private bool onMesh, snapPending, hasDestination, walking, repath;
     private int pathGridVersion;
+    // The ground under the agent as last read from the grid: its cell, the grid's version then, and whether it is
+    // walkable and how high. A walker stays in one cell for several ticks, and a rebuild changes the version, so
+    // while both hold the grid is not read again.
+    private int groundCell = -1, groundVersion;
+    private bool groundWalkable;
+    private float groundHeight;
     // Each corner with the length of the path left after it, side by side, so a step reads one line of its path.
     private PathPoint[] corners = Array.Empty<PathPoint>();
     private int cornerCount, next;
@@ -172,6 +180,7 @@ public sealed class NavAgent : Component
         nav = null;
         onMesh = snapPending = false;
         corners = Array.Empty<PathPoint>();
+        groundCell = -1;
         ResetPath();
     }
 
@@ -230,10 +239,13 @@ public sealed class NavAgent : Component
         return true;
     }
 
+    /// <summary>Whether the ground last read is that of <paramref name="cell"/> on the grid as it stands now.</summary>
+    private bool KnowsGround(int cell) => cell == groundCell && cell >= 0 && nav is { } n && n.GridVersion == groundVersion;
+
     private float RemainingFrom(Vector3 pos)
     {
         if (next >= cornerCount) return shortfall;
-        ref var c = ref corners[next];
+        ref var c = ref CornerAt(next);
         return NavigationWorld.Planar(pos, c.At) + c.Tail + shortfall;
     }
 
@@ -248,7 +260,17 @@ public sealed class NavAgent : Component
     {
         if (!walking) return;
         int k = next;
-        if ((uint)k < (uint)corners.Length) CacheHints.Prefetch(ref corners[k]);
+        if ((uint)k < (uint)cornerCount) CacheHints.Prefetch(ref CornerAt(k));
+    }
+
+    /// <summary>
+    /// A corner of the path below <see cref="cornerCount"/>, read without the array's length (which sits on another
+    /// line than the corner a walker is at): a path is only ever counted into an array at least as long.
+    /// </summary>
+    private ref PathPoint CornerAt(int k)
+    {
+        System.Diagnostics.Debug.Assert((uint)k < (uint)cornerCount && cornerCount <= corners.Length);
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(corners), k);
     }
 
     /// <summary>
@@ -261,6 +283,8 @@ public sealed class NavAgent : Component
         if (!walking || !onMesh) return;
         if (t.Parent is not null) return;
         var p = t.LocalPosition;
+        // Still over the ground it read, as most walkers are: the step will not read the grid.
+        if (KnowsGround(grid.CellAt(p.X, p.Z))) return;
         grid.Prefetch(p.X, p.Z, slot);
     }
 
@@ -282,7 +306,7 @@ public sealed class NavAgent : Component
         float step = MathF.Max(0f, Speed) * World.DeltaTime;
         while (step > 0f && next < cornerCount)
         {
-            var c = corners[next].At;
+            var c = CornerAt(next).At;
             float dx = c.X - pos.X, dz = c.Z - pos.Z;
             float len = MathF.Sqrt(dx * dx + dz * dz);
             if (len <= step)
@@ -299,7 +323,17 @@ public sealed class NavAgent : Component
             }
         }
         int cell = grid.CellAt(pos.X, pos.Z);
-        if (cell >= 0 && grid.Walk[cell] != 0) pos.Y = grid.GroundAt(cell);
+        if (cell >= 0)
+        {
+            if (!KnowsGround(cell))
+            {
+                groundCell = cell;
+                groundVersion = nav!.GridVersion;
+                groundWalkable = grid.Walk[cell] != 0;
+                groundHeight = groundWalkable ? grid.GroundAt(cell) : 0f;
+            }
+            if (groundWalkable) pos.Y = groundHeight;
+        }
         if (next >= cornerCount || RemainingFrom(pos) <= StoppingDistance) walking = false;
 
         var moved = new Vector3(pos.X - start.X, 0f, pos.Z - start.Z);

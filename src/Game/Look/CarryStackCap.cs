@@ -21,6 +21,12 @@ public sealed class CarryStackCap : Component
 
     private int shownCount = -1;
     private int shownCash = int.MinValue;
+    // The wallet serves its world for as long as it lives (a later copy destroys itself), so the one found stays the
+    // wallet until it dies; only then is it looked for again.
+    private StoreScriptHandler? wallet;
+
+    // A copy looks for its own.
+    protected override void OnCopied() => wallet = null;
 
     protected override void OnLateFrame()
     {
@@ -43,7 +49,8 @@ public sealed class CarryStackCap : Component
         bool over = bundles.Count > Visible;
         if (tag.Exists() && tag!.ActiveSelf != over) tag.SetActive(over);
         if (!over || tagText is null) return;
-        var wallet = StoreScriptHandler.storeScript;
+        var wallet = this.wallet;
+        if (!wallet.Exists()) this.wallet = wallet = StoreScriptHandler.storeScript;
         int cash = wallet.Exists() ? wallet!.getTotalEarnedCash() : bundles.Count;
         if (cash == shownCash) return;
         shownCash = cash;

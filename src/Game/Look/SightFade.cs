@@ -23,6 +23,9 @@ public sealed class SightFade : Component
     private float alpha = 1f;
     private Vector3 min, max;
     private bool measured;
+    // The hub serves its world for as long as it lives (a later copy destroys itself), so the one found stays the
+    // hub until it dies; only then is it looked for again.
+    private GameplayScript_Handler? hub;
 
     /// <summary>The shapes are faded (or fading) now.</summary>
     public bool IsSeeThrough { get; private set; }
@@ -30,9 +33,13 @@ public sealed class SightFade : Component
 
     protected override void OnFirstFrame() => Measure();
 
+    // A copy looks for its own.
+    protected override void OnCopied() => hub = null;
+
     protected override void OnLateFrame()
     {
-        var hub = GameplayScript_Handler.gsh;
+        var hub = this.hub;
+        if (!hub.Exists()) this.hub = hub = GameplayScript_Handler.gsh;
         if (!measured || !hub.Exists() || !hub.player_Cam.Exists() || !hub.player.Exists()) return;
         var eye = hub.player_Cam!.Transform.Position;
         var chest = hub.player!.Transform.Position + new Vector3(0f, 1f, 0f);

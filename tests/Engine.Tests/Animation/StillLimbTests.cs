@@ -78,6 +78,37 @@ public class StillLimbTests
     }
 
     /// <summary>
+    /// A row packs the pose flags with the live, quiet and limbs-set marks: every flag the poser knows must fit below the
+    /// marks, and setting any of the three must leave the others as they were. The row must stay one cache line.
+    /// </summary>
+    [Fact]
+    public void A_row_keeps_its_flags_and_marks_apart_in_one_cache_line()
+    {
+        Assert.Equal(64, System.Runtime.CompilerServices.Unsafe.SizeOf<PoserRow>());
+        var all = Enum.GetValues<PoseFlags>().Aggregate(PoseFlags.None, (a, b) => a | b);
+        Assert.Equal(0, (int)all & ~PoserRow.FlagBits);
+        var row = default(PoserRow);
+        foreach (var flags in new[] { PoseFlags.None, all, PoseFlags.Board | PoseFlags.Walk, PoseFlags.Sit })
+            for (int marks = 0; marks < 8; marks++)
+            {
+                row.Quiet = (marks & 1) != 0;
+                row.LimbsSet = (marks & 2) != 0;
+                row.Live = (marks & 4) != 0;
+                row.Flags = flags;
+                Assert.Equal((flags, (marks & 1) != 0, (marks & 2) != 0, (marks & 4) != 0), (row.Flags, row.Quiet, row.LimbsSet, row.Live));
+                row.Quiet = !row.Quiet;
+                row.LimbsSet = !row.LimbsSet;
+                row.Live = !row.Live;
+                Assert.Equal((flags, (marks & 1) == 0, (marks & 2) == 0, (marks & 4) == 0), (row.Flags, row.Quiet, row.LimbsSet, row.Live));
+            }
+        row.HeldMask = 0x7F;
+        row.SetRest(0x3F, offAxis: false, captured: true);
+        Assert.Equal((0x3F, false, true, (byte)0x7F), (row.TurnedRest, row.BodyOffAxis, row.RestCaptured, row.HeldMask));
+        row.SetRest(0, offAxis: true, captured: false);
+        Assert.Equal((0, true, false), (row.TurnedRest, row.BodyOffAxis, row.RestCaptured));
+    }
+
+    /// <summary>
     /// Every mix of poses, held for a few ticks each (so what holds still is held, and what moves must move), in an
     /// order that walks through every change from one mix to the next.
     /// </summary>
@@ -106,6 +137,12 @@ public class StillLimbTests
     [InlineData("seated for a while, then walking")]
     [InlineData("carrying for a while, then waving")]
     [InlineData("seated, speed and drop changed while seated")]
+    [InlineData("seated, speed and drop changed while seated, then walking")]
+    [InlineData("walking, drop changed while walking, then seated")]
+    [InlineData("walking, speed changed twice in a tick")]
+    [InlineData("on a board and seated, speed and drop changed, then off the board")]
+    [InlineData("standing, the body's rest moved off its upright axis")]
+    [InlineData("standing, the body's rest moved off its axis and back")]
     [InlineData("seated, a still leg swapped for another object")]
     [InlineData("seated, the body swapped for another object")]
     [InlineData("seated, a still leg reparented")]
@@ -120,7 +157,15 @@ public class StillLimbTests
         var kept = Make(controller);
         var fresh = Make(controller);
         int Mask(params string[] names) => names.Select(n => 1 << Array.FindIndex(Kinds, k => k.Name == n)).Aggregate(0, (a, b) => a | b);
-        int first = story.StartsWith("seated") ? Mask("IsSitting") : story.StartsWith("carrying") ? Mask("IsCarrying") : Mask("IsPushing");
+        int first = story.Split(',')[0] switch
+        {
+            "seated" => Mask("IsSitting"),
+            "carrying" => Mask("IsCarrying"),
+            "walking" => Mask("IsWalking"),
+            "on a board and seated" => Mask("OnBoard", "IsSitting"),
+            "standing" => 0,
+            _ => Mask("IsPushing"),
+        };
         foreach (var s in new[] { kept, fresh }) s.Set(first);
         for (int t = 0; t < 20; t++) Step(kept, fresh);
         AssertSame(kept, fresh, "before");
@@ -132,6 +177,34 @@ public class StillLimbTests
                 case "seated for a while, then walking": s.Set(Mask("IsWalking")); break;
                 case "carrying for a while, then waving": s.Set(Mask("IsWaving")); break;
                 case "seated, speed and drop changed while seated": s.Poser.Speed = 0.3f; s.Poser.SitDrop = 0.6f; break;
+                case "seated, speed and drop changed while seated, then walking":
+                    s.Poser.Speed = 2.6f;
+                    s.Poser.SitDrop = 0.6f;
+                    s.Set(Mask("IsWalking"));
+                    break;
+                case "walking, drop changed while walking, then seated":
+                    s.Poser.SitDrop = 0.6f;
+                    s.Set(Mask("IsSitting"));
+                    break;
+                case "walking, speed changed twice in a tick": s.Poser.Speed = 0.2f; s.Poser.Speed = 3.1f; break;
+                case "on a board and seated, speed and drop changed, then off the board":
+                    s.Poser.Speed = 2.6f;
+                    s.Poser.SitDrop = 0.6f;
+                    s.Set(Mask("IsSitting"));
+                    break;
+                case "standing, the body's rest moved off its upright axis":
+                case "standing, the body's rest moved off its axis and back":
+                    {
+                        var was = s.Limbs[0].Transform.LocalPosition;
+                        s.Limbs[0].Transform.LocalPosition = new Vector3(0.1f, was.Y, -0.2f);
+                        s.Poser.CaptureRest();
+                        if (story.EndsWith("and back"))
+                        {
+                            s.Limbs[0].Transform.LocalPosition = was;
+                            s.Poser.CaptureRest();
+                        }
+                        break;
+                    }
                 case "seated, a still leg swapped for another object":
                     s.Limbs[4] = s.Host.World.CreateObject("Spare leg", s.Limbs[0]);
                     s.Limbs[4].Transform.LocalRotation = MathUtil.FromEuler(new Vector3(0, 40, 0));
@@ -177,6 +250,13 @@ public class StillLimbTests
         Assert.Equal(0, kept.Host.World.ExceptionCount);
         // A fresh row starts from what the poser knows, so these are checked against what they must show.
         if (story.Contains("animator swapped")) Assert.Equal(PoseFlags.Sit, kept.Poser.CurrentPose);
+        if (story.Contains("body's rest"))
+        {
+            // Breathing lifts the body straight up from its rest, wherever that rest stands.
+            var body = kept.Limbs[0].Transform.LocalPosition;
+            var rest = story.EndsWith("and back") ? Vector3.Zero : new Vector3(0.1f, 0f, -0.2f);
+            Assert.Equal((rest.X, rest.Z), (body.X, body.Z));
+        }
         if (story.Contains("rest captured"))
         {
             var rest = MathUtil.FromEuler(new Vector3(0, 0, 25));
