@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace Engine.Navigation;
 
@@ -245,7 +243,7 @@ public sealed class NavAgent : Component
     private float RemainingFrom(Vector3 pos)
     {
         if (next >= cornerCount) return shortfall;
-        ref var c = ref CornerAt(next);
+        ref var c = ref corners[next];
         return NavigationWorld.Planar(pos, c.At) + c.Tail + shortfall;
     }
 
@@ -260,17 +258,7 @@ public sealed class NavAgent : Component
     {
         if (!walking) return;
         int k = next;
-        if ((uint)k < (uint)cornerCount) CacheHints.Prefetch(ref CornerAt(k));
-    }
-
-    /// <summary>
-    /// A corner of the path below <see cref="cornerCount"/>, read without the array's length (which sits on another
-    /// line than the corner a walker is at): a path is only ever counted into an array at least as long.
-    /// </summary>
-    private ref PathPoint CornerAt(int k)
-    {
-        System.Diagnostics.Debug.Assert((uint)k < (uint)cornerCount && cornerCount <= corners.Length);
-        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(corners), k);
+        if ((uint)k < (uint)corners.Length) CacheHints.Prefetch(ref corners[k]);
     }
 
     /// <summary>
@@ -306,7 +294,7 @@ public sealed class NavAgent : Component
         float step = MathF.Max(0f, Speed) * World.DeltaTime;
         while (step > 0f && next < cornerCount)
         {
-            var c = CornerAt(next).At;
+            var c = corners[next].At;
             float dx = c.X - pos.X, dz = c.Z - pos.Z;
             float len = MathF.Sqrt(dx * dx + dz * dz);
             if (len <= step)
