@@ -66,10 +66,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = Scene.MainCamera;
         Scene.Shapes.Eye = cam is null ? null : (cam.Transform.Position, ViewCamera.Of(cam, 16f / 9f, LastHeight).PixelsPerMetre);
         // The world is told what this frame will draw; characters it poses on coming into view are read again.
+        // The same views mark the world canvases near them, so the painter can paint those before the frame draws.
         if (TellViews(world) > 0) Scene.Shapes.Sync(world);
     }
 
-    /// <summary>Tells the world the views this frame draws (picture cameras shown and the game camera); returns the characters it posed on that.</summary>
+    /// <summary>
+    /// Tells the world the views this frame draws (picture cameras shown and the game camera), and marks the world
+    /// canvases near each; returns the characters the world posed on that.
+    /// </summary>
     private int TellViews(World world)
     {
         var views = DrawnViews.Of(world);
@@ -85,11 +89,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 : Math.Clamp(link.Width, 16, 4096) / (float)Math.Clamp(link.Height, 16, 4096);
             var v = ViewCamera.Of(link.Camera!, aspect);
             views.Add(v.View * v.Projection);
+            WorldCanvases.MarkNear(v);
         }
         if (Scene.MainCamera is { } cam)
         {
             var v = ViewCamera.Of(cam, LastAspect, LastHeight);
             views.Add(v.View * v.Projection);
+            WorldCanvases.MarkNear(v);
         }
         return views.EndFrame();
     }

@@ -11,7 +11,7 @@ namespace Desktop.Raylib.UI;
 /// segments), texts in the shipped font with optional outline, buttons with pressed and disabled looks, and
 /// sliders. The engine's UI system gives the elements in drawing order and their rectangles on the canvas;
 /// the window mapping (<see cref="UIScreen"/>) turns them into pixels. World canvases are painted into their
-/// pictures first (<see cref="WorldCanvases"/>), for the next frame's 3D pass.
+/// pictures (<see cref="WorldCanvases"/>) before the frame's 3D passes, which lay them in the world.
 /// </summary>
 public sealed unsafe class UiRenderer
 {
@@ -45,14 +45,14 @@ public sealed unsafe class UiRenderer
     public int TextsDrawn { get; private set; }
     public int ElementsDrawn { get; private set; }
 
-    /// <summary>Paints the world canvases that changed, then draws every shown screen canvas of the world, bottom first.</summary>
+    /// <summary>Paints the world canvases that changed, then draws every shown screen canvas of the world, bottom first (the game's frame calls the halves apart, with the 3D passes between).</summary>
     public void DrawAll(World world)
     {
         PaintWorldCanvases(world);
         DrawScreen(world);
     }
 
-    /// <summary>The first half of <see cref="DrawAll"/>: starts the frame's texts and paints the world canvases that changed.</summary>
+    /// <summary>The first half of <see cref="DrawAll"/>: starts the frame's texts and paints the world canvases that changed (after the renderer read the world, which marks those near its views; before its 3D passes).</summary>
     public void PaintWorldCanvases(World world)
     {
         layouts.NextFrame();

@@ -9,9 +9,11 @@ namespace Desktop.Raylib.UI;
 /// Paints every shown world canvas into its picture (<see cref="UICanvas.PictureName"/>) with the UI drawing
 /// code, one texture pixel per reference pixel (at most <see cref="MaxTextureSide"/> on a side), for the 3D
 /// pass (<see cref="WorldCanvasPass"/>) to lay in the world. A canvas is painted again only when its
-/// <see cref="CanvasLook"/> changed, or when it shows a camera's picture (which changes every frame). It runs
-/// between frames' 3D passes, so a change shows in the next frame. Given <see cref="Near"/>, only the canvases
-/// near a view are painted: one far from every camera is left as it is, and painted again when it comes near.
+/// <see cref="CanvasLook"/> changed, or when it shows a camera's picture (which changes every frame, and is read
+/// as the last frame drew it). It runs after the renderer read the world and before its 3D passes, so a change
+/// shows in the same frame; a frame that painted any waits for the driver to finish the painting before its
+/// view (<see cref="DriverSync"/>). Given <see cref="Near"/>, only the canvases near a view of this frame are painted:
+/// one far from every camera is left as it is, and painted again when it comes near.
 /// Pictures of canvases not shown (or not near) for a few seconds are freed; their records are kept for
 /// the next canvas that comes near, so a sign going out of view and back allocates nothing.
 /// </summary>
@@ -99,6 +101,8 @@ public sealed class WorldCanvasPainter
             PaintOne(entry, scale);
         }
         if (frame % 60 == 0) Forget();
+        // The view comes next: the driver finishes the painting first, or it holds the view's drawing data twice.
+        if (Painted > 0) DriverSync.Finish();
     }
 
     private bool ShowsCameraPicture()

@@ -187,7 +187,8 @@ public static class RenderBench
         double walk = Time(() => { Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue); frame.Scene.Collect(world); }) - empty;
 
         // Where the game's frame goes on the drawing thread, phase by phase (the swap waits for the rasteriser threads).
-        var drawSplit = new double[7 + 3];
+        // In the frame's order: the world read, the world canvases painted, the picture cameras, the view, the screen's UI, the swap.
+        var drawSplit = new double[7 + 4];
         var phase = new double[Block, drawSplit.Length];
         var renderer = frame.Scene;
         for (int i = 0; i < Block; i++)
@@ -196,17 +197,21 @@ public static class RenderBench
             Raylib_cs.Raylib.BeginDrawing();
             renderer.Collect(world);
             long t1 = Stopwatch.GetTimestamp();
+            frame.Ui.PaintWorldCanvases(world);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            long t1b = Stopwatch.GetTimestamp();
             renderer.DrawTargets(world);
             long t2 = Stopwatch.GetTimestamp();
             renderer.DrawMain(window.Width, window.Height);
             long t3 = Stopwatch.GetTimestamp();
-            frame.Ui.DrawAll(world);
+            frame.Ui.DrawScreen(world);
             Raylib_cs.Rlgl.DrawRenderBatchActive();
             long t4 = Stopwatch.GetTimestamp();
             Raylib_cs.Raylib.EndDrawing();
             long t5 = Stopwatch.GetTimestamp();
             phase[i, 0] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-            phase[i, 1] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+            phase[i, 10] = Stopwatch.GetElapsedTime(t1, t1b).TotalMilliseconds;
+            phase[i, 1] = Stopwatch.GetElapsedTime(t1b, t2).TotalMilliseconds;
             phase[i, 2] = renderer.Times.Prepare;
             phase[i, 3] = renderer.Times.Shapes;
             for (int p = 0; p < 3; p++) phase[i, 4 + p] = renderer.Times.Passes[p];
@@ -343,7 +348,7 @@ public static class RenderBench
         Console.WriteLine($"  static: {shapes.Static.MergedCount} shapes merged in {shapes.Static.Cells.Count} cells, {shapes.Static.Rebuilds} cell rebuilds in all");
         Console.WriteLine($"  where a frame goes: world {sceneOnly:0.0} ms (shapes alone {shapesOnly:0.0} ms), UI {uiOnly:0.0} ms, an empty frame {empty:0.0} ms, the walk of the world {walk:0.0} ms");
         Console.WriteLine($"  in the loop: a frame {Median(frameAfterTick):0.0} ms, {refreshed / (double)loopFrames:0} changed shapes taken in a frame, reading the world after a tick {Median(collectAfterTick):0.00} ms");
-        Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
+        Console.WriteLine($"  on the drawing thread: reading the world {drawSplit[0]:0.00} ms, world canvases painted {drawSplit[10]:0.00}, picture cameras {drawSplit[1]:0.00}, the window's view {drawSplit[7]:0.00} (culling and batching {drawSplit[2]:0.00}, shapes {drawSplit[3]:0.00}, shadows {drawSplit[4]:0.00}, world canvases {drawSplit[5]:0.00}, sprites {drawSplit[6]:0.00}), screen UI {drawSplit[8]:0.00}, the swap {drawSplit[9]:0.00}; raylib's drawing {Median(refTimes):0.00} ms and its swap {Median(refSwap):0.00}");
         Console.WriteLine($"  the lit shader against a plain one on the same batches: {litShapes:0.0} ms against {plainShapes:0.0} ms");
         Console.WriteLine($"  memory: {memory}");
         Console.WriteLine($"  picture targets made (the window's view, then {(played is null ? "the measuring" : "the minutes' play")}):\n{PictureTargets.Describe(frame.Scene.Pictures)}");
@@ -616,9 +621,9 @@ public static class RenderBench
     [
         new("begin", Raylib_cs.Raylib.BeginDrawing),
         new("reading the world", () => frame.Scene.Collect(world)),
+        new("world canvases", () => frame.Ui.PaintWorldCanvases(world)),
         new("picture cameras", () => frame.Scene.DrawTargets(world)),
         new("the view", () => frame.Scene.DrawMain(window.Width, window.Height)),
-        new("world canvases", () => frame.Ui.PaintWorldCanvases(world)),
         new("screen UI", () => frame.Ui.DrawScreen(world)),
         new("swap", Raylib_cs.Raylib.EndDrawing),
     ];

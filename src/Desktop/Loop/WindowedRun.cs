@@ -150,12 +150,18 @@ public sealed class FrameRenderer : IDisposable
     public UiFonts Fonts { get; }
     public UiRenderer Ui { get; }
 
+    /// <summary>
+    /// One frame: the world read, the world canvases that changed painted (so a sign shows its new text in the
+    /// frame its value changed, and the picture target is never switched in the middle of the 3D passes), the
+    /// picture cameras, the game camera's view, then the screen's interface.
+    /// </summary>
     public void Draw(World world, int width, int height)
     {
         Scene.Collect(world);
+        Ui.PaintWorldCanvases(world);
         Scene.DrawTargets(world);
         Scene.DrawMain(width, height);
-        Ui.DrawAll(world);
+        Ui.DrawScreen(world);
     }
 
     public void Dispose()

@@ -121,12 +121,13 @@ public class WorldCanvasQuadTests
     }
 
     /// <summary>
-    /// A view marks the canvases in or near its volume, and only for the frame it was built in: the painter
-    /// paints those alone (a sign beside the view is painted before it comes in; one far from every view is not,
-    /// and its picture is let go), so a camera that turns away and back finds the sign painted again.
+    /// A view marks the canvases in or near its volume before anything is drawn, and only for the frame it was
+    /// marked in: the painter paints those alone, ahead of the 3D passes (a sign beside the view is painted before
+    /// it comes in; one far from every view is not, and its picture is let go), so a camera that turns away and
+    /// back finds the sign painted again.
     /// </summary>
     [Fact]
-    public void A_view_marks_the_canvases_near_it_for_the_frame_it_was_built_in()
+    public void A_view_marks_the_canvases_near_it_for_the_frame_it_was_marked_in()
     {
         Camera camera = null!;
         using var host = new HeadlessHost().Load(w =>
@@ -137,6 +138,9 @@ public class WorldCanvasQuadTests
             Card(w, "Just beside", new Vector3(10 + WorldCanvasPass.NearMargin / 2, 0, 10));
             Card(w, "Far beside", new Vector3(10 + WorldCanvasPass.NearMargin * 3, 0, 10));
             Card(w, "Far behind", new Vector3(0, 0, -10 - WorldCanvasPass.NearMargin * 2));
+            // In the view, on a layer the camera does not see.
+            camera.CullingMask = ~(1u << 5);
+            Card(w, "Hidden layer", new Vector3(0, 0, 12)).Layer = 5;
         });
         var scene = new FrameScene();
         var pass = new WorldCanvasPass();
@@ -145,6 +149,9 @@ public class WorldCanvasQuadTests
         var view = ViewCamera.Of(camera, 16f / 9f);
 
         scene.Collect(host.World);
+        pass.MarkNear(view);
+        // Known before any card is built or drawn: the painter runs between the two.
+        Assert.True(pass.IsNear(canvases["In view"]));
         pass.Build(view);
 
         Assert.Equal(1, pass.Count);
@@ -153,14 +160,16 @@ public class WorldCanvasQuadTests
         Assert.True(pass.IsNear(canvases["Just beside"]));
         Assert.False(pass.IsNear(canvases["Far beside"]));
         Assert.False(pass.IsNear(canvases["Far behind"]));
+        Assert.False(pass.IsNear(canvases["Hidden layer"]));
 
-        // The next frame knows nothing until a view is built in it (no camera drew: nothing is near).
+        // The next frame knows nothing until a view marks it (no camera will draw: nothing is near).
         scene.Collect(host.World);
         Assert.All(canvases.Values, c => Assert.False(pass.IsNear(c), c.Object.Name));
 
         // Turned round, the camera sees the one that was behind it; the one far beside stays out of reach.
         camera.Transform.Rotation = MathUtil.Yaw(180f);
         scene.Collect(host.World);
+        pass.MarkNear(ViewCamera.Of(camera, 16f / 9f));
         pass.Build(ViewCamera.Of(camera, 16f / 9f));
         Assert.Equal("Far behind", pass[Assert.Single(Enumerable.Range(0, pass.Count))].Canvas.Object.Name);
         Assert.True(pass.IsNear(canvases["Far behind"]));
@@ -170,6 +179,7 @@ public class WorldCanvasQuadTests
         for (int i = 0; i < 1300; i++)
         {
             scene.Collect(host.World);
+            pass.MarkNear(view);
             pass.Build(view);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

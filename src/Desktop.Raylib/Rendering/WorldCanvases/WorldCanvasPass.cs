@@ -12,8 +12,9 @@ namespace Desktop.Raylib.Rendering.WorldCanvases;
 /// what changed). Cards are sorted far to near and drawn unlit, depth tested but not depth written, blended as
 /// premultiplied alpha (how the painter leaves them), before the sprites. A canvas not painted yet is skipped.
 /// Cards out of the view volume are left out, and those in it are drawn from one <see cref="CanvasAtlas"/>.
-/// Each view also marks the canvases near it (<see cref="IsNear"/>: in the view volume grown by
-/// <see cref="NearMargin"/>), so the painter paints those alone and a sign comes into view already painted.
+/// Each view the frame will draw marks the canvases near it before anything is drawn (<see cref="MarkNear"/>,
+/// read by <see cref="IsNear"/>: in the view volume grown by <see cref="NearMargin"/>), so the painter paints
+/// those alone, ahead of the frame's 3D passes, and a sign comes into view already painted.
 /// Nothing is allocated per frame once the arrays have grown.
 /// </summary>
 public sealed class WorldCanvasPass : IRenderPass, IDisposable
@@ -63,8 +64,28 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
                 if (frame - seen > 600) nearIn.Remove(canvas);
     }
 
-    /// <summary>True when a view built this frame had the canvas in or near its volume (see <see cref="NearMargin"/>).</summary>
+    /// <summary>True when a view marked this frame (<see cref="MarkNear"/>) had the canvas in or near its volume (see <see cref="NearMargin"/>).</summary>
     public bool IsNear(UICanvas canvas) => nearIn.TryGetValue(canvas, out long seen) && seen == frame;
+
+    /// <summary>Marks the canvases in or near a view this frame will draw; call after the frame's canvases were offered, before painting them.</summary>
+    public void MarkNear(in ViewCamera view)
+    {
+        var frustum = Frustum.Of(view);
+        Quad quad = default;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if ((view.CullingMask & (1u << canvas.Object.Layer)) == 0) continue;
+            var t = canvas.Transform;
+            if (!WorldCanvasQuad.Corners(ref quad, t.Position, t.Rotation, t.LossyScale, canvas.WorldSize,
+                    canvas.LieFlat, canvas.Facing, view.Right, view.Up, view.Forward)) continue;
+            var centre = quad.Centre;
+            float reach = MathF.Sqrt(Vector3.DistanceSquared(quad.A, quad.C)) * 0.5f + NearMargin;
+            float depth = Vector3.Dot(centre - view.Position, view.Forward);
+            if (depth < -reach || depth > view.Far + reach || !frustum.Intersects(centre, new Vector3(reach))) continue;
+            nearIn[canvas] = frame;
+        }
+    }
 
     public bool Offer(Component component)
     {
@@ -98,9 +119,6 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
             var centre = card.Quad.Centre;
             float reach = MathF.Sqrt(Vector3.DistanceSquared(card.Quad.A, card.Quad.C)) * 0.5f;
             float depth = Vector3.Dot(centre - view.Position, view.Forward);
-            float nearReach = reach + NearMargin;
-            if (depth < -nearReach || depth > view.Far + nearReach || !frustum.Intersects(centre, new Vector3(nearReach))) continue;
-            nearIn[canvas] = frame;
             if (depth < -reach || depth > view.Far + reach || !frustum.Intersects(centre, new Vector3(reach))) continue;
             card.Canvas = canvas;
             keys[Count] = -Vector3.DistanceSquared(centre, view.Position);
