@@ -13,11 +13,11 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    // The path left, as the arrival poll reads it, declared first so it lies beside the agent's flags:
-    // the corners, how many there are and which is walked to, how far the path's end stays from the target,
-    // and the corner walked to (the one at next, while there is one) as the agent's own copy, where it lies and
-    // the length of the path after it. A step reads that copy too; the path's corners are read only when the
-    // agent passes one, or a new path is found.
+    // The path left, as the arrival poll reads it, declared first so it lies beside the agent's flags: how many
+    // corners there are and which is walked to, how far the path's end stays from the target, and the corner
+    // walked to (the one at next, while there is one) as the agent's own copy, where it lies and the length of
+    // the path after it. A step reads that copy too; the path's corners are read only when the agent passes
+    // one, or a new path is found.
     private int cornerCount, next;
     private float shortfall;
     private float aheadX, aheadZ, aheadTail;
