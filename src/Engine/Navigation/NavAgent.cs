@@ -13,14 +13,23 @@ namespace Engine.Navigation;
 /// </summary>
 public sealed class NavAgent : Component
 {
+    // The path left, as the arrival poll reads it, declared first so it lies beside the agent's flags: how many
+    // corners there are and which is walked to, how far the path's end stays from the target, and the corner
+    // walked to (the one at next, while there is one) as the agent's own copy, where it lies and the length of
+    // the path after it. A step reads that copy too; the path's corners are read only when the agent passes
+    // one, or a new path is found.
+    private int cornerCount, next;
+    private float shortfall;
+    private float aheadX, aheadZ, aheadTail;
+
+    /// <summary>Arrival distance: the agent stops once its remaining distance is at or below it.</summary>
+    public float StoppingDistance;
+
     /// <summary>Walking speed in metres per second (read every tick).</summary>
     public float Speed = 3.5f;
 
     /// <summary>Turning speed in degrees per second; zero or less never turns the object.</summary>
     public float AngularSpeed = 360f;
-
-    /// <summary>Arrival distance: the agent stops once its remaining distance is at or below it.</summary>
-    public float StoppingDistance;
 
     /// <summary>The agent's body radius, for content and drawing; obstacles are widened by their own margin.</summary>
     public float Radius = 0.3f;
@@ -34,10 +43,14 @@ public sealed class NavAgent : Component
     private int groundCell = -1, groundVersion;
     private bool groundWalkable;
     private float groundHeight;
-    // Each corner with the length of the path left after it, side by side, so a step reads one line of its path.
+    // Each corner with the length of the path left after it.
     private PathPoint[] corners = Array.Empty<PathPoint>();
-    private int cornerCount, next;
-    private float shortfall;
+    // The agent's own transform (an object keeps its transform), so the arrival poll reaches it without the object.
+    private Transform? place;
+
+    // Declared ahead of the destination, which a step never reads, so the fields a step reads lie together.
+    private bool isStopped;
+    private Vector3 velocity;
 
     /// <summary>The last destination set (or where a warp put the agent).</summary>
     public Vector3 Destination { get; private set; }
@@ -55,9 +68,6 @@ public sealed class NavAgent : Component
         get => velocity;
         set { velocity = value; Wake(); }
     }
-
-    private bool isStopped;
-    private Vector3 velocity;
 
     /// <summary>Standing with nothing to do: its next step would change nothing (see <see cref="NavigationWorld"/>).</summary>
     internal bool Idle => !snapPending && (!onMesh || isStopped || !walking) && velocity == Vector3.Zero;
@@ -88,7 +98,7 @@ public sealed class NavAgent : Component
         get
         {
             if (!hasDestination || cornerCount == 0) return 0f;
-            return RemainingFrom(Transform.Position);
+            return RemainingFrom(PositionOf(Place));
         }
     }
 
@@ -139,17 +149,18 @@ public sealed class NavAgent : Component
     /// </summary>
     public bool Warp(Vector3 position)
     {
+        var t = Place;
         ResetPath();
         Destination = position;
         nav ??= NavigationWorld.Of(World);
         if (nav.SamplePosition(position, nav.MaxSnapDistance, out var hit) && MathF.Abs(hit.Y - position.Y) <= nav.MaxSnapDistance)
         {
-            Transform.Position = hit;
+            t.Position = hit;
             onMesh = true;
         }
         else
         {
-            Transform.Position = position;
+            t.Position = position;
             onMesh = false;
         }
         snapPending = false;
@@ -176,6 +187,7 @@ public sealed class NavAgent : Component
     protected internal override void OnCopied()
     {
         nav = null;
+        place = null;
         onMesh = snapPending = false;
         corners = Array.Empty<PathPoint>();
         groundCell = -1;
@@ -198,19 +210,20 @@ public sealed class NavAgent : Component
         if (!snapPending || nav is null) return;
         var grid = nav.Grid; // may rebuild, which asks for a snap again: done below
         snapPending = false;
-        var pos = Transform.Position;
+        var t = Place;
+        var pos = t.Position;
         int c = grid.Nearest(pos.X, pos.Z, -1, nav.MaxSnapDistance);
         if (c < 0) { onMesh = false; walking = false; return; }
         var hit = grid.ClampIntoCell(c, pos.X, pos.Z);
         if (MathF.Abs(hit.Y - pos.Y) > nav.MaxSnapDistance) { onMesh = false; walking = false; return; }
         onMesh = true;
-        if (hit != pos) Transform.Position = hit;
+        if (hit != pos) t.Position = hit;
     }
 
     private bool ComputePath()
     {
         var scratch = nav!.AgentScratch;
-        bool found = nav.FindPath(Transform.Position, Destination, scratch, out shortfall);
+        bool found = nav.FindPath(Place.Position, Destination, scratch, out shortfall);
         // The search may have rebuilt the grid first; this path is on the new one.
         pathGridVersion = nav.GridVersion;
         repath = false;
@@ -233,32 +246,46 @@ public sealed class NavAgent : Component
         for (int i = n - 2; i >= 0; i--) corners[i].Tail = corners[i + 1].Tail + NavigationWorld.Planar(corners[i].At, corners[i + 1].At);
         cornerCount = n;
         next = n > 1 ? 1 : n;
-        walking = next < n && RemainingFrom(Transform.Position) > StoppingDistance;
+        TakeAhead();
+        walking = next < n && RemainingFrom(Place.Position) > StoppingDistance;
         return true;
     }
+
+    private Transform Place => place ??= Transform;
+
+    /// <summary>
+    /// The transform's place in the world. Without a parent it is its local position, read from the transform's
+    /// first line, as the world pose made from it would give it exactly; under a parent, the world pose.
+    /// </summary>
+    private static Vector3 PositionOf(Transform t) => t.Parent is null ? t.LocalPosition : t.Position;
+
+    /// <summary>The transform's facing in the world, read as <see cref="PositionOf"/> reads its place.</summary>
+    private static Vector3 ForwardOf(Transform t) => Vector3.Transform(Vector3.UnitZ, t.Parent is null ? t.LocalRotation : t.Rotation);
 
     /// <summary>Whether the ground last read is that of <paramref name="cell"/> on the grid as it stands now.</summary>
     private bool KnowsGround(int cell) => cell == groundCell && cell >= 0 && nav is { } n && n.GridVersion == groundVersion;
 
+    /// <summary>Copies the corner at <see cref="next"/> into the agent, after each change of the path or of the corner walked to.</summary>
+    private void TakeAhead()
+    {
+        if (next >= cornerCount) return;
+        ref var c = ref corners[next];
+        aheadX = c.At.X;
+        aheadZ = c.At.Z;
+        aheadTail = c.Tail;
+    }
+
     private float RemainingFrom(Vector3 pos)
     {
         if (next >= cornerCount) return shortfall;
-        ref var c = ref corners[next];
-        return NavigationWorld.Planar(pos, c.At) + c.Tail + shortfall;
+        float dx = pos.X - aheadX, dz = pos.Z - aheadZ;
+        return MathF.Sqrt(dx * dx + dz * dz) + aheadTail + shortfall;
     }
 
     /// <summary>A hint to bring the agent's walking state into the cache ahead of its step (changes nothing).</summary>
     internal unsafe void Prefetch()
     {
         CacheHints.Prefetch(ref walking);
-    }
-
-    /// <summary>A hint to bring the path corner and the length left that the next step reads into the cache (changes nothing).</summary>
-    internal unsafe void PrefetchPath()
-    {
-        if (!walking) return;
-        int k = next;
-        if ((uint)k < (uint)corners.Length) CacheHints.Prefetch(ref corners[k]);
     }
 
     /// <summary>
@@ -289,19 +316,20 @@ public sealed class NavAgent : Component
         {
             if (!ComputePath() || !walking) { velocity = Vector3.Zero; return; }
         }
-        var start = t.Position;
+        var start = PositionOf(t);
         var pos = start;
         float step = MathF.Max(0f, Speed) * World.DeltaTime;
         while (step > 0f && next < cornerCount)
         {
-            var c = corners[next].At;
-            float dx = c.X - pos.X, dz = c.Z - pos.Z;
+            float cx = aheadX, cz = aheadZ;
+            float dx = cx - pos.X, dz = cz - pos.Z;
             float len = MathF.Sqrt(dx * dx + dz * dz);
             if (len <= step)
             {
-                pos.X = c.X; pos.Z = c.Z;
+                pos.X = cx; pos.Z = cz;
                 step -= len;
                 next++;
+                TakeAhead();
             }
             else
             {
@@ -328,7 +356,7 @@ public sealed class NavAgent : Component
         velocity = moved / World.DeltaTime;
         // The facing is read before the move, while the world pose is current, so the step makes it only once.
         bool turn = AngularSpeed > 0f && moved.LengthSquared() > 1e-10f;
-        var fwd = turn ? t.Forward : default;
+        var fwd = turn ? ForwardOf(t) : default;
         t.Position = pos;
         if (turn) TurnTowards(t, moved, fwd);
     }

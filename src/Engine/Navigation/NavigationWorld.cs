@@ -461,12 +461,11 @@ public sealed class NavigationWorld : ITickSystem
         var ts = transforms;
         for (int i = 0; i < count; i++)
         {
-            // The agents ahead and their transforms, then their path corners, then the ground under them
+            // The agents ahead and their transforms, then the ground under them
             // (the cell's word of the grid, then its height) are asked for early, each stage from what the one
             // before brought in, so their misses overlap. Idle agents are neither asked for nor read.
             if (i + 6 < count && on[i + 6]) { agents[i + 6].Prefetch(); CacheHints.Prefetch(agents[i + 6], 2); }
             if (i + 4 < count && on[i + 4]) ts[i + 4].Prefetch();
-            if (i + 3 < count && on[i + 3]) agents[i + 3].PrefetchPath();
             if (i + 2 < count && on[i + 2]) agents[i + 2].PrefetchGround(grid, slot: false, ts[i + 2]);
             if (i + 1 < count && on[i + 1]) agents[i + 1].PrefetchGround(grid, slot: true, ts[i + 1]);
             if (!on[i]) continue;

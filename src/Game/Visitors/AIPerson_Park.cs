@@ -24,7 +24,10 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     /// <summary>Seconds after arrival at which the visitor turns to its target facing.</summary>
     public const float TurnDelaySeconds = 0.25f;
 
+    // What the arrival poll reads of the visitor, declared together so they lie side by side.
     private NavAgent? agent;
+    private Animator? anim;
+    private Animator? walkShownOn;
     /// <summary>The itinerary: rides and stalls still to visit (each carries a <see cref="Rides_Handler"/>), the next first.</summary>
     public List<SceneObject> destinationRides = new();
     /// <summary>The thought bubble above the head (hidden while not thinking).</summary>
@@ -59,12 +62,13 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     public SceneObject? passengerPick_Trigger;
     /// <summary>It reached the door and was registered as a passenger.</summary>
     public bool isReachedToBusEntryPoint { get => Is(Stage.AtBusDoor); set => Mark(Stage.AtBusDoor, value); }
-    private Animator? anim;
     // The animator the walk's flags were last set on and its version right after (with the drinking flag set
     // too or not): while it reads the same, setting them again would change nothing.
-    private Animator? walkShownOn;
     private int walkShownAt;
     private bool walkShownDrinking;
+    // Food was taken in hand since the walk's flags were last set: only then may the drinking flag be wanting, so
+    // only then does the next poll read the visitor's stage for it (it sits on another line than the poll's fields).
+    private bool foodSinceWalkShown;
     private int currentThoughtBubble;
 
     /// <summary>
@@ -92,6 +96,7 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     private void Mark(Stage part, bool on)
     {
         stage = on ? stage | part : stage & ~part;
+        if (on && (part & Stage.HoldingFood) != 0) foodSinceWalkShown = true;
         bubbleShown = (stage & Stage.Thinking) != 0;
         // Without a bubble the late call has nothing to turn.
         LateFrameResting = !bubbleShown;
@@ -246,14 +251,17 @@ public sealed partial class AIPerson_Park : Component, IQueueWalker
     {
         var a = anim;
         if (a is null) return;
+        // Every poll of a walk lands here; the flags already hold these values unless the animator changed since,
+        // or food came into the hand after a walk shown without it (without food taken since, the hand is as empty
+        // as it was then).
+        if (ReferenceEquals(a, walkShownOn) && a.Version == walkShownAt && (walkShownDrinking || !foodSinceWalkShown || !isEatingOrDrinking)) return;
         bool drinking = isEatingOrDrinking;
-        // Every poll of a walk lands here; the flags already hold these values unless the animator changed since.
-        if (ReferenceEquals(a, walkShownOn) && a.Version == walkShownAt && (walkShownDrinking || !drinking)) return;
         if (drinking) a.SetBool(VisitorTags.isDrinking, true);
         a.SetBool(VisitorTags.IsWalking, true);
         walkShownOn = a;
         walkShownAt = a.Version;
         walkShownDrinking = drinking;
+        foodSinceWalkShown = false;
     }
 
     public void stopWalkAnimation() => anim?.SetBool(VisitorTags.IsWalking, false);

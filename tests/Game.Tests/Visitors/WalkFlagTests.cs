@@ -14,7 +14,7 @@ public class WalkFlagTests : GameTest
 {
     private readonly VisitorFixture scene = new() { Rides = [new(3, true, 4)] };
 
-    public enum Change { SetOffByOthers, WalkStopped, ControllerSwapped, ResetToDefaults, AnimatorSwitchedOffAndOn, FoodTaken, Nothing }
+    public enum Change { SetOffByOthers, WalkStopped, ControllerSwapped, ResetToDefaults, AnimatorSwitchedOffAndOn, FoodTaken, FoodTakenTwice, FoodTakenAndPutDown, Nothing }
 
     [Theory]
     [InlineData(Change.SetOffByOthers, 5)]
@@ -26,6 +26,9 @@ public class WalkFlagTests : GameTest
     [InlineData(Change.AnimatorSwitchedOffAndOn, 6)]
     [InlineData(Change.FoodTaken, 5)]
     [InlineData(Change.FoodTaken, 6)]
+    [InlineData(Change.FoodTakenTwice, 5)]
+    [InlineData(Change.FoodTakenAndPutDown, 5)]
+    [InlineData(Change.FoodTakenAndPutDown, 6)]
     [InlineData(Change.Nothing, 5)]
     public void TheWalkingFlagsComeBackAtTheNextPoll_AndTheAnimatorChangesOnlyThen(Change change, int after)
     {
@@ -50,9 +53,11 @@ public class WalkFlagTests : GameTest
             case Change.ResetToDefaults: anim.ResetToDefaults(); break;
             case Change.AnimatorSwitchedOffAndOn: anim.Enabled = false; anim.Enabled = true; break;
             case Change.FoodTaken: v.isEatingOrDrinking = true; break;
+            case Change.FoodTakenTwice: v.isEatingOrDrinking = true; v.isEatingOrDrinking = true; break;
+            case Change.FoodTakenAndPutDown: v.isEatingOrDrinking = true; v.isEatingOrDrinking = false; break;
         }
-        bool walkingOff = change is not (Change.FoodTaken or Change.Nothing);
-        bool drinkingOn = change == Change.FoodTaken;
+        bool walkingOff = change is not (Change.FoodTaken or Change.FoodTakenTwice or Change.FoodTakenAndPutDown or Change.Nothing);
+        bool drinkingOn = change is Change.FoodTaken or Change.FoodTakenTwice;
         int version = anim.Version;
         for (long t = Host.Tick + 1; t <= nextPoll + 6; t++)
         {
