@@ -92,6 +92,21 @@ internal static class WorldSteps
 /// <summary>The changes the random-park tests make to a collider's object between steps, shared so each park meets the same kinds.</summary>
 public static class ColliderChanges
 {
+    /// <summary>The random parks' layout: five rides of three arms with two seats each, then ten loose objects, made in that order.</summary>
+    public static void MakePark(Func<SceneObject?, SceneObject> make)
+    {
+        for (int r = 0; r < 5; r++)
+        {
+            var ride = make(null);
+            for (int a = 0; a < 3; a++)
+            {
+                var arm = make(ride);
+                for (int s = 0; s < 2; s++) make(arm);
+            }
+        }
+        for (int i = 0; i < 10; i++) make(null);
+    }
+
     /// <summary>
     /// Makes change <paramref name="op"/> (1 to 9: turn, scale, new parent or none, layer, hide or show, destroy
     /// and make another, resize, trigger flip, body kind flip) to <paramref name="o"/>; false for any other number,

@@ -83,16 +83,7 @@ public class RestingColliderTests
             return o;
         }
 
-        for (int r = 0; r < 5; r++)
-        {
-            var ride = Make(null);
-            for (int a = 0; a < 3; a++)
-            {
-                var arm = Make(ride);
-                for (int s = 0; s < 2; s++) Make(arm);
-            }
-        }
-        for (int i = 0; i < 10; i++) Make(null);
+        ColliderChanges.MakePark(Make);
         w.Step();
 
         int mostResting = 0;

@@ -79,11 +79,7 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
             var t = canvas.Transform;
             if (!WorldCanvasQuad.Corners(ref quad, t.Position, t.Rotation, t.LossyScale, canvas.WorldSize,
                     canvas.LieFlat, canvas.Facing, view.Right, view.Up, view.Forward)) continue;
-            var centre = quad.Centre;
-            float reach = MathF.Sqrt(Vector3.DistanceSquared(quad.A, quad.C)) * 0.5f + NearMargin;
-            float depth = Vector3.Dot(centre - view.Position, view.Forward);
-            if (depth < -reach || depth > view.Far + reach || !frustum.Intersects(centre, new Vector3(reach))) continue;
-            nearIn[canvas] = frame;
+            if (Reaches(quad, view, frustum, NearMargin)) nearIn[canvas] = frame;
         }
     }
 
@@ -116,16 +112,22 @@ public sealed class WorldCanvasPass : IRenderPass, IDisposable
             ref var card = ref cards[Count];
             if (!WorldCanvasQuad.Corners(ref card.Quad, t.Position, t.Rotation, t.LossyScale, canvas.WorldSize,
                     canvas.LieFlat, canvas.Facing, view.Right, view.Up, view.Forward)) continue;
-            var centre = card.Quad.Centre;
-            float reach = MathF.Sqrt(Vector3.DistanceSquared(card.Quad.A, card.Quad.C)) * 0.5f;
-            float depth = Vector3.Dot(centre - view.Position, view.Forward);
-            if (depth < -reach || depth > view.Far + reach || !frustum.Intersects(centre, new Vector3(reach))) continue;
+            if (!Reaches(card.Quad, view, frustum, 0f)) continue;
             card.Canvas = canvas;
-            keys[Count] = -Vector3.DistanceSquared(centre, view.Position);
+            keys[Count] = -Vector3.DistanceSquared(card.Quad.Centre, view.Position);
             order[Count] = Count;
             Count++;
         }
         Array.Sort(keys, order, 0, Count);
+    }
+
+    /// <summary>Whether a card's quad, grown by <paramref name="margin"/>, lies in the view's volume (in front, short of its far plane, inside the frustum).</summary>
+    private static bool Reaches(in Quad quad, in ViewCamera view, in Frustum frustum, float margin)
+    {
+        var centre = quad.Centre;
+        float reach = MathF.Sqrt(Vector3.DistanceSquared(quad.A, quad.C)) * 0.5f + margin;
+        float depth = Vector3.Dot(centre - view.Position, view.Forward);
+        return !(depth < -reach || depth > view.Far + reach) && frustum.Intersects(centre, new Vector3(reach));
     }
 
     private void Grow()
